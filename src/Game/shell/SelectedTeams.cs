@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Shell;
 
@@ -86,7 +86,7 @@ public class SelectedTeams : ISaveTextSection
             }
             catch (JsonException e)
             {
-                Debug.Log("SelectedTeams >> the saved teams do not read, keeping the teams held: " + e.Message);
+                EngineLog.Warning("SelectedTeams >> the saved teams do not read, keeping the teams held: " + e.Message);
             }
         }
         if (Teams.TryGetValue(Key(eGameMode.STORY, null), out var story))

@@ -47,6 +47,8 @@ public abstract class ScoutingFixture : SaveFixture
     protected void StartRun(bool first = false, Dictionary<string, byte[]>? killedAt = null)
     {
         if (!first) TearDownRun();
+        // A run starts with the bar's statics as a new process has them, whatever an earlier test left there.
+        Game.Ui.Hub.PanelMenuNavigation.ResetForTests();
         if (killedAt is not null) KilledAt(killedAt);
         // A scouting screen an earlier test left behind must not hear this run's node taps.
         else PanelMenuScouting.ResetForTests();
@@ -80,7 +82,7 @@ public abstract class ScoutingFixture : SaveFixture
         RewardServices.OnMenuStart();
         if (withScene)
         {
-            MenuSceneTour.SampleWorld();
+            BuildWorld();
             Scene = MenuScene.Build(tour: false);
         }
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
@@ -91,6 +93,9 @@ public abstract class ScoutingFixture : SaveFixture
         Host.RunFrames(3);
         Screen = (PanelMenuScouting)Ui[UIPanelId.MenuScout]!;
     }
+
+    /// <summary>The world the menu scene is built over: the sample world unless a test needs another.</summary>
+    protected virtual void BuildWorld() => MenuSceneTour.SampleWorld();
 
     void TearDownRun()
     {

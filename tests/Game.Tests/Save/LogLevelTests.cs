@@ -23,7 +23,8 @@ public sealed class LogLevelTests : IDisposable
         { "PackSave GameManager.PlayerStats", LogLevel.Error, () => { using var hub = new PlayerSaveData(); hub.PackSave(); } },
         { "UnpackSave GameManager.ProgressionData", LogLevel.Error, () =>
             { using var hub = new PlayerSaveData(); hub.UnpackSave(new() { ["progessionData"] = new Dictionary<string, object?>() }); } },
-        { "UnpackSave GameManager.PersistentData.SelectedTeams", LogLevel.Error, () =>
+        // The saved teams always have their owner, the persistent data: text that does not read is its warning.
+        { "SelectedTeams >> the saved teams do not read", LogLevel.Warning, () =>
             { using var hub = new PlayerSaveData(); hub.UnpackSave(new() { ["SelectedTeams"] = "1;2" }); } },
         { "chk So object, Data not Found", LogLevel.Error, () => new UpgradeCalculation().UpgradeCardCountLimit(Rarity.EPIC, 1) },
         { "Level is greater than Max level", LogLevel.Error, () =>

@@ -179,6 +179,16 @@ public partial class UIManager
     public IEnumerator DelayedMenuTutorialStoryLoot()
     {
         const string name = nameof(DelayedMenuTutorialStoryLoot);
+        // The star chest was claimed and opened on an earlier run that ended before the upgrade: led to it again,
+        // the player opened one more training chest, with its sure cards and gold, at every start. That grant is
+        // given once; the chain goes on where it stood.
+        if (GameManager.ProgressionData is { } done && done.TutorialData.GetTutorialComplete(eTutorial.CLAIM_CHEST))
+        {
+            done.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+            StoryScreen?.RefreshStarChest();
+            StartRoutine(nameof(DelayedMenuTutorialUpgrade));
+            yield break;
+        }
         Enable(true, false, false);
         Hide(true, true);
         _tutorialActive = true;
@@ -209,6 +219,8 @@ public partial class UIManager
         Hide(true, false);
         Unpoint();
         GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.CLAIM_CHEST);
+        // On disk with the claim it marks: a start after a kill must not offer the claim again.
+        GameManager.RequestSave(true, false);
         story.StateTutorial = false;
         StartRoutine(nameof(DelayedMenuTutorialLoot1));
     }
@@ -410,24 +422,32 @@ public partial class UIManager
         }
         yield return null;
 
-        var marker = squad.GetDockUpgradeObject(i);
-        if (marker is null) { AbandonTutorial(name, "upgrade marker"); yield break; }
+        int levelBefore = GameManager.PlayerData?.GetCharacter(UpgradeCharacter)?.Level ?? 0;
         Enable(true, false, false);
         HideBanner(false, true, false);
-        Lift(marker);
-        Point(marker);
-        while (squad.SquadState != ITutorialSquadScreen.SquadInfo) yield return null;
+        yield return StartRoutine(UpgradeMarkerUntilInfo(squad, i));
         Report(KXA.eEventNames.Tutorial_Upgrade, 6, 5);
-        Drop(marker);
-        Unpoint();
         yield return WaitSeconds.For(DelayOnOf(squad));
 
-        while (squad.InTransition) yield return null;
+        // The screen's transition flag is waited for, but a shown button is not left unpointed for good when the
+        // flag never clears: after a second of the button in view the lesson goes on.
+        float shown = 0f;
+        while (squad.InTransition && shown < 1f)
+        {
+            if (squad.UpgradeButton is { ActiveInHierarchy: true }) shown += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        // The information opened with its upgrade part closed (the marker's request met the screen still changing
+        // state): the button was out of view under the dimmer, and the lesson held with no hand. It is opened here.
+        squad.OpenUpgrade();
+        yield return WaitSeconds.For(0.5f);
         var upgrade = squad.UpgradeButton;
         Lift(upgrade);
         yield return WaitSeconds.For(0.1f);
         Point(upgrade);
-        while (!(squad.BlockPanel is { } block && block.ActiveInHierarchy)) yield return null;
+        // The upgrade made another way (its presentation already over) moves the lesson on as well.
+        while (!(squad.BlockPanel is { } block && block.ActiveInHierarchy)
+            && (GameManager.PlayerData?.GetCharacter(UpgradeCharacter)?.Level ?? 0) <= levelBefore) yield return null;
         HideBanner(true, true, false);
         Report(KXA.eEventNames.Tutorial_Upgrade, 6, 6);
         GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
@@ -458,6 +478,45 @@ public partial class UIManager
         HideBanner(false, false, false);
         _tutorialActive = false;
         story.StateTutorial = false;
+    }
+
+    /// <summary>
+    /// The docked partner's upgrade marker pointed at until the squad screen shows his information. The marker is
+    /// not taken off its card: lifted alone it was drawn away from the card (over the next slot) and took no tap, and
+    /// the lesson held for good. The docks are lifted whole, as the story lesson lifts them, so the marker stays on
+    /// its card; the hand follows it as the docks settle and to whichever dock the partner is put in, and while he
+    /// is in none his card in the strip is lifted and pointed at, a tap on which docks him.
+    /// </summary>
+    IEnumerator UpgradeMarkerUntilInfo(ITutorialSquadScreen squad, int dock)
+    {
+        var docks = squad.StoryDocksGrid;
+        Lift(docks);
+        GameObject? target = null, liftedCard = null;
+        Vector3 at = default;
+        while (squad.SquadState != ITutorialSquadScreen.SquadInfo)
+        {
+            int now = GameManager.PersistentData.CurrentCharacters.IndexOf(UpgradeCharacter);
+            var marker = squad.GetDockUpgradeObject(now >= 0 ? now : dock);
+            var wanted = marker ?? squad.GetStorySquadObject(UpgradeCharacter);
+            if (wanted != target || (target is not null && Vector3.DistanceSquared(UIPlacement.Centre(target.Transform), at) >= 1f))
+            {
+                if (liftedCard is not null && liftedCard != wanted) { Drop(liftedCard); liftedCard = null; }
+                target = wanted;
+                if (target is null) Unpoint();
+                else
+                {
+                    if (marker is null && liftedCard is null) Lift(liftedCard = target);
+                    at = UIPlacement.Centre(target.Transform);
+                    Point(target);
+                }
+            }
+            yield return null;
+        }
+        if (liftedCard is not null) Drop(liftedCard);
+        // Past the lesson a tap on a docked card undocks it again.
+        if (target?.GetComponent<UICollider>() is { } answer && target != liftedCard) answer.Enabled = false;
+        Drop(docks);
+        Unpoint();
     }
 
     /// <summary>A territory's flag on the territory map.</summary>

@@ -61,6 +61,8 @@ public static class FakeTutorialScreens
         public GameObject? CombatRatingObject => combatRating ??= Child(GameObject, "CombatRating");
         public GameObject? FightButton => fight ??= Child(GameObject, "Fight");
         public void SetFightPulse(bool on) => fightPulse = on;
+        public readonly Dictionary<ePlayerCharacter, int> advantage = [];
+        public int WeaponAdvantage(ePlayerCharacter id) => advantage.GetValueOrDefault(id);
     }
 
     public sealed class Pause : PanelBase, ITutorialPauseScreen
@@ -175,6 +177,7 @@ public static class FakeTutorialScreens
         public void SetSelectPulse(bool on) => selectPulse = on;
         public GameObject? GetDockUpgradeObject(int dock) => dockUpgrades.TryGetValue(dock, out var g) ? g : dockUpgrades[dock] = Child(GameObject, "Upgrade" + dock);
         public GameObject? UpgradeButton => upgradeButton ??= Child(GameObject, "UpgradeButton");
+        public void OpenUpgrade() { }
         public GameObject? CardCountBar => bar ??= Child(GameObject, "Bar");
         public GameObject? ScoutRewards => scoutRewards ??= Child(GameObject, "ScoutRewards");
         public GameObject? ScoutSelectButton => scoutSelect ??= Child(GameObject, "ScoutSelect");
