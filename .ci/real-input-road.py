@@ -1,0 +1,325 @@
+#!/usr/bin/env python3
+"""A new player's whole road played with real X input (xdotool: quick clicks, quick swipes and one quick drag, no
+holds), not the game's own script injection, from a fresh data folder: the licence, both lesson fights, then every
+menu lesson (story, star chest, upgrade, scouting, territory, first attack) to HOME free of lessons, with the game
+quit and started again on the same folder in the middle of the menu lessons and at the end.
+
+The lessons say where they ask a touch, in the log:
+  "Lesson asks GESTURE at X Y in LESSON, step N"   a menu lesson's hand (GESTURE Default or Drag)
+  "Lesson ask ends in LESSON, step N"              that hand went
+  "Lesson asks Continue at X Y in LESSON"          a text waits for its tap
+  "Lesson asks TYPE at X Y"                        a fight lesson's asked touch on a foe (TAP_SINGLE, TAP_DOUBLE, SWIPE)
+  "Lesson says KEYS in LESSON"                     a lesson's text
+The road answers each ask and fails, naming the lesson and its step, when a lesson shows with no asked point, when
+an asked point does not move it on, or when a grant ("Holdings change" lines) of one lesson step is given again
+after a restart. Between lessons it plays what a player would without guidance (fights: taps on the foes where the
+lessons last asked, the fight screens' buttons at their places in a 1280x720 window).
+
+Every wait is bounded; on failure it prints the lesson, its step and the last log lines.
+Usage: python3 .ci/real-input-road.py EXE DIR   (DISPLAY set to a 1280x720 display; DIR gets the data and logs)
+"""
+import os
+import re
+import signal
+import subprocess
+import sys
+import time
+
+ASK = re.compile(r"Lesson asks (\w+) at (-?\d+) (-?\d+)(?: in (\w[\w ]*?)(?:, step (\d+))?)?$")
+ENDS = re.compile(r"Lesson ask ends in (\w+), step (\d+)")
+SAYS = re.compile(r"Lesson says (.*) in (\w[\w ]*)$")
+HOLDINGS = re.compile(r"Holdings change: (.*)$")
+FOES = re.compile(r"Foes at (.*)$")
+FOE = re.compile(r"(-?\d+) (-?\d+) (\w+) (\w+)")
+
+
+class RoadFailed(Exception):
+    pass
+
+
+class Game:
+    """One start of the game on the road's data folder, its log read as it grows."""
+
+    def __init__(self, exe, folder, start):
+        self.folder = folder
+        self.log = os.path.join(folder, "game-%d.log" % start)
+        self.start = start
+        out = open(os.path.join(folder, "stdout-%d.txt" % start), "w")
+        # The fights log where their foes stand (QORVANGUARD_LOG_FOES): the road cannot see the screen.
+        env = dict(os.environ, QORVANGUARD_LOG_FOES="1")
+        self.proc = subprocess.Popen([exe, "--data-dir", os.path.join(folder, "data"), "--log", self.log],
+                                     stdout=out, stderr=subprocess.STDOUT, env=env)
+        self.offset = 0
+        self.lines = []
+        self.partial = ""
+
+    def read(self):
+        """New whole lines of the log since the last read."""
+        if not os.path.exists(self.log):
+            return []
+        with open(self.log, encoding="utf-8", errors="replace") as f:
+            f.seek(self.offset)
+            chunk = f.read()
+            self.offset = f.tell()
+        text = self.partial + chunk
+        parts = text.split("\n")
+        self.partial = parts.pop()
+        self.lines.extend(parts)
+        return parts
+
+    def alive(self):
+        return self.proc.poll() is None
+
+    def quit(self):
+        """SIGTERM, as a window closed by its player; bounded, then killed."""
+        if self.alive():
+            self.proc.send_signal(signal.SIGTERM)
+            try:
+                self.proc.wait(timeout=30)
+            except subprocess.TimeoutExpired:
+                self.proc.kill()
+                self.proc.wait(timeout=10)
+
+    def tail(self, n=40):
+        self.read()
+        return "\n".join(self.lines[-n:])
+
+
+def xdo(*args):
+    subprocess.run(["xdotool", *map(str, args)], check=True, timeout=10)
+
+
+def shot(folder, name):
+    """The screen as an X window dump (DIR/NAME.xwd), when xwd is there; a failure keeps what the player saw."""
+    try:
+        subprocess.run(["xwd", "-root", "-silent", "-out", os.path.join(folder, name + ".xwd")], check=True, timeout=20)
+    except (OSError, subprocess.SubprocessError):
+        pass
+
+
+def click(x, y):
+    xdo("mousemove", x, y, "sleep", "0.05", "click", "1")
+
+
+def double_click(x, y):
+    xdo("mousemove", x, y, "sleep", "0.05", "click", "--repeat", "2", "--delay", "120", "1")
+
+
+def swipe(x, y, dx=0, dy=-120):
+    """A quick stroke across the point: pressed before it, released past it, a few frames long."""
+    x0, y0 = x - dx // 2, y - dy // 2
+    xdo("mousemove", x0, y0, "mousedown", "1", "sleep", "0.04", "mousemove", x, y, "sleep", "0.04",
+        "mousemove", x0 + dx, y0 + dy, "sleep", "0.04", "mouseup", "1")
+
+
+def drag(x, y, dx):
+    """A quick drag from the point, as the loot lesson's hand shows it (leftwards)."""
+    xdo("mousemove", x, y, "mousedown", "1", "sleep", "0.08", "mousemove", x + dx // 2, y, "sleep", "0.08",
+        "mousemove", x + dx, y, "sleep", "0.08", "mouseup", "1")
+
+
+class Road:
+    """The road's state between log lines: the ask waiting for its answer, the lesson step last asked, the grants."""
+
+    SETTLE = 0.5        # seconds an ask stands still before it is answered (a hand riding a moving map follows it)
+    MOVES_ON = 8.0      # seconds an answered ask has to move its lesson on before it is answered again
+    TRIES = 3           # answers to one ask before the road fails on it
+    SILENT = 25.0       # seconds a shown lesson may go without asking anything
+
+    def __init__(self, exe, folder):
+        self.exe, self.folder = exe, folder
+        self.game = None
+        self.starts = 0
+        self.ask = None          # dict: kind, gesture, x, y, lesson, step, seen, answered, tries
+        self.lesson = "no lesson yet"
+        self.step = "-"
+        self.said = None         # (keys, lesson, time) of a text not yet followed by an ask
+        self.foe = None          # where a fight lesson last asked a touch
+        self.grants = {}         # (lesson, step, what) -> start that got it
+        self.in_fight = False
+        self.foes, self.foes_at = [], 0.0
+        self.tapped = {}         # foe's rounded place -> time of the road's last tap there
+        self.begin = time.monotonic()
+
+    # ---- starts ----
+
+    def start(self):
+        self.starts += 1
+        self.game = Game(self.exe, self.folder, self.starts)
+        self.ask = self.said = None
+        self.in_fight = False
+        print("start %d (%s)" % (self.starts, self.game.log), flush=True)
+
+    def restart(self, why):
+        print("restart: %s" % why, flush=True)
+        self.game.quit()
+        self.start()
+
+    def fail(self, what):
+        shot(self.folder, "failure")
+        raise RoadFailed("%s\n  lesson %s, step %s, start %d, %.0f s into the road\n  last log lines:\n%s" % (
+            what, self.lesson, self.step, self.starts, time.monotonic() - self.begin, self.game.tail()))
+
+    # ---- the log ----
+
+    def pump(self):
+        now = time.monotonic()
+        lines = self.game.read()
+        for line in lines:
+            self.note(line, now)
+        return lines
+
+    def note(self, line, now):
+        if "App state MENU -> GAME" in line:
+            self.in_fight = True
+        elif "App state GAME -> MENU" in line:
+            self.in_fight, self.foe = False, None
+        m = FOES.search(line)
+        if m:
+            self.foes = [(int(f.group(1)), int(f.group(2)), f.group(3), f.group(4)) for f in FOE.finditer(m.group(1))]
+            self.foes_at = now
+            return
+        m = ASK.search(line)
+        if m:
+            gesture, x, y, lesson, step = m.group(1), int(m.group(2)), int(m.group(3)), m.group(4), m.group(5)
+            kind = "continue" if gesture == "Continue" else ("menu" if lesson else "fight")
+            if kind == "fight":
+                self.foe = (x, y)
+                lesson, step = "fight lesson", gesture
+            elif kind == "continue":
+                step = "text"
+            self.lesson, self.step = lesson, step
+            self.ask = dict(kind=kind, gesture=gesture, x=x, y=y, lesson=lesson, step=step, seen=now, answered=None, tries=0)
+            self.said = None
+            return
+        m = ENDS.search(line)
+        if m and self.ask and self.ask["lesson"] == m.group(1):
+            self.ask = None
+            return
+        if "<color=lime>Tutorial_" in line:
+            # A lesson's step reported: whatever it said has moved on.
+            self.said = None
+            if self.ask and self.ask["kind"] == "fight" and self.ask["answered"]:
+                self.ask = None
+            return
+        m = SAYS.search(line)
+        if m:
+            self.said = (m.group(1), m.group(2), now)
+            return
+        m = HOLDINGS.search(line)
+        if m:
+            what = m.group(1).split(":")[0]
+            key = (self.lesson, self.step, what)
+            if key in self.grants and self.grants[key] != self.starts:
+                self.fail("a grant given twice across a restart: %r, first in start %d, again in start %d (%s)"
+                          % (what, self.grants[key], self.starts, line.strip()))
+            self.grants.setdefault(key, self.starts)
+
+    # ---- answers ----
+
+    def answer(self, a):
+        a["tries"] += 1
+        a["answered"] = time.monotonic()
+        x, y = a["x"], a["y"]
+        g = a["gesture"]
+        print("  %s step %s: %s at %d %d%s" % (a["lesson"], a["step"], g, x, y, "" if a["tries"] == 1 else " (again)"), flush=True)
+        if g in ("TAP_DOUBLE", "DoubleTap"):
+            double_click(x, y)
+        elif g in ("SWIPE", "Swipe"):
+            swipe(x, y)
+        elif g == "Drag":
+            drag(x, y, -260)
+        else:
+            click(x, y)
+
+    def play_until(self, pattern, within, what, idle=None, every=0.7):
+        """Answers every ask until a log line matches PATTERN; IDLE(road) plays between asks. Fails past WITHIN s."""
+        want = re.compile(pattern)
+        deadline = time.monotonic() + within
+        last_idle = 0.0
+        while time.monotonic() < deadline:
+            for line in self.pump():
+                if want.search(line):
+                    return line
+            if not self.game.alive():
+                self.fail("the game exited before %s" % what)
+            now = time.monotonic()
+            a = self.ask
+            if a:
+                if a["answered"] is None:
+                    if now - a["seen"] >= self.SETTLE:
+                        self.answer(a)
+                elif now - a["answered"] >= self.MOVES_ON:
+                    if a["tries"] >= self.TRIES:
+                        self.fail("its asked point does not move it on: %s at %d %d answered %d times" % (a["gesture"], a["x"], a["y"], a["tries"]))
+                    self.answer(a)
+            elif self.said and now - self.said[2] >= self.SILENT:
+                self.lesson = self.said[1]
+                self.fail("the lesson shows with no asked point: it said %s and asked nothing for %.0f s" % (self.said[0], self.SILENT))
+            if (not a or a["answered"]) and idle and now - last_idle >= every:
+                last_idle = now
+                idle(self)
+            time.sleep(0.1)
+        self.fail("%s not reached within %d s" % (what, within))
+
+
+def fight_taps(road):
+    """Between a fight's lessons the player fells the foes with his own blows, reading their rims as the log gives
+    them: a downed foe is finished (double tap), a charge, lunge or dash is swiped, a fast blow countered with a tap,
+    else the foe nearest the middle is tapped, no quicker than the lesson fights' hints allow (a third tap on one foe
+    within 2 s calls the hint to slow down)."""
+    if os.environ.get("ROAD_SHOTS"):
+        shot(road.folder, "fight-%d" % int(time.monotonic() - road.begin))
+    now = time.monotonic()
+    if not road.in_fight or now - road.foes_at > 1.5 or not road.foes:
+        return
+    def rank(f):
+        x, y, state, attack = f
+        if state == "GROUND":
+            return 0
+        if state == "ATTACK" and attack in ("CHARGE", "LUNGE", "DASH", "FAST", "STEALTH", "RANGED"):
+            return 1
+        return 2 + abs(x - 640) + abs(y - 400)
+    x, y, state, attack = min(road.foes, key=rank)
+    spot = (x // 80, y // 80)
+    if state != "GROUND" and now - road.tapped.get(spot, 0.0) < 1.05:
+        return
+    road.tapped[spot] = now
+    if state == "GROUND":
+        double_click(x, y)
+    elif state == "ATTACK" and attack in ("CHARGE", "LUNGE", "DASH"):
+        swipe(x, y)
+    else:
+        click(x, y)
+
+
+def dialogue_taps(road):
+    """A fight's story lines close on a tap anywhere."""
+    if road.in_fight and not road.ask:
+        click(640, 600)
+
+
+def main():
+    exe, folder = sys.argv[1], sys.argv[2]
+    os.makedirs(folder, exist_ok=True)
+    road = Road(exe, folder)
+    road.start()
+    try:
+        road.play_until(r"EULA first frame", 90, "the licence")
+        time.sleep(1)
+        click(640, 573)
+        road.play_until(r"tutorial fight requested", 15, "the first lesson fight after Accept")
+        road.play_until(r"Lesson asks", 90, "the first fight lesson", idle=dialogue_taps, every=1.0)
+        road.play_until(r"Tutorial_Fight_End", 300, "the end of the first lesson fight", idle=fight_taps, every=0.3)
+        road.play_until(r"NEVER", 200, "observation", idle=fight_taps, every=0.3)
+    except RoadFailed as e:
+        print("the road failed: %s" % e, flush=True)
+        return 1
+    finally:
+        road.game.quit()
+    print("the road passed in %.0f s" % (time.monotonic() - road.begin))
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
