@@ -26,7 +26,7 @@ import sys
 import time
 
 ASK = re.compile(r"Lesson asks (\w+) at (-?\d+) (-?\d+)(?: in (\w[\w ]*?)(?:, step (\d+))?)?$")
-ENDS = re.compile(r"Lesson ask ends in (\w+), step (\d+)")
+ENDS = re.compile(r"Lesson ask ends in (\w+), (?:step (\d+)|Continue)")
 SAYS = re.compile(r"Lesson says (.*) in (\w[\w ]*)$")
 HOLDINGS = re.compile(r"Holdings change: (.*)$")
 FOES = re.compile(r"Foes at (.*)$")
@@ -271,7 +271,13 @@ def fight_taps(road):
     if os.environ.get("ROAD_SHOTS"):
         shot(road.folder, "fight-%d" % int(time.monotonic() - road.begin))
     now = time.monotonic()
-    if not road.in_fight or now - road.foes_at > 1.5 or not road.foes:
+    if not road.in_fight:
+        return
+    if now - road.foes_at > 1.5 or not road.foes:
+        # No foe stands: a story line waits for its tap (anywhere), once a second.
+        if now - road.tapped.get("line", 0.0) >= 1.0:
+            road.tapped["line"] = now
+            click(640, 600)
         return
     def rank(f):
         x, y, state, attack = f
@@ -281,10 +287,10 @@ def fight_taps(road):
             return 1
         return 2 + abs(x - 640) + abs(y - 400)
     x, y, state, attack = min(road.foes, key=rank)
-    spot = (x // 80, y // 80)
-    if state != "GROUND" and now - road.tapped.get(spot, 0.0) < 1.05:
+    answer = state == "GROUND" or (state == "ATTACK" and attack != "NONE")
+    if now - road.tapped.get("foe", 0.0) < (0.6 if answer else 1.1):
         return
-    road.tapped[spot] = now
+    road.tapped["foe"] = now
     if state == "GROUND":
         double_click(x, y)
     elif state == "ATTACK" and attack in ("CHARGE", "LUNGE", "DASH"):
@@ -311,7 +317,8 @@ def main():
         road.play_until(r"tutorial fight requested", 15, "the first lesson fight after Accept")
         road.play_until(r"Lesson asks", 90, "the first fight lesson", idle=dialogue_taps, every=1.0)
         road.play_until(r"Tutorial_Fight_End", 300, "the end of the first lesson fight", idle=fight_taps, every=0.3)
-        road.play_until(r"NEVER", 200, "observation", idle=fight_taps, every=0.3)
+        road.play_until(r"Tutorial_Fight_End", 400, "the end of the second lesson fight", idle=fight_taps, every=0.3)
+        road.play_until(r"NEVER", 300, "observation", idle=fight_taps, every=0.3)
     except RoadFailed as e:
         print("the road failed: %s" % e, flush=True)
         return 1

@@ -6,7 +6,7 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>
 /// The log lines that say where a lesson asks its touch, in window pixels, for a player driving the lessons from
 /// outside (a check run with real input): "Lesson asks GESTURE at X Y in LESSON, step N" when the hand is put on a
-/// target of a menu lesson, "Lesson ask ends in LESSON, step N" when it goes, "Lesson says KEY" for each text and
+/// target of a menu or pre-fight lesson, "Lesson ask ends in LESSON, step N" when it goes, "Lesson says KEY" for each text and
 /// "Lesson asks Continue at X Y in LESSON" while a text waits for its tap (and "Lesson ask ends in LESSON, Continue"
 /// once tapped). A fight's lessons log their own asks (on the foe).
 /// The lesson is the script whose step raised the event; a step counts one hand shown until it goes again, so a hand
@@ -28,9 +28,12 @@ public sealed partial class PanelTutorial
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
+    /// <summary>A menu or pre-fight lesson of the UI manager; the fights' own lessons log their asks on the foe.</summary>
+    static bool UiLesson => Routine.Current?.Owner is UIManager;
+
     void LogAsk(string anim, Vector3 pos)
     {
-        if (!bannerMenu) return;
+        if (!UiLesson) return;
         var lesson = Lesson;
         if (lesson != askLesson)
         {
@@ -48,7 +51,7 @@ public sealed partial class PanelTutorial
 
     void LogAskEnds()
     {
-        if (!bannerMenu || !askShown) return;
+        if (!askShown) return;
         askShown = false;
         EngineLog.Info($"Lesson ask ends in {askLesson}, step {askStep}");
     }
