@@ -130,6 +130,7 @@ class Road:
         self.exe, self.folder = exe, folder
         self.game = None
         self.starts = 0
+        self.held = None         # a hand's ask under a told text
         self.ask = None          # dict: kind, gesture, x, y, lesson, step, seen, answered, tries
         self.lesson = "no lesson yet"
         self.step = "-"
@@ -137,6 +138,7 @@ class Road:
         self.foe = None          # where a fight lesson last asked a touch
         self.grants = {}         # (lesson, step, what) -> start that got it
         self.in_fight = False
+        self.screen = ""
         self.foes, self.foes_at = [], 0.0
         self.tapped = {}         # foe's rounded place -> time of the road's last tap there
         self.begin = time.monotonic()
@@ -146,8 +148,9 @@ class Road:
     def start(self):
         self.starts += 1
         self.game = Game(self.exe, self.folder, self.starts)
-        self.ask = self.said = None
+        self.ask = self.said = self.held = None
         self.in_fight = False
+        self.screen = ""
         print("start %d (%s)" % (self.starts, self.game.log), flush=True)
 
     def restart(self, why):
@@ -170,6 +173,9 @@ class Road:
         return lines
 
     def note(self, line, now):
+        m = re.search(r"screenJourney (\w+)", line)
+        if m:
+            self.screen = m.group(1)
         if "App state MENU -> GAME" in line:
             self.in_fight = True
         elif "App state GAME -> MENU" in line:
@@ -189,12 +195,17 @@ class Road:
             elif kind == "continue":
                 step = "text"
             self.lesson, self.step = lesson, step
+            # A text told over a hand's ask is read first; the hand's ask stands again after it.
+            if kind == "continue" and self.ask and self.ask["kind"] != "continue":
+                self.held = self.ask
+            elif kind != "continue":
+                self.held = None
             self.ask = dict(kind=kind, gesture=gesture, x=x, y=y, lesson=lesson, step=step, seen=now, answered=None, tries=0)
             self.said = None
             return
         m = ENDS.search(line)
         if m and self.ask and self.ask["lesson"] == m.group(1):
-            self.ask = None
+            self.ask, self.held = self.held, None
             return
         if "<color=lime>Tutorial_" in line:
             # A lesson's step reported: whatever it said has moved on.
@@ -273,6 +284,14 @@ def fight_taps(road):
     now = time.monotonic()
     if not road.in_fight:
         return
+    if road.screen.startswith("Fight_Victory"):
+        # The results' green Next, bottom right.
+        if now - road.tapped.get("next", 0.0) >= 2.0:
+            road.tapped["next"] = now
+            click(933, 626)
+        return
+    if road.screen.startswith("Fight_Defeat"):
+        road.fail("a fight was lost (%s): the road plays no revive" % road.screen)
     if now - road.foes_at > 1.5 or not road.foes:
         # No foe stands: a story line waits for its tap (anywhere), once a second.
         if now - road.tapped.get("line", 0.0) >= 1.0:
@@ -305,6 +324,27 @@ def dialogue_taps(road):
         click(640, 600)
 
 
+def screen_taps(road):
+    """Menu screens no lesson guides: the returning start's "Touch to start" and the reward strips' "Tap to collect"
+    take a tap at the middle of their lower half."""
+    if road.in_fight:
+        return fight_taps(road)
+    if road.screen in ("Intro", "Reward_Strip"):
+        click(640, 560)
+
+
+def lessons_free(road, seconds):
+    """HOME with no lesson: nothing asked, said or granted for SECONDS after the start's screens are tapped away."""
+    road.play_until(r"INTRO_TOUCH first frame|screenJourney Home", 120, "the returning start's first screen")
+    quiet_from = time.monotonic()
+    while time.monotonic() - quiet_from < seconds:
+        for line in road.pump():
+            if "Lesson asks" in line or "Lesson says" in line or HOLDINGS.search(line):
+                road.fail("HOME is not free of lessons after the restart at the end: %s" % line.strip())
+        screen_taps(road)
+        time.sleep(1.0)
+
+
 def main():
     exe, folder = sys.argv[1], sys.argv[2]
     os.makedirs(folder, exist_ok=True)
@@ -318,7 +358,14 @@ def main():
         road.play_until(r"Lesson asks", 90, "the first fight lesson", idle=dialogue_taps, every=1.0)
         road.play_until(r"Tutorial_Fight_End", 300, "the end of the first lesson fight", idle=fight_taps, every=0.3)
         road.play_until(r"Tutorial_Fight_End", 400, "the end of the second lesson fight", idle=fight_taps, every=0.3)
-        road.play_until(r"NEVER", 300, "observation", idle=fight_taps, every=0.3)
+        # The story lesson, its fights, the star chest and the loot lesson, up to the upgrade lesson's first ask.
+        road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialStory,", 180, "the story lesson", idle=screen_taps, every=1.5)
+        road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialUpgrade,", 1500, "the upgrade lesson", idle=screen_taps, every=0.3)
+        road.restart("in the middle of the menu lessons, between the star chest and the upgrade")
+        # The upgrade, the scouting lessons, the territory and the first attack.
+        road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 1800, "the end of the first-attack lesson", idle=screen_taps, every=0.3)
+        road.restart("at the end")
+        lessons_free(road, 40)
     except RoadFailed as e:
         print("the road failed: %s" % e, flush=True)
         return 1

@@ -498,9 +498,10 @@ public sealed partial class PanelTutorial : PanelBase
     {
         labelContinue?.GameObject.SetActive(textContinue);
         textSkip = false;
-        LogContinueAsk();
+        // A said text goes on by itself; only a told one (its continue prompt shown) waits for the tap.
+        if (textContinue) LogContinueAsk();
         while (!textSkip) yield return null;
-        LogContinueTaken();
+        if (textContinue) LogContinueTaken();
         labelContinue?.GameObject.SetActive(false);
     }
 
