@@ -102,7 +102,7 @@ def click(x, y):
 
 
 def double_click(x, y):
-    xdo("mousemove", x, y, "sleep", "0.05", "click", "--repeat", "2", "--delay", "120", "1")
+    xdo("mousemove", x, y, "sleep", "0.05", "click", "--repeat", "2", "--delay", "170", "1")
 
 
 def swipe(x, y, dx=0, dy=-120):
@@ -139,6 +139,7 @@ class Road:
         self.grants = {}         # (lesson, step, what) -> start that got it
         self.in_fight = False
         self.screen = ""
+        self.lesson_at = 0.0
         self.foes, self.foes_at = [], 0.0
         self.tapped = {}         # foe's rounded place -> time of the road's last tap there
         self.begin = time.monotonic()
@@ -185,6 +186,8 @@ class Road:
             self.foes = [(int(f.group(1)), int(f.group(2)), f.group(3), f.group(4)) for f in FOE.finditer(m.group(1))]
             self.foes_at = now
             return
+        if "Lesson " in line:
+            self.lesson_at = now
         m = ASK.search(line)
         if m:
             gesture, x, y, lesson, step = m.group(1), int(m.group(2)), int(m.group(3)), m.group(4), m.group(5)
@@ -284,10 +287,19 @@ def fight_taps(road):
     now = time.monotonic()
     if not road.in_fight:
         return
+    if road.screen == "Watch_Ads":
+        # An advert after the results: its close button, top right.
+        if now - road.tapped.get("advert", 0.0) >= 2.0:
+            road.tapped["advert"] = now
+            click(984, 184)
+        return
     if road.screen.startswith("Fight_Victory"):
-        # The results' green Next, bottom right.
+        # The results' green Next, bottom right; first the close button of an advert the results may show over
+        # them (top right, where the results themselves have nothing to tap).
         if now - road.tapped.get("next", 0.0) >= 2.0:
             road.tapped["next"] = now
+            click(984, 184)
+            time.sleep(0.5)
             click(933, 626)
         return
     if road.screen.startswith("Fight_Defeat"):
@@ -306,8 +318,7 @@ def fight_taps(road):
             return 1
         return 2 + abs(x - 640) + abs(y - 400)
     x, y, state, attack = min(road.foes, key=rank)
-    answer = state == "GROUND" or (state == "ATTACK" and attack != "NONE")
-    if now - road.tapped.get("foe", 0.0) < (0.6 if answer else 1.1):
+    if now - road.tapped.get("foe", 0.0) < (0.5 if state == "GROUND" else 1.05):
         return
     road.tapped["foe"] = now
     if state == "GROUND":
@@ -329,8 +340,17 @@ def screen_taps(road):
     take a tap at the middle of their lower half."""
     if road.in_fight:
         return fight_taps(road)
-    if road.screen in ("Intro", "Reward_Strip"):
+    now = time.monotonic()
+    # A strip shown while its screen's name has moved on, or one more strip behind the first: tapped too when the
+    # lessons have been quiet for a while (the spot is the screens' lower middle, where no control stands).
+    quiet = not road.ask and now - road.lesson_at >= 6.0
+    if (road.screen in ("Intro", "Reward_Strip") or quiet) and now - road.tapped.get("strip", 0.0) >= 3.0:
+        road.tapped["strip"] = now
         click(640, 560)
+    # A popup no lesson asks about (the rating, an offer) holds the menu: Escape closes it, as the back key does.
+    if not road.ask and now - road.lesson_at >= 12.0 and now - road.tapped.get("escape", 0.0) >= 6.0:
+        road.tapped["escape"] = now
+        xdo("key", "Escape")
 
 
 def lessons_free(road, seconds):
