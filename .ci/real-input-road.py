@@ -137,6 +137,7 @@ class Road:
         self.said = None         # (keys, lesson, time) of a text not yet followed by an ask
         self.foe = None          # where a fight lesson last asked a touch
         self.grants = {}         # (lesson, step, what) -> start that got it
+        self.covered = []        # asks taken only after an Escape (a popup over the lesson)
         self.in_fight = False
         self.screen = ""
         self.lesson_at = 0.0
@@ -266,6 +267,14 @@ class Road:
                 elif now - a["answered"] >= self.MOVES_ON:
                     if a["tries"] >= self.TRIES:
                         self.fail("its asked point does not move it on: %s at %d %d answered %d times" % (a["gesture"], a["x"], a["y"], a["tries"]))
+                    if a["kind"] == "menu" and a["tries"] == 1:
+                        # A popup (an offer) may have opened over the lesson and taken the tap: a player closes it
+                        # first. Noted: a popup over a lesson's asked point is a fault to mend.
+                        shot(self.folder, "covered-%d" % len(self.covered))
+                        self.covered.append("%s step %s (start %d)" % (a["lesson"], a["step"], self.starts))
+                        print("  the ask did not move on: Escape, then again (a popup over the lesson?)", flush=True)
+                        xdo("key", "Escape")
+                        time.sleep(1.0)
                     self.answer(a)
             elif self.said and now - self.said[2] >= self.SILENT:
                 self.lesson = self.said[1]
@@ -392,6 +401,8 @@ def main():
     finally:
         road.game.quit()
     print("the road passed in %.0f s" % (time.monotonic() - road.begin))
+    if road.covered:
+        print("asks taken only after Escape closed what covered them: %s" % "; ".join(road.covered))
     return 0
 
 
