@@ -80,7 +80,7 @@ public abstract class ScoutingFixture : SaveFixture
         RewardServices.OnMenuStart();
         if (withScene)
         {
-            MenuSceneTour.SampleWorld();
+            BuildWorld();
             Scene = MenuScene.Build(tour: false);
         }
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
@@ -91,6 +91,9 @@ public abstract class ScoutingFixture : SaveFixture
         Host.RunFrames(3);
         Screen = (PanelMenuScouting)Ui[UIPanelId.MenuScout]!;
     }
+
+    /// <summary>The world the menu scene is built over: the sample world unless a test needs another.</summary>
+    protected virtual void BuildWorld() => MenuSceneTour.SampleWorld();
 
     void TearDownRun()
     {

@@ -25,6 +25,12 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         LocalProfileKey = "PPC_LocalProfile", LocalWalletKey = "PPC_LocalWallet", LocalScoresKey = "PPC_LocalProfileScores",
         LocalInventoryKey = "PPC_LocalInventory", SyncProfileKey = "PPC_NB_SyncProfile";
 
+    /// <summary>
+    /// The last squads of the modes: the persistent data every start makes owns them, unless a slot owner stands in.
+    /// Left to the empty slot, the story team was never written and came back empty after every restart.
+    /// </summary>
+    static ISaveTextSection Teams => SaveOwners.SelectedTeams ?? GameManager.PersistentData.SelectedTeams;
+
     // The keys a local profile keeps in the file; carried over while the login phase has not decided the profile.
     static readonly string[] LocalProfileKeys = [LocalProfileKey, LocalWalletKey, LocalScoresKey, LocalInventoryKey, SyncProfileKey];
 
@@ -183,7 +189,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
             PackSection(d, previous, StatsKey, GameManager.PlayerData is { } player ? player.PackStats : null, "PackSave GameManager.PlayerStats");
             PackSection(d, previous, AchievementsKey, SaveOwners.Achievements is { } achievements ? achievements.Pack : null, "PackSave GameManager.AchivementManager");
             PackSection(d, previous, IncomeKey, SaveOwners.EndlessIncome is { } income ? income.Pack : null, "PackSave GameManager.EndlessIncomeManager");
-            if (SaveOwners.SelectedTeams is { } teams) PackText(d, previous, TeamsKey, teams.Pack);
+            PackText(d, previous, TeamsKey, Teams.Pack);
 
             bool syncPending = GameManager.SyncLocalProfile;
             if (UIManager.InitializationComplete || syncPending)
@@ -328,11 +334,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         UnpackMap(data, StatsKey, GameManager.PlayerData is { } player ? player.Init : null, "UnpackSave GameManager.PlayerStats");
         UnpackMap(data, AchievementsKey, SaveOwners.Achievements is { } achievements ? achievements.Init : null, "UnpackSave GameManager.AchivementManager");
         UnpackMap(data, IncomeKey, SaveOwners.EndlessIncome is { } income ? income.Init : null, "UnpackSave GameManager.EndlessIncome");
-        if (data.TryGetValue(TeamsKey, out var teamsText) && teamsText != null)
-        {
-            if (SaveOwners.SelectedTeams is { } teams) Guard(TeamsKey, () => teams.Load(teamsText as string));
-            else EngineLog.Error("UnpackSave GameManager.PersistentData.SelectedTeams");
-        }
+        if (data.TryGetValue(TeamsKey, out var teamsText) && teamsText != null) Guard(TeamsKey, () => Teams.Load(teamsText as string));
 
         if ((GameManager.IsLocalProfile || GameManager.SyncLocalProfile) && GameManager.PlayerData is { } owner)
         {

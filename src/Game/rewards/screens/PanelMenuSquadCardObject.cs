@@ -212,6 +212,8 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
     public void SkipSquad()
     {
         StopAllRoutines();
+        // A count cut short with the reveal stood at the cards held before ("4/2" for a fighter now holding 6).
+        if (counting) ShowCount(countTotal, countMax);
         EndCount();
         Body.GetComponent<TweenScale>()?.Stop();
         Body.GetComponent<TweenPosition>()?.Stop();
@@ -234,12 +236,22 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         barCards?.SetInstant(max < 1 ? 1f : MathF.Min((total - count) / (float)max, 1f));
     }
 
+    int countTotal, countMax;
+
+    /// <summary>The count as it ends: the cards held now against the next level's.</summary>
+    void ShowCount(int total, int max)
+    {
+        if (labelCards is not null) labelCards.Text = total.ToString(CultureInfo.InvariantCulture) + "/" + MaxText(max);
+        barCards?.SetInstant(max < 1 ? 1f : MathF.Min(total / (float)max, 1f));
+    }
+
     static string MaxText(int max) => max < 1 ? LocalizedText.Get("k_ENERGY_MAX") : max.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Fades the block in, then counts up at twice the added count per second of real time (half a second in all).</summary>
     IEnumerator DelayedCount(float delay, int total, int count, int max)
     {
         SetUpgrade(total, count, max);
+        (countTotal, countMax) = (total, max);
         counting = true;
         if (widgetUpgrade is not null) TweenAlpha.Begin(widgetUpgrade.GameObject, delay / 2f, 1f);
         for (float at = 0f; at < delay; at += Time.DeltaTime) yield return null;

@@ -20,4 +20,9 @@ public interface ITutorialPreFightScreen
     GameObject? CombatRatingObject { get; }
     GameObject? FightButton { get; }
     void SetFightPulse(bool on);
+    /// <summary>
+    /// How the fighter's weapon fares against this fight's foes: each foe of the main and the support weapon counts
+    /// +1 when the fighter's weapon beats its weapon, -1 when beaten by it.
+    /// </summary>
+    int WeaponAdvantage(ePlayerCharacter id);
 }

@@ -36,7 +36,7 @@ public sealed class LootTutorialView(PanelMenuLoot loot) : ITutorialLootScreen, 
 
     public void SkipLoot()
     {
-        if (Scene is { } s) s.SkipLoot();
+        if (Scene is { } s) s.SkipLootRest();
         else loot.OnButton_Skip();
     }
     public ITutorialTerritory? GetTerritory(int index) => Scene?.territories?.GetTerritory((Rules.Adventures.eTerritories)index);

@@ -66,6 +66,14 @@ public partial class UIManager
         StartRoutine(DelayedTutorialRevive());
     }
 
+    /// <summary>
+    /// The fighter to pick and the other one: the lesson asks for the fighter whose weapon beats the foes', so the
+    /// one faring better against this fight's foes; on a tie the lesson's own fighter. Forced on a fixed fighter,
+    /// the lesson had the player pick the fighter the foes' swords beat, and his rating fell in red.
+    /// </summary>
+    static (ePlayerCharacter Pick, ePlayerCharacter Other) Advantaged(ITutorialPreFightScreen info, ePlayerCharacter own, ePlayerCharacter other) =>
+        info.WeaponAdvantage(other) > info.WeaponAdvantage(own) ? (other, own) : (own, other);
+
     /// <summary>The card of the fighter with the advantage, the other one untappable, until it is picked; then the fight button until the fight loads.</summary>
     IEnumerator PickTheAdvantageThenFight(ITutorialPreFightScreen info, ePlayerCharacter pick, ePlayerCharacter other, int sequence, int step)
     {
@@ -104,8 +112,9 @@ public partial class UIManager
         if (pause is not null) pause.TutorialActive = true;
         info.TutorialState = true;
         info.SetFightPulse(false);
-        info.SelectCharacter(ScoutingCharacter);
-        info.SetCardPulse(ScoutingCharacter, false);
+        var (pick, other) = Advantaged(info, UpgradeCharacter, ScoutingCharacter);
+        info.SelectCharacter(other);
+        info.SetCardPulse(other, false);
         Enable(true, false, false);
         Hide(false, false);
         HideBanner(true, true, false);
@@ -122,7 +131,7 @@ public partial class UIManager
         HideBanner(true, true, false);
         Clear(true);
         yield return WaitSeconds.For(0.2f);
-        yield return StartRoutine(PickTheAdvantageThenFight(info, UpgradeCharacter, ScoutingCharacter, 3, 6));
+        yield return StartRoutine(PickTheAdvantageThenFight(info, pick, other, 3, 6));
         Drop(fightRating);
         Drop(combatRating);
         CloseLesson(pause);
@@ -137,8 +146,9 @@ public partial class UIManager
         var pause = PauseScreen;
         if (pause is not null) pause.TutorialActive = true;
         info.TutorialState = true;
-        info.SelectCharacter(UpgradeCharacter);
-        info.SetCardPulse(UpgradeCharacter, false);
+        var (pick, other) = Advantaged(info, ScoutingCharacter, UpgradeCharacter);
+        info.SelectCharacter(other);
+        info.SetCardPulse(other, false);
         info.SetFightPulse(false);
         Enable(true, false, false);
         Hide(false, false);
@@ -154,7 +164,7 @@ public partial class UIManager
         HideBanner(true, true, false);
         yield return WaitSeconds.For(0.2f);
         Clear(true);
-        yield return StartRoutine(PickTheAdvantageThenFight(info, ScoutingCharacter, UpgradeCharacter, 4, 2));
+        yield return StartRoutine(PickTheAdvantageThenFight(info, pick, other, 4, 2));
         CloseLesson(pause);
         info.TutorialState = false;
         _tutorialActive = false;

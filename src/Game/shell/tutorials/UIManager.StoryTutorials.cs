@@ -179,6 +179,16 @@ public partial class UIManager
     public IEnumerator DelayedMenuTutorialStoryLoot()
     {
         const string name = nameof(DelayedMenuTutorialStoryLoot);
+        // The star chest was claimed and opened on an earlier run that ended before the upgrade: led to it again,
+        // the player opened one more training chest, with its sure cards and gold, at every start. That grant is
+        // given once; the chain goes on where it stood.
+        if (GameManager.ProgressionData is { } done && done.TutorialData.GetTutorialComplete(eTutorial.CLAIM_CHEST))
+        {
+            done.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+            StoryScreen?.RefreshStarChest();
+            StartRoutine(nameof(DelayedMenuTutorialUpgrade));
+            yield break;
+        }
         Enable(true, false, false);
         Hide(true, true);
         _tutorialActive = true;
@@ -209,6 +219,8 @@ public partial class UIManager
         Hide(true, false);
         Unpoint();
         GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.CLAIM_CHEST);
+        // On disk with the claim it marks: a start after a kill must not offer the claim again.
+        GameManager.RequestSave(true, false);
         story.StateTutorial = false;
         StartRoutine(nameof(DelayedMenuTutorialLoot1));
     }

@@ -82,8 +82,11 @@ public partial class UIManager
     /// <summary>The navigation bar's top widget (its home button).</summary>
     public GameObject? NavigationTop => Navigation?.Transform.Find("Bar/Home")?.GameObject;
 
-    /// <summary>The player header's back button.</summary>
-    public GameObject? HeaderBackButton => GetPanelPlayer()?.Transform.Find("Top/Back")?.GameObject;
+    /// <summary>
+    /// The player header's back button. "Top/Back" is the header's backdrop band: pointed at, it took no tap and the
+    /// upgrade lesson waited for good for a back press.
+    /// </summary>
+    public GameObject? HeaderBackButton => (GetPanelPlayer() as Ui.Hub.PanelMenuPlayer)?.backButton;
 
     /// <summary>Whether the navigation bar is shown and settled.</summary>
     bool NavigationReady => Navigation is { } nav && nav.Active && nav.IsActiveAndEnabled;

@@ -44,6 +44,13 @@ public sealed partial class PanelGameInfo : ITutorialPreFightScreen
     GameObject? ITutorialPreFightScreen.CombatRatingObject => labelCharacterCombatRating?.GameObject;
     GameObject? ITutorialPreFightScreen.FightButton => colliderFightButton?.GameObject;
 
+    int ITutorialPreFightScreen.WeaponAdvantage(ePlayerCharacter id)
+    {
+        if (Rules.BalanceData.PlayerStats?.GetCharacterData(id) is not { } stat) return 0;
+        return CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponMain) * info.enemiesMain
+            + CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponSupport) * info.enemiesSupport;
+    }
+
     void ITutorialPreFightScreen.SetFightPulse(bool on)
     {
         if (colliderFightButton?.GetComponent<TweenScale>() is { } pulse) pulse.Enabled = on;

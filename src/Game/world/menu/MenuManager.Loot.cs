@@ -155,6 +155,15 @@ public sealed partial class MenuManager
     }
 
     public void SkipLoot() => lootSkip = true;
+
+    /// <summary>
+    /// The rest of the chest's presentation is skipped, the reveals still to come included: the loot lesson's last
+    /// words ("Let's do it now") lead on to the upgrade, not to the card screen of whichever new fighter the chest
+    /// drew after the one the lesson teaches.
+    /// </summary>
+    public void SkipLootRest() => lootSkip = lootSkipRest = true;
+
+    bool lootSkipRest;
     void OnLootSkip() => lootSkip = true;
 
     void OnUnitToggle()
@@ -239,14 +248,16 @@ public sealed partial class MenuManager
     IEnumerator DelayedLootRewards(List<RewardData> rewards, Dictionary<ePlayerCharacter, bool> owned)
     {
         LootActive = true;
+        lootSkipRest = false;
         ShowStandingFigure(false);
         Light(false, 0f);
         foreach (var r in rewards)
         {
-            if (r.Type != eRewardType.CHARACTER) continue;
+            if (r.Type != eRewardType.CHARACTER || lootSkipRest) continue;
             bool had = owned.TryGetValue((ePlayerCharacter)r.Subtype, out var before) && before;
             yield return StartRoutine(had ? DelayedLootCharacterDuplicate(r) : DelayedLootCharacter(r));
         }
+        lootSkipRest = false;
         OnCameraTransition(CameraState.LOOT);
         yield return WaitSeconds.For(0.25f);
         LootActive = false;

@@ -87,6 +87,21 @@ public sealed class CardRevealTests : RewardScreenFixture
         Assert.Equal(1f, card.widgetUpgrade!.Alpha);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    public void A_reveal_skipped_while_its_count_runs_shows_the_cards_now_held(int frames)
+    {
+        // Two cards added to four: the count stood at the four held before when the chest's skip cut it short.
+        card.EnableSquad(First(RarityType.COMMON), 0f, true, 1.5f);
+        card.ToggleUpgrade(0.5f, 6, 2, 2);
+        Host.RunFrames(frames, Dt);
+        card.SkipSquad();
+        Host.RunFrames(30, Dt);
+        Assert.Equal("6/2", card.labelCards!.Text);
+        Assert.Equal(1f, card.barCards!.Value, 3);
+    }
+
     static System.Numerics.Vector3 Vector(float s) => new(s, s, 1f);
 
     [Theory]

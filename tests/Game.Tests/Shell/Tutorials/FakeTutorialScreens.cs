@@ -61,6 +61,8 @@ public static class FakeTutorialScreens
         public GameObject? CombatRatingObject => combatRating ??= Child(GameObject, "CombatRating");
         public GameObject? FightButton => fight ??= Child(GameObject, "Fight");
         public void SetFightPulse(bool on) => fightPulse = on;
+        public readonly Dictionary<ePlayerCharacter, int> advantage = [];
+        public int WeaponAdvantage(ePlayerCharacter id) => advantage.GetValueOrDefault(id);
     }
 
     public sealed class Pause : PanelBase, ITutorialPauseScreen

@@ -4,6 +4,7 @@ using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules.Characters;
 
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
@@ -71,6 +72,50 @@ public sealed class FightTutorialsTests : TutorialTest
         RunUntil(() => !ui.TutorialActive, 300, "the lesson's end");
         Assert.False(pause.tutorial);
         Assert.Empty(ui.TutorialLifted);
+    }
+
+    // The lesson, how the partner's and the fighter's weapons fare against the foes → the fighter the lesson has picked.
+    [Theory]
+    [InlineData("DelayedGamePlayTutorialWeaponAdvantage1", 0, 0, UIManager.UpgradeCharacter)]
+    [InlineData("DelayedGamePlayTutorialWeaponAdvantage1", -5, 0, UIManager.ScoutingCharacter)]
+    [InlineData("DelayedGamePlayTutorialWeaponAdvantage1", 5, -5, UIManager.UpgradeCharacter)]
+    [InlineData("DelayedGamePlayTutorialWeaponAdvantage2", 0, 0, UIManager.ScoutingCharacter)]
+    [InlineData("DelayedGamePlayTutorialWeaponAdvantage2", 0, -1, UIManager.UpgradeCharacter)]
+    [InlineData("DelayedGamePlayTutorialWeaponAdvantage2", -1, 0, UIManager.ScoutingCharacter)]
+    public void The_weapon_lesson_asks_for_the_fighter_whose_weapon_fares_best_against_the_foes(string lesson, int partner, int fighter, ePlayerCharacter asked)
+    {
+        var info = FakeTutorialScreens.AddPreFight(ui);
+        FakeTutorialScreens.AddPause(ui);
+        info.advantage[UIManager.UpgradeCharacter] = partner;
+        info.advantage[UIManager.ScoutingCharacter] = fighter;
+        var other = asked == UIManager.UpgradeCharacter ? UIManager.ScoutingCharacter : UIManager.UpgradeCharacter;
+        ui.StartRoutine(lesson);
+        // The other fighter is shown first, the asked one is lifted and only it takes a tap.
+        Assert.Equal(other, info.selected);
+        var overlay = (PanelTutorial)ui[UIPanelId.Tutorial]!;
+        var target = info.GetSquadObject(asked)!;
+        for (int i = 0; i < 2000 && target.Transform.Parent != overlay.Transform; i++)
+        {
+            if (overlay.labelContinue!.GameObject.ActiveSelf) overlay.OnButton_Skip();
+            Host.RunFrames(1);
+        }
+        Assert.Same(overlay.Transform, target.Transform.Parent);
+        Assert.Contains(other, info.untappable);
+    }
+
+    /// <summary>The first weapon lesson's fight: the foes the partner's short blade beats, as the lesson's text teaches.</summary>
+    [Fact]
+    public void The_foes_of_the_first_weapon_lessons_fight_are_beaten_by_the_partners_weapon_and_not_by_the_fighters()
+    {
+        var summary = BalanceData.Adventures!.GetMissionData(0, 1)!.GetScenario(0)!.GetInfo(eDifficulty.EASY);
+        int Advantage(ePlayerCharacter id)
+        {
+            var weapon = BalanceData.PlayerStats!.GetCharacterData(id)!.Weapon;
+            return Qorvanguard.Game.Rules.Characters.CharacterStatData.GetWeaponAdvantage(weapon, summary.weaponMain) * summary.enemiesMain
+                + Qorvanguard.Game.Rules.Characters.CharacterStatData.GetWeaponAdvantage(weapon, summary.weaponSupport) * summary.enemiesSupport;
+        }
+        Assert.True(Advantage(UIManager.UpgradeCharacter) > 0, "the partner does not beat the foes' " + summary.weaponMain);
+        Assert.True(Advantage(UIManager.UpgradeCharacter) > Advantage(UIManager.ScoutingCharacter));
     }
 
     static int RevivePacks => GameManager.PlayerData!.ItemPacks.GetData(UIManager.RevivePack).count;

@@ -57,7 +57,8 @@ public sealed class MenuTutorialDriverTests : TutorialTest
     [InlineData("pending rewards", true, "DelayedMenuTutorialStory", "")]
     [InlineData("held by a tutorial, no pre-fight screen", false, "-", "")]
     [InlineData("star chest not ready", false, "-", "STORY_1")]
-    [InlineData("a chest held", true, "DelayedMenuTutorialStoryLoot", "STORY_1 CLAIM_CHEST")]
+    // The claim was made on an earlier run: no second claim; the chain goes on to the upgrade, here none to teach.
+    [InlineData("a chest held", true, "DelayedMenuTutorialStoryLoot", "STORY_1 CLAIM_CHEST LOOT_1")]
     [InlineData("no chest, upgrade character not owned", false, "-", "STORY_1 CLAIM_CHEST LOOT_1")]
     [InlineData("scouting locked", false, "-", "STORY_1 CLAIM_CHEST LOOT_1")]
     [InlineData("scout not owned", true, "DelayedMenuTutorialScouting1", "STORY_1 CLAIM_CHEST LOOT_1")]

@@ -117,10 +117,8 @@ public sealed class StoryTutorialsTests : TutorialTest
         GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
         OwnUpgradablePartner();
         story.difficulty = 0;
-        // Loot not yet taught with a chest held: the star chest's tutorial starts the chain.
-        Steps.SetTutorialComplete(eTutorial.CLAIM_CHEST);
-        Assert.True(ui.GetMenuTutorialActive());
-        Steps.ResetTutorial(eTutorial.CLAIM_CHEST);
+        // The star chest's tutorial starts the chain.
+        ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStoryLoot));
 
         var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
         Until(() => Lifted(storyButton), "the story button lifted");
@@ -193,6 +191,32 @@ public sealed class StoryTutorialsTests : TutorialTest
         Assert.False(ui.TutorialActive);
         Assert.Empty(ui.TutorialLifted);
         Assert.Equal("GAMEPLAY_1 GAMEPLAY_2 STORY_1 CLAIM_CHEST LOOT_1", string.Join(" ", Steps.TutorialsComplete));
+    }
+
+    [Fact]
+    public void A_start_after_the_star_chest_was_claimed_never_leads_to_a_second_claim_and_goes_on_to_the_upgrade()
+    {
+        // As saved by a run that ended after the claim and the chest's opening, before the upgrade.
+        Steps.SetTutorialComplete(eTutorial.STORY_1);
+        Steps.SetTutorialComplete(eTutorial.CLAIM_CHEST);
+        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
+        GameManager.ProgressionData!.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.FTUE_TERRITORY_CHEST, eGameMode.STORY);
+        OwnUpgradablePartner();
+        var begun = new List<string>();
+        UIManager.OnTutorialBegun += begun.Add;
+
+        Assert.True(ui.GetMenuTutorialActive());
+        var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+        Until(() => Lifted(storyButton), "the story button lifted for the upgrade");
+        Assert.Equal([nameof(UIManager.DelayedMenuTutorialStoryLoot)], begun);
+        // The training chest, opened once already, is no longer the star chest, and nothing leads to it.
+        Assert.NotEqual(eChestType.FTUE_TERRITORY_CHEST, GameManager.ProgressionData.StoryModeData.StarChest?.ChestType);
+        Menu(MenuState.CAMPAIGN);
+        Nav.State = Nav.NavigationState.STORY;
+        Host.RunFrames(60);
+        Assert.False(Lifted(keyChest.StarChestWidget));
+        Assert.Equal(0, world.skips);
+        Assert.False(world.lootTutorial);
     }
 
     [Fact]

@@ -163,6 +163,33 @@ public sealed class ChestOpeningTests : MenuWorldFixture
         Assert.Contains("closed", events);
     }
 
+    [Fact]
+    public void The_loot_lessons_skip_after_the_explained_duplicate_ends_the_opening_without_the_new_fighter_drawn_after_it()
+    {
+        Menu.LootOpenTutorial = true;
+        Menu.OnLootRewards(eChestType.SILVER, Opened([
+            new(eRewardType.CHARACTER, (int)ePlayerCharacter.Meliska, 2),
+            new(eRewardType.CURRENCY_SOFT, 0, 30),
+            new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 1)]), new() { [ePlayerCharacter.Meliska] = true, [ePlayerCharacter.Korvath] = false });
+        Seconds(5f);
+        Menu.LootOpenTutorial = false;
+        Menu.SkipLootRest();
+        for (int i = 0; i < 30 * 5 && !events.Contains("closed"); i++)
+        {
+            if (closeRewardScreen is { } close) { closeRewardScreen = null; close(); }
+            Host.Step(Dt);
+        }
+        Assert.Contains("closed", events);
+        Assert.DoesNotContain("card Korvath", events);
+        Assert.False(continueShown);
+        Assert.Equal(eRewardType.CURRENCY_SOFT, Assert.Single(Assert.Single(rewardScreens)).Type);
+        // The next chest is presented whole again.
+        events.Clear();
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Brannoc, 1)], new() { [ePlayerCharacter.Brannoc] = false });
+        Seconds(8f);
+        Assert.Contains("card Brannoc", events);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
