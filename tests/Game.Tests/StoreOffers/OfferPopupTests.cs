@@ -174,6 +174,16 @@ public sealed class OfferPopupTests : OfferFixture
         Assert.Equal(LocalizedText.Get("k_LT_OFFERS"), Text(sale, "Box/Tag/Label"));
     }
 
+    [Fact]
+    public void A_hot_selling_products_tag_given_as_its_text_is_shown_as_it_is_not_looked_up_as_a_key()
+    {
+        // The catalogue's hot-selling mark gives the tag as the text of "k_ST_TAG_POPULAR", not as the key.
+        using var log = EngineLog.Capture();
+        var p = Show(new UIProduct { name = "B", priceCategory = UIProductCategory.GEM, amount = 100, defaultTag = LocalizedText.Get("k_ST_TAG_POPULAR") });
+        Assert.Equal("POPULAR", Text(p, "Box/Tag/Label"));
+        Assert.DoesNotContain(log.Texts, t => t.Contains("no text for POPULAR", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(eRewardType.KEY_EVENT, 2f)]
     [InlineData(eRewardType.REVIVE, 0.8f)]

@@ -39,7 +39,10 @@ public partial class UIManager
     {
         if (FrontOverlayBack?.Invoke() == true) return;
         if (PopupManager.HasInstance && PopupManager.GetInstance.AttemptClosePopup()) return;
-        if (_tutorialActive || _rewardActive)
+        // A menu lesson's hold (the story lesson's, left set into the fights it hands over to) does not hold a fight
+        // under way: the fight's own lessons refuse its pause themselves, as its pause button does, and a pause
+        // the button made must come off with the key that pauses.
+        if ((_tutorialActive || _rewardActive) && !FightPauseAnswersBack)
         {
             OnMenuShowToast();
             return;
@@ -161,6 +164,10 @@ public partial class UIManager
         if (PopupManager.HasInstance && PopupManager.GetInstance.AttemptClosePopup()) return;
         GameBack();
     }
+
+    // The fight's play and pause, where the back key pauses or resumes through the fight director.
+    static bool FightPauseAnswersBack => _state == UIState.GAME && AttemptPauseCombat is not null
+        && _stateGame is GameState.NULL or GameState.INTRO or GameState.BOSS or GameState.PLAYER or GameState.PAUSE;
 
     static void GameBack()
     {

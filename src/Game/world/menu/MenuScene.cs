@@ -464,7 +464,7 @@ public static class MenuScene
         for (int r = 0; r <= 4; r++)
         {
             int rarity = r;
-            Resources.RegisterTemplate(TorchController.Folder + TorchController.TorchTemplates[r], () => Flame("Flame", SceneShape.Cone, new Vector3(0.16f, 0.45f, 0f), Rarity.Flame(rarity), rarity));
+            Resources.RegisterTemplate(TorchController.Folder + TorchController.TorchTemplates[r], () => Flame("Flame", SceneShape.Cone, new Vector3(0.16f, 0.45f, 0f), Rarity.TorchFlame(rarity), rarity));
             if (r >= 1)
                 Resources.RegisterTemplate(TorchController.Folder + TorchController.GlowTemplates[r - 1], () => Flame("Glow", SceneShape.Disc, new Vector3(1.5f, 0f, 0f), Rarity.Flame(rarity).WithAlpha(0.35f), rarity));
         }

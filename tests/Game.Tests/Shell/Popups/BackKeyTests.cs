@@ -235,6 +235,26 @@ public sealed class BackKeyTests : ShellTest
         Assert.Empty(heard);
     }
 
+    // A menu lesson's hold left set into the fight it handed over to (the story lesson's): the fight's play and its
+    // pause still answer the key through the director, as its pause button does; its other screens still refuse.
+    [Theory]
+    [InlineData(Fight.PAUSE, true, "pause False True")]
+    [InlineData(Fight.PLAYER, false, "pause True True")]
+    [InlineData(Fight.BOSS, false, "pause True True")]
+    [InlineData(Fight.INFO, false, "toast")]
+    [InlineData(Fight.STORY, false, "toast")]
+    [InlineData(Fight.DEATH, false, "toast")]
+    [InlineData(Fight.RESULTS, false, "toast")]
+    public void A_menu_lessons_hold_does_not_keep_the_back_key_from_the_fights_pause(Fight game, bool paused, string outcome)
+    {
+        ui._tutorialActive = true;
+        GameManager.State = paused ? GameManager.GameState.PAUSE : GameManager.GameState.GAME;
+        UIManager.SetStatesForTests(UI.GAME, Menu.NULL, Menu.NULL, game);
+        int toasts = UIManager.RefusalToasts;
+        Back();
+        Assert.Equal(outcome, Outcome(toasts));
+    }
+
     // The events screen was the last menu screen shown as a placeholder: built now, the back key reaches the screen's
     // own handler, not the placeholder's way back to the screen before.
     [Fact]
