@@ -86,7 +86,10 @@ class Game:
 
 
 def xdo(*args):
-    subprocess.run(["xdotool", *map(str, args)], check=True, timeout=10)
+    try:
+        subprocess.run(["xdotool", *map(str, args)], check=True, timeout=10)
+    except subprocess.SubprocessError as e:
+        raise RoadFailed("xdotool %s failed: %s" % (" ".join(map(str, args)), e))
 
 
 def shot(folder, name):
@@ -261,7 +264,12 @@ class Road:
             now = time.monotonic()
             a = self.ask
             if a:
-                if a["answered"] is None:
+                off = not (0 <= a["x"] < 1280 and 0 <= a["y"] < 720)
+                if off and now - a["seen"] >= self.MOVES_ON:
+                    self.fail("it asks at %d %d, outside the window, and puts its hand nowhere else" % (a["x"], a["y"]))
+                elif off:
+                    pass
+                elif a["answered"] is None:
                     if now - a["seen"] >= self.SETTLE:
                         self.answer(a)
                 elif now - a["answered"] >= self.MOVES_ON:
