@@ -128,6 +128,7 @@ class Road:
     MOVES_ON = 8.0      # seconds an answered ask has to move its lesson on before it is answered again
     TRIES = 3           # answers to one ask before the road fails on it
     SILENT = 25.0       # seconds a shown lesson may go without asking anything
+    WHOLE = 45 * 60     # seconds the whole road may take (CI runs it beside the other window chains)
 
     def __init__(self, exe, folder):
         self.exe, self.folder = exe, folder
@@ -253,7 +254,7 @@ class Road:
     def play_until(self, pattern, within, what, idle=None, every=0.7):
         """Answers every ask until a log line matches PATTERN; IDLE(road) plays between asks. Fails past WITHIN s."""
         want = re.compile(pattern)
-        deadline = time.monotonic() + within
+        deadline = min(time.monotonic() + within, self.begin + self.WHOLE)
         last_idle = 0.0
         while time.monotonic() < deadline:
             for line in self.pump():
