@@ -47,6 +47,8 @@ public abstract class ScoutingFixture : SaveFixture
     protected void StartRun(bool first = false, Dictionary<string, byte[]>? killedAt = null)
     {
         if (!first) TearDownRun();
+        // A run starts with the bar's statics as a new process has them, whatever an earlier test left there.
+        Game.Ui.Hub.PanelMenuNavigation.ResetForTests();
         if (killedAt is not null) KilledAt(killedAt);
         // A scouting screen an earlier test left behind must not hear this run's node taps.
         else PanelMenuScouting.ResetForTests();

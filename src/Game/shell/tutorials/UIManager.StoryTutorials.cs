@@ -422,24 +422,28 @@ public partial class UIManager
         }
         yield return null;
 
-        var marker = squad.GetDockUpgradeObject(i);
-        if (marker is null) { AbandonTutorial(name, "upgrade marker"); yield break; }
+        int levelBefore = GameManager.PlayerData?.GetCharacter(UpgradeCharacter)?.Level ?? 0;
         Enable(true, false, false);
         HideBanner(false, true, false);
-        Lift(marker);
-        Point(marker);
-        while (squad.SquadState != ITutorialSquadScreen.SquadInfo) yield return null;
+        yield return StartRoutine(UpgradeMarkerUntilInfo(squad, i));
         Report(KXA.eEventNames.Tutorial_Upgrade, 6, 5);
-        Drop(marker);
-        Unpoint();
         yield return WaitSeconds.For(DelayOnOf(squad));
 
-        while (squad.InTransition) yield return null;
+        // The screen's transition flag is waited for, but a shown button is not left unpointed for good when the
+        // flag never clears: after a second of the button in view the lesson goes on.
+        float shown = 0f;
+        while (squad.InTransition && shown < 1f)
+        {
+            if (squad.UpgradeButton is { ActiveInHierarchy: true }) shown += Time.UnscaledDeltaTime;
+            yield return null;
+        }
         var upgrade = squad.UpgradeButton;
         Lift(upgrade);
         yield return WaitSeconds.For(0.1f);
         Point(upgrade);
-        while (!(squad.BlockPanel is { } block && block.ActiveInHierarchy)) yield return null;
+        // The upgrade made another way (its presentation already over) moves the lesson on as well.
+        while (!(squad.BlockPanel is { } block && block.ActiveInHierarchy)
+            && (GameManager.PlayerData?.GetCharacter(UpgradeCharacter)?.Level ?? 0) <= levelBefore) yield return null;
         HideBanner(true, true, false);
         Report(KXA.eEventNames.Tutorial_Upgrade, 6, 6);
         GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
@@ -470,6 +474,42 @@ public partial class UIManager
         HideBanner(false, false, false);
         _tutorialActive = false;
         story.StateTutorial = false;
+    }
+
+    /// <summary>
+    /// The docked partner's upgrade marker, lifted and pointed at until the squad screen shows his information.
+    /// Lifted off its card the marker stays where it was when the card moves on (a card still flying to its dock,
+    /// the docks laid out again): drawn over the next slot it took no tap meant for it, and the lesson held for good.
+    /// So it is lifted again wherever its card stands, follows the partner to whichever dock he is put in, and while
+    /// he is in none his card in the strip is pointed at, a tap on which docks him.
+    /// </summary>
+    IEnumerator UpgradeMarkerUntilInfo(ITutorialSquadScreen squad, int dock)
+    {
+        GameObject? target = null;
+        Transform? holder = null;
+        Vector3 at = default;
+        while (squad.SquadState != ITutorialSquadScreen.SquadInfo)
+        {
+            int now = GameManager.PersistentData.CurrentCharacters.IndexOf(UpgradeCharacter);
+            var wanted = squad.GetDockUpgradeObject(now >= 0 ? now : dock) ?? squad.GetStorySquadObject(UpgradeCharacter);
+            bool moved = holder is not null && Vector3.DistanceSquared(UIPlacement.Centre(holder), at) >= 1f;
+            if (wanted != target || moved)
+            {
+                if (target is not null) Drop(target);
+                target = wanted;
+                if (target is not null)
+                {
+                    holder = target.Transform.Parent;
+                    at = holder is null ? default : UIPlacement.Centre(holder);
+                    Lift(target);
+                    Point(target);
+                }
+                else { holder = null; Unpoint(); }
+            }
+            yield return null;
+        }
+        if (target is not null) Drop(target);
+        Unpoint();
     }
 
     /// <summary>A territory's flag on the territory map.</summary>

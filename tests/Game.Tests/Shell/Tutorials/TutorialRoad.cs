@@ -30,7 +30,7 @@ public abstract class TutorialRoad : ScoutingFixture
 
     protected TutorialRoad(bool scene) : base(scene)
     {
-        sink = EngineLog.AddSink((level, text) => { if (level != LogLevel.Info || text.StartsWith("UIManager >>", StringComparison.Ordinal)) lock (warnings) warnings.Add(text); });
+        sink = EngineLog.AddSink((level, text) => { if (level != LogLevel.Info || text.StartsWith("UIManager >>", StringComparison.Ordinal) || text.StartsWith("PanelMenuNavigation >>", StringComparison.Ordinal)) lock (warnings) warnings.Add(text); });
     }
 
     public override void Dispose()
@@ -70,7 +70,7 @@ public abstract class TutorialRoad : ScoutingFixture
     {
         for (int i = 0; i < seconds / Dt && !condition(); i++) Host.RunFrames(1, Dt);
         string log;
-        lock (warnings) log = string.Join("\n", warnings.TakeLast(8));
+        lock (warnings) log = string.Join("\n", warnings.Where(w => !w.StartsWith("PackSave", StringComparison.Ordinal)).TakeLast(8));
         Assert.True(condition(), "never: " + what + " (menu " + UIManager.StateMenu + ", bar " + Nav.State + ", scouting " + Screen.State + "/" + Screen.mSubstate + ")\n" + log);
     }
 

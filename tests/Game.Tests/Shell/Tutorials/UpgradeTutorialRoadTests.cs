@@ -47,11 +47,18 @@ public sealed class UpgradeTutorialRoadTests() : TutorialRoad(scene: true)
         PanelMenuSquad.NetworkAvailable = static () => true;
     }
 
-    // A team left empty by a restart: the partner's card is docked first, then its marker is tapped.
-    [Fact]
-    public void The_upgrade_is_taught_from_home_to_the_next_fight_with_every_step_a_tap_where_the_hand_points()
+    // An empty team (the partner's card is docked first), the partner alone, and the partner in the second dock.
+    public static TheoryData<ePlayerCharacter[]> Teams => new()
     {
-        ePlayerCharacter[] team = [];
+        Array.Empty<ePlayerCharacter>(),
+        new[] { Partner },
+        new[] { Scout, Partner },
+    };
+
+    [Theory]
+    [MemberData(nameof(Teams))]
+    public void The_upgrade_is_taught_from_home_to_the_next_fight_with_every_step_a_tap_where_the_hand_points(ePlayerCharacter[] team)
+    {
         UpgradeDue(team);
         var squad = (PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
         var story = (PanelMenuStory)Ui[UIPanelId.MenuStory]!;
@@ -77,6 +84,9 @@ public sealed class UpgradeTutorialRoadTests() : TutorialRoad(scene: true)
         // Lifted off its card, the marker must still be drawn on the card it answers for.
         var docked = squad.storyPanel!.docks[dock].Docked!.Card!.GameObject;
         Until(() => overlay.IsLifted(marker), "the marker lifted");
+        // The docks laid out again after the marker was lifted (as a card landing in its dock moves them): the
+        // marker and the hand go with the card.
+        squad.storyPanel.gridDocks!.Transform.LocalPosition += new System.Numerics.Vector3(0f, -130f, 0f);
         Seconds(1f);
         Assert.True(RectOf(docked).Contains(RectOf(marker).Center), $"the marker is drawn at {RectOf(marker)}, its card at {RectOf(docked)}");
         TapWhereTheHandPoints(marker, "the partner's upgrade marker");
