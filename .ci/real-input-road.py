@@ -8,7 +8,8 @@ The lessons say where they ask a touch, in the log:
   "Lesson asks GESTURE at X Y in LESSON, step N"   a menu lesson's hand (GESTURE Default or Drag)
   "Lesson ask ends in LESSON, step N"              that hand went
   "Lesson asks Continue at X Y in LESSON"          a text waits for its tap
-  "Lesson asks TYPE at X Y"                        a fight lesson's asked touch on a foe (TAP_SINGLE, TAP_DOUBLE, SWIPE)
+  "Lesson asks TYPE at X Y"                        a fight lesson's asked touch: on a foe (TAP_SINGLE, TAP_DOUBLE,
+                                                   SWIPE), the special button (SPECIAL) or the ground (GROUND)
   "Lesson says KEYS in LESSON"                     a lesson's text
 The road answers each ask and fails, naming the lesson and its step, when a lesson shows with no asked point, when
 an asked point does not move it on, or when a grant ("Holdings change" lines) of one lesson step is given again
@@ -188,8 +189,12 @@ class Road:
             self.in_fight, self.foe = False, None
         m = FOES.search(line)
         if m:
-            self.foes = [(int(f.group(1)), int(f.group(2)), f.group(3), f.group(4)) for f in FOE.finditer(m.group(1))]
-            self.foes_at = now
+            foes = [(int(f.group(1)), int(f.group(2)), f.group(3), f.group(4)) for f in FOE.finditer(m.group(1))]
+            a = self.ask
+            # A fight lesson freezes the fight while it asks: foes that move again after the answer say it was taken.
+            if a and a["kind"] == "fight" and a["answered"] and a.get("foes") is not None and foes != a["foes"]:
+                self.ask = None
+            self.foes, self.foes_at = foes, now
             return
         if "Lesson " in line:
             self.lesson_at = now
@@ -239,6 +244,7 @@ class Road:
     def answer(self, a):
         a["tries"] += 1
         a["answered"] = time.monotonic()
+        a["foes"] = list(self.foes)
         x, y = a["x"], a["y"]
         g = a["gesture"]
         print("  %s step %s: %s at %d %d%s" % (a["lesson"], a["step"], g, x, y, "" if a["tries"] == 1 else " (again)"), flush=True)
@@ -246,6 +252,8 @@ class Road:
             double_click(x, y)
         elif g in ("SWIPE", "Swipe"):
             swipe(x, y)
+        elif g == "GROUND":
+            click(x, y)
         elif g == "Drag":
             drag(x, y, -260)
         else:
