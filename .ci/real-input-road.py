@@ -11,10 +11,14 @@ The lessons say where they ask a touch, in the log:
   "Lesson asks TYPE at X Y"                        a fight lesson's asked touch: on a foe (TAP_SINGLE, TAP_DOUBLE,
                                                    SWIPE), the special button (SPECIAL) or the ground (GROUND)
   "Lesson says KEYS in LESSON"                     a lesson's text
-The road answers each ask and fails, naming the lesson and its step, when a lesson shows with no asked point, when
-an asked point does not move it on, or when a grant ("Holdings change" lines) of one lesson step is given again
-after a restart. Between lessons it plays what a player would without guidance (fights: taps on the foes where the
-lessons last asked, the fight screens' buttons at their places in a 1280x720 window).
+  "Foes at X Y STATE ATTACK; ..."                  where the fight's foes stand (asked for by QORVANGUARD_LOG_FOES)
+The road answers each ask and fails, naming the lesson and its step, when a lesson shows with no asked point (or
+asks at a point outside the window), when an asked point does not move it on (answered three times; before the
+second, Escape closes a popup that may cover it, and the road lists where it had to), or when a grant ("Holdings
+change" lines) of one lesson step is given again after a restart. Between lessons it plays what a player would
+without guidance: fights by the foes' rims as the log gives them (a downed foe double-tapped, a charge swiped, else a
+tap, no quicker than the hints to slow down allow), the story lines, the results' Next, an advert's close button,
+the reward strips, and Escape for a popup no lesson asks about, at their places in a 1280x720 window.
 
 Every wait is bounded; on failure it prints the lesson, its step and the last log lines.
 Usage: python3 .ci/real-input-road.py EXE DIR   (DISPLAY set to a 1280x720 display; DIR gets the data and logs)
