@@ -477,38 +477,41 @@ public partial class UIManager
     }
 
     /// <summary>
-    /// The docked partner's upgrade marker, lifted and pointed at until the squad screen shows his information.
-    /// Lifted off its card the marker stays where it was when the card moves on (a card still flying to its dock,
-    /// the docks laid out again): drawn over the next slot it took no tap meant for it, and the lesson held for good.
-    /// So it is lifted again wherever its card stands, follows the partner to whichever dock he is put in, and while
-    /// he is in none his card in the strip is pointed at, a tap on which docks him.
+    /// The docked partner's upgrade marker pointed at until the squad screen shows his information. The marker is
+    /// not taken off its card: lifted alone it was drawn away from the card (over the next slot) and took no tap, and
+    /// the lesson held for good. The docks are lifted whole, as the story lesson lifts them, so the marker stays on
+    /// its card; the hand follows it as the docks settle and to whichever dock the partner is put in, and while he
+    /// is in none his card in the strip is lifted and pointed at, a tap on which docks him.
     /// </summary>
     IEnumerator UpgradeMarkerUntilInfo(ITutorialSquadScreen squad, int dock)
     {
-        GameObject? target = null;
-        Transform? holder = null;
+        var docks = squad.StoryDocksGrid;
+        Lift(docks);
+        GameObject? target = null, liftedCard = null;
         Vector3 at = default;
         while (squad.SquadState != ITutorialSquadScreen.SquadInfo)
         {
             int now = GameManager.PersistentData.CurrentCharacters.IndexOf(UpgradeCharacter);
-            var wanted = squad.GetDockUpgradeObject(now >= 0 ? now : dock) ?? squad.GetStorySquadObject(UpgradeCharacter);
-            bool moved = holder is not null && Vector3.DistanceSquared(UIPlacement.Centre(holder), at) >= 1f;
-            if (wanted != target || moved)
+            var marker = squad.GetDockUpgradeObject(now >= 0 ? now : dock);
+            var wanted = marker ?? squad.GetStorySquadObject(UpgradeCharacter);
+            if (wanted != target || (target is not null && Vector3.DistanceSquared(UIPlacement.Centre(target.Transform), at) >= 1f))
             {
-                if (target is not null) Drop(target);
+                if (liftedCard is not null && liftedCard != wanted) { Drop(liftedCard); liftedCard = null; }
                 target = wanted;
-                if (target is not null)
+                if (target is null) Unpoint();
+                else
                 {
-                    holder = target.Transform.Parent;
-                    at = holder is null ? default : UIPlacement.Centre(holder);
-                    Lift(target);
+                    if (marker is null && liftedCard is null) Lift(liftedCard = target);
+                    at = UIPlacement.Centre(target.Transform);
                     Point(target);
                 }
-                else { holder = null; Unpoint(); }
             }
             yield return null;
         }
-        if (target is not null) Drop(target);
+        if (liftedCard is not null) Drop(liftedCard);
+        // Past the lesson a tap on a docked card undocks it again.
+        if (target?.GetComponent<UICollider>() is { } answer && target != liftedCard) answer.Enabled = false;
+        Drop(docks);
         Unpoint();
     }
 

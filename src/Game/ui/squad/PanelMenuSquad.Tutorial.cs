@@ -75,9 +75,11 @@ public sealed partial class PanelMenuSquad : ITutorialSquadScreen
     {
         if (storyPanel is not { } story || dock < 0 || dock >= story.docks.Count) return null;
         if (story.docks[dock].Docked?.Card is not { gameObjectUpgrade: { } marker } card) return null;
-        var widget = marker.GetComponent<UIWidget>();
+        // The marker's own box is a thin strip across the card's middle, its bar and arrow hang at the card's foot:
+        // a tap where the hand's fingertip shows missed the strip and undocked the card. The whole card answers.
+        var face = marker.Transform.Parent?.Find("Background")?.GetComponent<UIWidget>() ?? marker.GetComponent<UIWidget>();
         var collider = marker.GetComponent<UICollider>() ?? marker.AddComponent<UICollider>();
-        if (widget is not null) collider.Size = widget.Size;
+        if (face is not null) collider.Size = face.Size;
         collider.Enabled = true;
         var button = marker.GetComponent<PanelInputButton>() ?? marker.AddComponent<PanelInputButton>();
         button.inputTarget = card.GameObject;

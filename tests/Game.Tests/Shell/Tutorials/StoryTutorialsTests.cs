@@ -174,8 +174,8 @@ public sealed class StoryTutorialsTests : TutorialTest
         var card = squad.GetStorySquadObject(UIManager.UpgradeCharacter)!;
         Until(() => Lifted(card), "the upgrade character's card lifted");
         squad.selected = UIManager.UpgradeCharacter;
-        var marker = squad.GetDockUpgradeObject(0)!;
-        Until(() => Lifted(marker), "the upgrade marker of the first dock lifted");
+        // The docks are lifted whole, the hand on the first dock's upgrade marker.
+        Until(() => Lifted(squad.StoryDocksGrid), "the docks lifted for the upgrade marker");
         squad.squadState = ITutorialSquadScreen.SquadInfo;
         Until(() => Lifted(squad.UpgradeButton), "the upgrade button lifted");
         Assert.False(Steps.GetTutorialComplete(eTutorial.LOOT_1));

@@ -81,15 +81,19 @@ public sealed class UpgradeTutorialRoadTests() : TutorialRoad(scene: true)
         }
         int dock = GameManager.PersistentData.CurrentCharacters.IndexOf(Partner);
         var marker = ((ITutorialSquadScreen)squad).GetDockUpgradeObject(dock)!;
-        // Lifted off its card, the marker must still be drawn on the card it answers for.
+        // Above the dimmer with its docks, the marker must still be drawn on the card it answers for.
         var docked = squad.storyPanel!.docks[dock].Docked!.Card!.GameObject;
-        Until(() => overlay.IsLifted(marker), "the marker lifted");
+        Until(() => overlay.IsLifted(squad.storyPanel.gridDocks!.GameObject), "the docks lifted");
         // The docks laid out again after the marker was lifted (as a card landing in its dock moves them): the
         // marker and the hand go with the card.
         squad.storyPanel.gridDocks!.Transform.LocalPosition += new System.Numerics.Vector3(0f, -130f, 0f);
         Seconds(1f);
         Assert.True(RectOf(docked).Contains(RectOf(marker).Center), $"the marker is drawn at {RectOf(marker)}, its card at {RectOf(docked)}");
-        TapWhereTheHandPoints(marker, "the partner's upgrade marker");
+        // The marker is tapped where it shows, its arrow at the card's foot, below the hand's point.
+        Until(() => overlay.animInput!.GameObject.ActiveInHierarchy, "the hand on the marker");
+        var arrow = RectOf(marker.Transform.Find("UpgradeArrow")!.GameObject).Center;
+        Backend.Tap(arrow.X, arrow.Y);
+        Host.RunFrames(3, Dt);
         Until(() => squad.State == PanelMenuSquad.SquadState.INFO && squad.SquadID == Partner, "the partner's information");
         TapWhereTheHandPoints(squad.basePanel!.buttonUpgrade!, "the upgrade button");
         Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.LOOT_1), "the loot step learnt");
