@@ -74,6 +74,13 @@ public partial class UIManager
             MenuScreenBack.RaiseQuestsBack();
             return;
         }
+        // The locked-feature notice stands over its screen as a popup: the key closes it as its own button does,
+        // rather than the screen beneath, which at its top asks to quit.
+        if (this[UIPanelId.Locked] is PanelLocked { GameObject.ActiveSelf: true } locked)
+        {
+            locked.OnButton_Close();
+            return;
+        }
         if (GetPanel(_stateMenu) is PanelPlaceholder placeholder)
         {
             ClosePlaceholder(placeholder);

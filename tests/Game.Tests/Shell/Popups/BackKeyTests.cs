@@ -149,6 +149,31 @@ public sealed class BackKeyTests : ShellTest
         }
     }
 
+    /// <summary>
+    /// The locked-feature notice ("Alliances", "Coming soon") is closed by the back key as by its own button, which takes
+    /// the player back where he came from; the screen beneath does not get the key (at its top it asks to quit).
+    /// </summary>
+    [Theory]
+    [InlineData(Menu.ALLIANCE, Nav.NavigationState.ALLIANCE)]
+    [InlineData(Menu.VERSUS, Nav.NavigationState.VERSUS)]
+    [InlineData(Menu.EVENTS, Nav.NavigationState.EVENTS)]
+    public void The_back_key_closes_the_locked_notice_and_returns_where_the_player_came_from(Menu menu, Nav.NavigationState feature)
+    {
+        ui.Create(UIPanelId.Locked);
+        Host.RunFrames(2);
+        var locked = (PanelLocked)ui[UIPanelId.Locked]!;
+        Nav.State = feature;
+        Nav.PrevState = Nav.NavigationState.HOME;
+        Nav.PrevSubState = Nav.NavigationSubState.HOME_MAIN;
+        UIManager.SetStatesForTests(UI.MENU, menu, Menu.HOME, Fight.NULL);
+        PanelLocked.RaiseShowLocked(feature, true);
+        Assert.True(locked.GameObject.ActiveSelf);
+        int toasts = UIManager.RefusalToasts;
+        Back();
+        Assert.Equal("nav HOME HOME_MAIN", Outcome(toasts));
+        Assert.False(locked.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void On_home_a_popup_closes_first_then_the_quit_question_opens_and_back_closes_it_without_quitting()
     {
