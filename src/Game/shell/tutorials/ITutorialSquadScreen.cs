@@ -29,6 +29,8 @@ public interface ITutorialSquadScreen
     /// <summary>The upgrade marker of the card in the first cell of story dock <paramref name="dock"/>.</summary>
     GameObject? GetDockUpgradeObject(int dock);
     GameObject? UpgradeButton { get; }
+    /// <summary>Opens the information view's upgrade part (its button with the price), when it is not open.</summary>
+    void OpenUpgrade();
     /// <summary>The parent of the card-count bar.</summary>
     GameObject? CardCountBar { get; }
     GameObject? ScoutRewards { get; }

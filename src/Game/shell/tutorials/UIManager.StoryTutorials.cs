@@ -437,6 +437,10 @@ public partial class UIManager
             if (squad.UpgradeButton is { ActiveInHierarchy: true }) shown += Time.UnscaledDeltaTime;
             yield return null;
         }
+        // The information opened with its upgrade part closed (the marker's request met the screen still changing
+        // state): the button was out of view under the dimmer, and the lesson held with no hand. It is opened here.
+        squad.OpenUpgrade();
+        yield return WaitSeconds.For(0.5f);
         var upgrade = squad.UpgradeButton;
         Lift(upgrade);
         yield return WaitSeconds.For(0.1f);

@@ -48,6 +48,10 @@ public sealed partial class PanelMenuSquad : ITutorialSquadScreen
     GameObject? ITutorialSquadScreen.EnemyWeapon => storyPanel?.spriteEnemyWeapon?.Transform.Parent?.GameObject;
     GameObject? ITutorialSquadScreen.StorySelectButton => storyPanel?.buttonSelect;
     GameObject? ITutorialSquadScreen.UpgradeButton => basePanel?.buttonUpgrade;
+    void ITutorialSquadScreen.OpenUpgrade()
+    {
+        if (!upgradeActive) ToggleUpgrade(true, false);
+    }
     GameObject? ITutorialSquadScreen.CardCountBar => basePanel?.barCards?.Transform.Parent?.GameObject;
     GameObject? ITutorialSquadScreen.ScoutRewards => scoutPanel?.labelReward?.GameObject;
     GameObject? ITutorialSquadScreen.ScoutSelectButton => scoutPanel?.buttonSelect?.GameObject;

@@ -177,6 +177,7 @@ public static class FakeTutorialScreens
         public void SetSelectPulse(bool on) => selectPulse = on;
         public GameObject? GetDockUpgradeObject(int dock) => dockUpgrades.TryGetValue(dock, out var g) ? g : dockUpgrades[dock] = Child(GameObject, "Upgrade" + dock);
         public GameObject? UpgradeButton => upgradeButton ??= Child(GameObject, "UpgradeButton");
+        public void OpenUpgrade() { }
         public GameObject? CardCountBar => bar ??= Child(GameObject, "Bar");
         public GameObject? ScoutRewards => scoutRewards ??= Child(GameObject, "ScoutRewards");
         public GameObject? ScoutSelectButton => scoutSelect ??= Child(GameObject, "ScoutSelect");
