@@ -367,4 +367,14 @@ public sealed class RoutineTests : EngineTest
         Assert.Equal(0, host.Pings);
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_step_knows_the_script_started_by_name_that_it_belongs_to_also_in_an_unnamed_leg_and_none_outside()
+    {
+        host.StartRoutine(nameof(RoutineHost.Leads), "x");
+        Host.RunFrames(3);
+        host.StartRoutine(RoutineHost.Alone());
+        Assert.Equal(["lead:Leads", "leg:Leads", "leg:Leads", "lead after:Leads", "alone:"], Events.Log.Where(e => e.Contains(':')));
+        Assert.Null(Routine.Current);
+    }
 }

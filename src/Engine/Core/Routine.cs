@@ -24,6 +24,17 @@ public sealed class Routine
         depth = 1;
     }
 
+    /// <summary>
+    /// Its own name when started by name, else that of the routine whose step started it (kept as a name, so a
+    /// finished starter is not held): the step of an unnamed leg a script yields to still belongs to that script.
+    /// </summary>
+    internal string? namedAncestor;
+
+    /// <summary>The routine whose step runs now; none outside routine steps.</summary>
+    public static Routine? Current { get; internal set; }
+
+    public string? NamedAncestor => namedAncestor;
+
     public GameBehaviour Owner => owner;
     public string? Name => name;
     public bool IsDone { get; private set; }

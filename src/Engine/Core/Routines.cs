@@ -33,7 +33,7 @@ internal static class Routines
             EngineLog.Error("Routine " + (name ?? body.GetType().Name) + " cannot start: " + owner.Name + " is inactive");
             return null;
         }
-        var r = new Routine(owner, body, name);
+        var r = new Routine(owner, body, name) { namedAncestor = name ?? Routine.Current?.namedAncestor };
         owner.routineCount++;
         active.Add(r);
         Step(r);
@@ -176,6 +176,14 @@ internal static class Routines
 
     /// <summary>Runs the routine to its next wait.</summary>
     static void Step(Routine r)
+    {
+        var outer = Routine.Current;
+        Routine.Current = r;
+        try { StepBody(r); }
+        finally { Routine.Current = outer; }
+    }
+
+    static void StepBody(Routine r)
     {
         while (!r.IsDone)
         {

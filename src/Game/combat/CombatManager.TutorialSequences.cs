@@ -116,6 +116,7 @@ public sealed partial class CombatManager
         // The hand's finger on the ground it asks for: lifted as over a unit, the ground under it lay at the edge of
         // the step away, and a tap a little above the finger fell short of it.
         PanelTutorial.RaiseInput("Default", TutorialInputPosition(tb.NavPosition + StepAwayOffset));
+        LogGroundAsk(TutorialInputPosition(tb.NavPosition + StepAwayOffset));
         FightTutorialEvents.Raise(TutorialInputType.NONE, null);
         while (_player is { } p && p && Ground(ChosenDestination(p, tb), tb.NavPosition) < BossStepAway)
         {
@@ -173,6 +174,7 @@ public sealed partial class CombatManager
                 CameraManager.RaisePosition(d);
                 yield return null;
                 PanelTutorial.RaiseInput("Default", TutorialInputPosition(d));
+                LogGroundAsk(TutorialInputPosition(d));
                 FightTutorialEvents.Raise(TutorialInputType.NONE, null);
                 while (_player is { } q && q && Ground(q.NavPosition, tb.NavPosition) < 0.6f * playerRadius)
                 {

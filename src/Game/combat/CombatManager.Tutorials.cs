@@ -216,6 +216,13 @@ public sealed partial class CombatManager
         }
     }
 
+    /// <summary>Where an asked tap on the ground goes in the window (given in UI units), for a player driving it from outside.</summary>
+    static void LogGroundAsk(Vector3 ui)
+    {
+        var at = UIRoot.UIToScreen(new Vector2(ui.X, ui.Y));
+        EngineLog.Info($"Lesson asks GROUND at {at.X:0} {at.Y:0}");
+    }
+
     static void KeepBannerOff(UnitController unit)
     {
         var (bottom, top) = TutorialTargetSpan(unit);

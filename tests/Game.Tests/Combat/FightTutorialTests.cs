@@ -265,8 +265,8 @@ public sealed class FightTutorialTests : FightTest
         Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; " + TimelineText + "; attempts " + string.Join(",", attempts));
         Assert.Equal(Enumerable.Range(1, 12), log.Texts.Select(Lesson).OfType<int>());
         // Each lesson still asking after a moment says where, for a player driving the window from outside (the first
-        // swipe did not).
+        // swipe did not); the special lesson names its button.
         var asked = log.Texts.Where(t => t.StartsWith("Lesson asks ", StringComparison.Ordinal)).Select(t => t.Split(' ')[2]).ToList();
-        Assert.Equal(["TAP_SINGLE", "SWIPE", "SWIPE", "TAP_DOUBLE", "TAP_SINGLE", "TAP_DOUBLE", "TAP_SINGLE", "TAP_DOUBLE", "TAP_SINGLE"], asked);
+        Assert.Equal(["TAP_SINGLE", "SWIPE", "SWIPE", "TAP_DOUBLE", "TAP_SINGLE", "TAP_DOUBLE", "TAP_SINGLE", "TAP_DOUBLE", "SPECIAL", "TAP_SINGLE"], asked);
     }
 }

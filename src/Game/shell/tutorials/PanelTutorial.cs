@@ -10,7 +10,7 @@ namespace Qorvanguard.Game.Shell;
 /// a pointing hand, a highlight frame, and widgets of other screens lifted above the dimmer and put back later.
 /// Nobody holds it: it is driven by its static events (one instance in the menu, one in a fight).
 /// </summary>
-public sealed class PanelTutorial : PanelBase
+public sealed partial class PanelTutorial : PanelBase
 {
     public delegate void TutorialTextCallback();
 
@@ -251,6 +251,7 @@ public sealed class PanelTutorial : PanelBase
         if (string.IsNullOrEmpty(anim))
         {
             if (animInput.GameObject.ActiveSelf) animInput.GameObject.SetActive(false);
+            LogAskEnds();
             return;
         }
         if (!animInput.GameObject.ActiveSelf) animInput.GameObject.SetActive(true);
@@ -261,6 +262,7 @@ public sealed class PanelTutorial : PanelBase
         // A hand held up from below a low target would lie over the lesson's text: it hangs from above instead
         // (not when the banner stands above the target, where a hanging hand would reach into it).
         animInput.Hanging = BannerShown && bannerPosOn.Y < at.Y && at.Y - TutorialHand.Reach < bannerPosOn.Y + BANNER_HEIGHT / 2f + 20f;
+        LogAsk(anim, pos);
     }
 
     bool BannerShown => widgetTutorial is { } w && w.GameObject.ActiveInHierarchy && w.Alpha > 0f && Active;
@@ -344,6 +346,7 @@ public sealed class PanelTutorial : PanelBase
         StopAllRoutines();
         if (text is not null)
         {
+            LogSays(text);
             _callback = callback;
             StartRoutine(DelayedUpdateTutorial(text, block));
         }
@@ -495,7 +498,10 @@ public sealed class PanelTutorial : PanelBase
     {
         labelContinue?.GameObject.SetActive(textContinue);
         textSkip = false;
+        // A said text goes on by itself; only a told one (its continue prompt shown) waits for the tap.
+        if (textContinue) LogContinueAsk();
         while (!textSkip) yield return null;
+        if (textContinue) LogContinueTaken();
         labelContinue?.GameObject.SetActive(false);
     }
 

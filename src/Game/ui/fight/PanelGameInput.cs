@@ -181,6 +181,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
     {
         if (Screen.Width != screenWidth || Screen.Height != screenHeight) ReadThresholds();
         UpdateInputObjects();
+        if (FoeLog.On) FoeLog.Write(inputObjects);
         if (!Shown)
         {
             inputState = InputState.NONE;

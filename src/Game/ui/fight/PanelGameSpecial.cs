@@ -331,6 +331,8 @@ public sealed class PanelGameSpecial : GameBehaviour
         var r = FightHud.SpecialButton(0, specialObjects.Count);
         var ui = UIRoot.ScreenToUI(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
         PanelTutorial.RaiseInput(enable ? "Default" : "", new Vector3(ui.X, ui.Y, 0f));
+        // Where the asked touch goes in the window, for a player driving it from outside (a check run).
+        if (enable) EngineLog.Info($"Lesson asks SPECIAL at {r.X + r.Width * 0.5f:0} {r.Y + r.Height * 0.5f:0}");
     }
 
     /// <summary>Whether a press at the point lands on one of this panel's buttons.</summary>
