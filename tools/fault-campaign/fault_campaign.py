@@ -155,7 +155,7 @@ ROADS = {
                        content=True, prepare="scout_near"),
     # The War Bundle from HOME's news strip: its gems, gold, chest, and ten cards of a fighter new to the account
     # with his record, all or nothing, once.
-    "bundle": dict(script="bundle.script", after="ActivatePopUp PanelPurchase", window=(0, 2500), price=None, product=None,
+    "bundle": dict(script="bundle.script", after="ActivatePopUp PanelStoreOffers", window=(0, 2500), price=None, product=None,
                    learn=True, strict=True, prepare="fresh_fighter"),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
