@@ -91,6 +91,37 @@ public sealed class ScoutingClaim
         return true;
     }
 
+    /// <summary>
+    /// A claim's fighter cards, given before its save: a local profile's go into that save; an account's are cached
+    /// under grant ids of their own (kept in held) and leave only with <see cref="CreditCards"/>, once the claim is on
+    /// disk, so a kill before it leaves the expedition unclaimed with no card on the account, and a later start sends
+    /// a cached grant again under its id.
+    /// </summary>
+    public static void HoldCards(IEnumerable<RewardData> records, List<RewardData> held)
+    {
+        held.Clear();
+        foreach (var r in records.Where(r => r.Type == eRewardType.CHARACTER))
+        {
+            if (!OnlineServices.IsInitialized) GameManager.PlayerData?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+            else if (GameManager.ChestManager is { } chests)
+            {
+                chests.CacheGrant(r);
+                held.Add(r);
+            }
+        }
+    }
+
+    /// <summary>The held cards, credited once the claim is on disk, each under its grant's id (the account applies it once).</summary>
+    public static void CreditCards(List<RewardData> held)
+    {
+        foreach (var r in held)
+        {
+            var id = (ePlayerCharacter)r.Subtype;
+            using (AsyncQORUserInventory.Granting(r.Id)) GameManager.PlayerData?.AddCharacter(id, r.Count, false, ChestManager.GrantTag(id));
+        }
+        held.Clear();
+    }
+
     /// <summary>No answer came in time: the failure path, so the screen's blocker does not stay up.</summary>
     public void TimeOut()
     {

@@ -365,17 +365,7 @@ public sealed partial class PanelMenuScouting
             {
                 var records = reward.GetRewards().Select(r => new RewardData(r.Origin, r)).ToList();
                 claimCards.Clear();
-                if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
-                    foreach (var r in records.Where(r => r.Type == eRewardType.CHARACTER))
-                    {
-                        // A local profile's cards go into the claim's own save; an account's leave only after it.
-                        if (!Qorvanguard.Game.Online.OnlineServices.IsInitialized) Player?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
-                        else
-                        {
-                            chests.CacheGrant(r);
-                            claimCards.Add(r);
-                        }
-                    }
+                if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY) ScoutingClaim.HoldCards(records, claimCards);
                 chests.AddPendingRewards(records, false, false);
                 claimed.AddRange(records.Select(ChestManager.HoldingsKind));
             }
@@ -402,15 +392,7 @@ public sealed partial class PanelMenuScouting
     /// The claim's cards, credited once the claim is on disk, each under its grant's id: a later start that finds the
     /// grant still cached sends it again under that id, and the account applies it once.
     /// </summary>
-    void CreditClaimCards()
-    {
-        foreach (var r in claimCards)
-        {
-            var id = (ePlayerCharacter)r.Subtype;
-            using (Qorvanguard.Game.Online.AsyncQORUserInventory.Granting(r.Id)) Player?.AddCharacter(id, r.Count, false, ChestManager.GrantTag(id));
-        }
-        claimCards.Clear();
-    }
+    void CreditClaimCards() => ScoutingClaim.CreditCards(claimCards);
 
     IEnumerator DelayedClaimScout()
     {
