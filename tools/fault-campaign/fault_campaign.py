@@ -335,7 +335,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # What the stand-in took before the kill is never undone by the next start (a price it took is the one
         # a resent payment may still lower, and a fee may still be charged after it came back).
         lost |= any(after.get(m, 0) < held[m] - (fee[1] if fee and m == fee[0] else 0) for m in held
-                    if m != spent and m not in takes and m in keys)
+                    if m != spent and m not in takes and m in keys and m != "unrecorded")
     if gain:
         together = [m for m in road_def.get("together", ()) if m in gain]
         # What a pass makes together comes together: a result recorded without its trophies, or a reward paid for a

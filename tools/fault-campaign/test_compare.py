@@ -209,6 +209,8 @@ class CompareTests(unittest.TestCase):
         start = dict(BEFORE, unrecorded=0)
         self.assertEqual((True, False, False), compare("login", start, dict(start, unrecorded=1), ACCOUNT))
         self.assertEqual((False, False, False), compare("login", dict(start, unrecorded=1), start, ACCOUNT))
+        # Held without a record right after the kill, written by the next start: nothing lost.
+        self.assertEqual((False, False, False), compare("login", start, start, ACCOUNT, dict(start, unrecorded=1)))
 
     def test_a_packed_record_with_a_scouting_status_is_away(self):
         cases = [("away", "5,10,1,44,3,0,0,-1,0,0,0,0,0,8^1^0^1767400000^Node1;1767400000;10800;0^0", True),
