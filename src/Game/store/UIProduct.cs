@@ -219,11 +219,15 @@ public class UIProduct
         if (bundleitems.Count > 0)
         {
             for (int n = 0; n < bundleitems.Count; n++)
-                bundleitems[n].Unlock(name, GetNetQuantity(bundleitems[n], onSale), paymentId is null ? null : paymentId + "-" + n.ToString(CultureInfo.InvariantCulture));
+                bundleitems[n].Unlock(name, GetNetQuantity(bundleitems[n], onSale), paymentId is null ? null : GrantId(paymentId, n));
             return;
         }
         if (category == UIProductCategory.ENERGY) GameManager.PlayerData?.UpdateEnergy(-(int)quantity);
     }
+
+    /// <summary>The grant id of a paid bundle's item: 32 hexadecimal digits derived from the payment's id and the item's place.</summary>
+    public static string GrantId(string paymentId, int item) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(paymentId + "/" + item.ToString(CultureInfo.InvariantCulture))), 0, 16).ToLowerInvariant();
 
     // ---- availability and timing ----
 
