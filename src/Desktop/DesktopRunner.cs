@@ -16,6 +16,8 @@ namespace Qorvanguard.Desktop;
 public sealed class DesktopRunner(CommandLine options)
 {
     const int HeadlessFixedStepPauseMs = 4;
+    /// <summary>The log's file in the data folder when no --log names one.</summary>
+    public const string DefaultLogName = "qorvanguard.log";
     const long YoungPaceBytes = 8L << 20;
     // Set by Ctrl+C or SIGTERM on a signal thread; the frame loop then quits through the normal path.
     volatile bool signalled;
@@ -25,6 +27,15 @@ public sealed class DesktopRunner(CommandLine options)
         StartupTiming.Begin();
         // Before the threads' first bursts: an arena's free end larger than the bound goes back as it is freed.
         NativeHeapTrim.BoundFreeEnds();
+        // The terminal shows the game's warnings and errors; the log file keeps every line (information, the
+        // network threads' lines, raylib's own), also the debug build's, whose information once flooded the terminal.
+        // Both listen before the window and the sound device begin to open on their threads.
+        using var console = EngineLog.AddSink((level, text) =>
+        {
+            if (level == LogLevel.Info) return;
+            Console.Error.WriteLine(Prefix(level) + text);
+        });
+        using var fileLines = new LogFileLines(Prefix);
         // The window opens on a thread of its own from here, while the rest of the start-up goes on: the checks
         // below, the services, the reads ahead, the host, the first scene and the first frame's updates. Opening it
         // (200-300 ms under a software renderer) is what the first frame waits for, so it comes first.
@@ -37,26 +48,21 @@ public sealed class DesktopRunner(CommandLine options)
         using var folderLock = DataFolderLock.TryAcquire(dataRoot);
         if (folderLock is null) return Refuse(backend, "another Qorvanguard is already running on the data folder " + dataRoot, 1);
         StartJitProfile(dataRoot);
+        // Without --log the whole log still goes to a file, beside the data it tells of.
+        var logPath = options.LogFile ?? Path.Combine(dataRoot, DefaultLogName);
         StreamWriter? logFile = null;
-        if (options.LogFile is not null)
+        try
         {
-            try
-            {
-                logFile = new StreamWriter(PrivateFile.Open(options.LogFile, FileMode.Create)) { AutoFlush = true };
-                PrivateFile.Restrict(options.LogFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                logFile?.Dispose();
-                return Refuse(backend, "cannot write the log file: " + e.Message, 2);
-            }
+            logFile = new StreamWriter(PrivateFile.Open(logPath, FileMode.Create)) { AutoFlush = true };
+            PrivateFile.Restrict(logPath);
         }
-        using var console = EngineLog.AddSink((level, text) =>
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            if (level == LogLevel.Info && !App.IsDebugBuild) return;
-            Console.Error.WriteLine(Prefix(level) + text);
-        });
-        IDisposable? fileSink = logFile is null ? null : EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
+            logFile?.Dispose();
+            return Refuse(backend, "cannot write the log file: " + e.Message, 2);
+        }
+        fileLines.Open(logFile);
+        if (options.LogFile is null && !options.Headless) Console.Error.WriteLine("Qorvanguard: the full log is in " + logPath);
         StartupTiming.Mark("log open");
         // What the services read: the project record takes the platform, the embedded stand-in keeps its database
         // in the data folder, and the preference stores are written by writer threads (the quit below waits for them).
@@ -162,8 +168,6 @@ public sealed class DesktopRunner(CommandLine options)
             // The host closes the window it was given; one never given a host is closed here.
             if (!hosted) backend.Dispose();
             BackendHost.StopInProcessAsync().GetAwaiter().GetResult();
-            fileSink?.Dispose();
-            logFile?.Dispose();
         }
     }
 

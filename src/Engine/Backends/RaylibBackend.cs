@@ -55,7 +55,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     /// <summary>A window measuring its texts with the given font and playing on a sound device being opened.</summary>
     internal RaylibBackend(int width, int height, string title, UIFont metrics, Task<RaylibAudio> sound)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogLines.Install();
         this.metrics = metrics;
         release = Release;
         // The glyphs need no window: they are rasterised while it opens, on a thread of their own, as the
@@ -107,7 +107,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     }
 
     /// <summary>The sound device, opened on a thread of its own: it needs no window.</summary>
-    internal static Task<RaylibAudio> OpenSound() => Task.Factory.StartNew(static () => new RaylibAudio(), TaskCreationOptions.LongRunning);
+    internal static Task<RaylibAudio> OpenSound()
+    {
+        // The sound device opens beside the window: the libraries' lines are taken before either starts.
+        NativeLogLines.Install();
+        return Task.Factory.StartNew(static () => new RaylibAudio(), TaskCreationOptions.LongRunning);
+    }
 
     /// <summary>
     /// The thread that opened the window lets go of its drawing context, for <see cref="TakeContext"/> on the frame

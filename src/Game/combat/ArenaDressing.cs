@@ -70,8 +70,12 @@ public sealed class ArenaDressing : SceneRenderer
 
         static Color Shade(Color c, float k) => new((byte)Math.Clamp(c.R * k, 0, 255), (byte)Math.Clamp(c.G * k, 0, 255), (byte)Math.Clamp(c.B * k, 0, 255), c.A);
 
+        // Set while a piece is drawn from the sequence but left out.
+        bool skip;
+
         void Add(SceneShape shape, Vector3 at, Vector3 size, Color colour, float yaw = 0f, Vector3? scale = null, float tilt = 0f)
         {
+            if (skip) return;
             var m = Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateRotationX(tilt) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
             Commands.Add(new SceneCommand { Shape = shape, Transform = m, Size = size, Color = colour, Layer = ObjectManager.LAYER_GROUND });
         }
@@ -217,6 +221,13 @@ public sealed class ArenaDressing : SceneRenderer
             }
         }
 
+        /// <summary>
+        /// The fight camera rests behind and above the fighter it follows, on the ring's near side (towards −z): the
+        /// backdrop leaves that side open, as a tall piece there stood between the camera and the fighter. The pieces
+        /// are still drawn from the sequence, so the far side stays as it was.
+        /// </summary>
+        const float CameraSideCos = -0.45f;
+
         public void BackdropRing()
         {
             int n = look.Backdrop switch { "Trees" => 34, "Spires" => 22, "Hills" => 14, "Cliffs" => 18, _ => 20 };
@@ -224,6 +235,7 @@ public sealed class ArenaDressing : SceneRenderer
             {
                 float a = (i + Range(-0.3f, 0.3f)) * MathF.Tau / n, r = radius + Range(4f, 9f);
                 var c = Shade(backdrop, Range(0.8f, 1.15f));
+                skip = MathF.Cos(a) < CameraSideCos;
                 switch (look.Backdrop)
                 {
                     case "Trees":
@@ -257,6 +269,7 @@ public sealed class ArenaDressing : SceneRenderer
                     }
                 }
             }
+            skip = false;
         }
 
         public void PropsRing()

@@ -35,8 +35,18 @@ public static class ArenaLevel
             var wall = Shape(root, "Wall_" + i, SceneShape.Cylinder, at, new Vector3(w.Radius, w.Height, 0), stone, ObjectManager.LAYER_WALL);
             if (wall.GetComponent<ShapeRenderer>() is { } shape)
             {
-                fade.Add(shape, new Vector2(w.Position[0], w.Position[1]), w.Radius, w.Height);
-                foreach (var part in WallParts(wall, look, w, stone)) fade.Add(part, new Vector2(w.Position[0], w.Position[1]), w.Radius, w.Height);
+                // The sight test takes the wall with its crown: a rock's dome, a tree's crown or a pillar's cap
+                // stands above the wall's height and wider than its radius, and hid a fighter it did not fade for.
+                var parts = WallParts(wall, look, w, stone);
+                var (reach, top) = (w.Radius, w.Height);
+                foreach (var part in parts)
+                {
+                    var (r, t) = Extent(part, w.Height / 2f);
+                    (reach, top) = (MathF.Max(reach, r), MathF.Max(top, t));
+                }
+                var foot = new Vector2(w.Position[0], w.Position[1]);
+                fade.Add(shape, foot, reach, top);
+                foreach (var part in parts) fade.Add(part, foot, reach, top);
             }
             wall.AddComponent<NavObstacle>().Radius = w.Radius;
             var collider = wall.AddComponent<CapsuleCollider>();
@@ -88,6 +98,20 @@ public static class ArenaLevel
         marker.Transform.LocalScale = new Vector3(0f, 0f, 1f);
         marker.AddComponent<CameraBounds>().offset = [b[0], b[1], -b[2], -b[3]];
         return root;
+    }
+
+    /// <summary>A crown part's reach from the wall's axis and its top above the ground (the wall's centre at centreY).</summary>
+    public static (float Reach, float Top) Extent(ShapeRenderer part, float centreY)
+    {
+        var at = part.Transform.LocalPosition + part.Center;
+        var s = part.Size;
+        var (half, reach) = part.Shape switch
+        {
+            SceneShape.Sphere => (s.X, s.X),
+            SceneShape.Box => (s.Y / 2f, MathF.Sqrt(s.X * s.X + s.Z * s.Z) / 2f),
+            _ => (s.Y / 2f, s.X),
+        };
+        return (new Vector2(at.X, at.Z).Length() + reach, centreY + at.Y + half);
     }
 
     /// <summary>What crowns a wall by the arena's look (on the wall's own layer, fading with it).</summary>

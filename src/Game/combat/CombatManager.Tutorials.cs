@@ -19,6 +19,8 @@ namespace Qorvanguard.Game.Combat;
 public sealed partial class CombatManager
 {
     public const float GrayFade = 0.5f;
+    /// <summary>Game seconds a lesson's foe waits on an idle player before it attacks again.</summary>
+    public const float LessonIdleAttack = StealthIdleAttack;
     static readonly Vector2 ZoomOffset = Vector2.Zero;
 
     public bool tutorialText;
@@ -259,6 +261,32 @@ public sealed partial class CombatManager
         yield return WhenUnit(unit, state);
     }
 
+    /// <summary>
+    /// The player's own blows fell the lesson's foe, which may not attack on its own while the lesson holds the
+    /// pacing: struck away to its slot it stood idle, with nothing on screen, until the player happened to tap it.
+    /// As in the cloaked-foe lesson, a player idle for 3 s sees the foe come at him again, with the quick strike
+    /// the first lesson taught to answer.
+    /// </summary>
+    IEnumerator WhenPlayerFells(UnitController tg)
+    {
+        while (!PlayerIn(UState.IDLE)) yield return null;
+        float idle = 0f;
+        while (tg.State != UState.DEATH)
+        {
+            if (PlayerIn(UState.IDLE) && tg.State == UState.IDLE)
+            {
+                idle += Time.DeltaTime;
+                if (idle > LessonIdleAttack)
+                {
+                    idle = 0f;
+                    tg.TutorialUnit(AType.FAST, -1f);
+                }
+            }
+            else idle = 0f;
+            yield return null;
+        }
+    }
+
     UnitController? FirstIdleEnemy()
     {
         for (int i = 0; i < _enemies.Count; i++)
@@ -302,7 +330,7 @@ public sealed partial class CombatManager
         if (ObjectManager.Instance is { } om) om.TutorialIntro = false;
         yield return WaitSeconds.For(0.5f);
         Highlight(tg, false);
-        yield return WhenPlayerIdleThen(tg, UState.DEATH);
+        yield return WhenPlayerFells(tg);
         yield return WaitSeconds.For(0.75f);
 
         while (_enemies.Count > 0) yield return null;
@@ -325,9 +353,9 @@ public sealed partial class CombatManager
         PanelTutorial.RaiseEnable(true, false, false);
         Freeze("k_TUTORIAL_1_5_2");
         CameraManager.RaiseTarget(tg.Transform, false);
-        PanelTutorial.RaiseInput("Swipe", TutorialInputPosition(tg));
         _player?.ResetInput();
-        FightTutorialEvents.Raise(TutorialInputType.SWIPE, tg);
+        // The hint as every lesson gives it, so this lesson too says where it asks its swipe.
+        Hint("Swipe", tg, TutorialInputType.SWIPE);
         yield return WhenPlayerAttacks();
         Report(KXA.eEventNames.Tutorial_Fight, 1, 2);
         // As after the first lesson, the player's own blows fell the foe: the touches open again. Left on the swipe,
@@ -335,7 +363,7 @@ public sealed partial class CombatManager
         Release(false);
         FightTutorialEvents.Raise(TutorialInputType.NONE, null);
 
-        yield return WhenPlayerIdleThen(tg, UState.DEATH);
+        yield return WhenPlayerFells(tg);
         if (ObjectManager.Instance is { } om3) om3.TutorialIntro = false;
         yield return WaitSeconds.For(0.75f);
         Highlight(tg, false);

@@ -15,6 +15,11 @@ public sealed class WallFade : GameBehaviour
     readonly List<(ShapeRenderer Shape, Vector2 At, float Radius, float Height, Color Colour)> walls = new(16);
     readonly List<float> shown = new(16);
 
+    public int Count => walls.Count;
+
+    /// <summary>The sight test's column of entry i: its foot, reach and top.</summary>
+    public (Vector2 At, float Radius, float Height) Column(int i) => (walls[i].At, walls[i].Radius, walls[i].Height);
+
     public void Add(ShapeRenderer shape, Vector2 at, float radius, float height)
     {
         walls.Add((shape, at, radius, height, shape.Color));

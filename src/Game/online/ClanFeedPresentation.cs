@@ -47,7 +47,7 @@ public static class ClanFeedPresentation
         };
         return a.data switch
         {
-            KX_ClanActivityRoleChange r => n with { RoleText = r.role.ToString() },
+            KX_ClanActivityRoleChange r => n with { RoleText = ClanRoleTexts.Of(r.role) },
             KX_ClanActivityLeft l => n with { ByUserName = Name(l.kickedByUser), ByPlayer = l.kickedByUser?.userName == KX_AsyncMultiplayer.UserName && l.kickedByUser != null },
             KX_ClanActivityOwnershipTransfer t => n with
             {

@@ -11,6 +11,18 @@ public enum ClanRole
     max = 5,
 }
 
+/// <summary>A role as the alliance screens and the clan's notices name it.</summary>
+public static class ClanRoleTexts
+{
+    public static string Of(ClanRole role) => role switch
+    {
+        ClanRole.owner => "WARDEN",
+        ClanRole.co_leader => "STEWARD",
+        ClanRole.member => "SENTRY",
+        _ => "NOVICE",
+    };
+}
+
 /// <summary>Who may join a clan; the names are the backend's "membership" texts.</summary>
 public enum ClanPrivacy
 {

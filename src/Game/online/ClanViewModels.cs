@@ -89,7 +89,7 @@ public sealed class UIUser
     public UIUser Copy(KX_User user)
     {
         name = ClanNames.Plain(user.name);
-        position = Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceBase.GetRoleText(user.clanRole);
+        position = ClanRoleTexts.Of(user.clanRole);
         positionState = user.clanRole;
         trophies = user.profileScores?.rank ?? 0;
         level = Math.Max(1, user.profileScores?.level ?? 1);

@@ -382,7 +382,7 @@ public sealed partial class KX_AsyncMultiplayer
             if (tempName.Length == 0) return;
             bSearchUser_name = false;
             bSearchUser_username = true;
-            if (InitialCheck(tag, false)) NBUser.Search(new Dictionary<string, string> { ["username"] = tempName }, tempExtraFields, tag);
+            NextSearchStage("username", tag);
             return;
         }
         if (bSearchUser_username)
@@ -390,11 +390,24 @@ public sealed partial class KX_AsyncMultiplayer
             if (tempName.Length == 0) return;
             bSearchUser_username = false;
             bSearchUser_first_name = true;
-            if (InitialCheck(tag, false)) NBUser.Search(new Dictionary<string, string> { ["first_name"] = tempName }, tempExtraFields, tag);
+            NextSearchStage("first_name", tag);
             return;
         }
         if (bSearchUser_first_name) { FinishUserSearch(tag); return; }
         OnSearchProfilesSuccessEvent?.Invoke(testUserLogin, tag);
+    }
+
+    // A stage refused before it is sent (no network) gets no answer: the search ends there, or its marks would refuse
+    // every later search as busy.
+    void NextSearchStage(string key, string? tag)
+    {
+        if (InitialCheck(tag, false))
+        {
+            NBUser.Search(new Dictionary<string, string> { [key] = tempName }, tempExtraFields, tag);
+            return;
+        }
+        ClearSearchStages();
+        OnSearchUsersFailureEvent?.Invoke(NBException.NO_NETWORK, "E_NO_NETWORK", tag);
     }
 
     void FinishUserSearch(string? tag)

@@ -314,6 +314,14 @@ public sealed class PanelPopupPurchase : StorePopUp
         ShowProductExtras(_product);
     }
 
+    /// <summary>A line of its own under the information (the kits a full bag would not keep).</summary>
+    public void ShowExtraText(string text)
+    {
+        if (labelExtraInfo is null) return;
+        labelExtraInfo.GameObject.SetActive(text.Length > 0);
+        labelExtraInfo.Text = text;
+    }
+
     void ShowExtra(string extraKey)
     {
         if (labelExtraInfo is null) return;

@@ -56,6 +56,7 @@ public partial class UIStoreController
             FailPurchase(product, LocalizedText.Get("k_STORE_NOT_SOLD_INFO"), "k_STORE_NOT_SOLD");
             return;
         }
+        if (RefuseFullKitBag(product)) return;
         productUnlock = product;
         product.totalProductsPurchased = 1;
         isUsingPurchasePopup = true;
@@ -91,9 +92,11 @@ public partial class UIStoreController
                 // A kit described by its own meta text has no bundle item: the popup shows the kit itself.
                 var item = product.bundleitems.Count > 0 ? product.bundleitems[0]
                     : new UIItem { category = product.category, rewardType = GetProductRewardType(product.name), quantity = (int)product.quantity };
-                Activate<PanelPopupPurchase>(PurchasePopupTemplate, OnPopupConfirm).ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType,
+                var popup = Activate<PanelPopupPurchase>(PurchasePopupTemplate, OnPopupConfirm);
+                popup.ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType,
                     product.category, product.displayName.ToUpperInvariant(), product.icon, product.newquantityTxt, (int)product.quantity,
                     product.GetCurrencyType(), product.buyLabel, false, "", product);
+                if (KitKeptText(product) is { Length: > 0 } kept) popup.ShowExtraText(kept);
                 ReportConfirmScreen();
                 break;
             }
@@ -335,8 +338,9 @@ public partial class UIStoreController
         product.UnLock(onSale, paymentId);
         var chests = GameManager.ChestManager;
         // A healing kit without bundle items grants itself: its kits are queued for the reward screen.
-        if (product.bundleitems.Count == 0 && product.category == UIProductCategory.HEALTH && GetProductRewardType(product.name) is var kit and not eRewardType.NONE)
-            chests?.AddPendingReward(new RewardData(product.name, kit, -1, (int)product.quantity * Math.Max(1, product.totalProductsPurchased)), false, false);
+        // The bag keeps no more than its limit: the reward strip shows the kits kept, not the ones that would not fit.
+        if (OwnKit(product) is var kit and not eRewardType.NONE && KitsGranted(product) is > 0 and var kits)
+            chests?.AddPendingReward(new RewardData(product.name, kit, -1, kits), false, false);
         if (product.category == UIProductCategory.CARD && product.raritypb.Length > 0 && chests is not null)
             foreach (var item in product.bundleitems)
                 chests.AddPendingReward(new RewardData("", eRewardType.CHARACTER, (int)item.character, item.quantity), false, false);

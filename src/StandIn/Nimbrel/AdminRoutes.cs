@@ -70,7 +70,10 @@ public static class AdminRoutes
         return new WireObject().Set("item", new WireObject().Set("id", id).Set("name", name).Set("description", description).Set("status", status));
     }
 
-    /// <summary>"users": a JSON array of {"mode", "id"}; every named profile must exist, and all are changed or none.</summary>
+    /// <summary>
+    /// "users": a JSON array of {"mode", "id"}; every named profile must exist, and all are changed or none. A lock
+    /// ends the player's sessions and chat; after an unlock he signs in again.
+    /// </summary>
     public static WireObject Lock(NimbrelCall call, NimbrelTransaction tx, bool locked)
     {
         var accounts = new List<long>();
@@ -88,7 +91,12 @@ public static class AdminRoutes
             }
         }
         catch (JsonException) { throw NimbrelError.BadRequest("\"users\" is a JSON array"); }
-        foreach (var a in accounts) tx.Execute("UPDATE accounts SET locked = @p0 WHERE id = @p1", locked ? 1 : 0, a);
+        foreach (var a in accounts)
+        {
+            tx.Execute("UPDATE accounts SET locked = @p0 WHERE id = @p1", locked ? 1 : 0, a);
+            // A lock takes effect at once: a session issued before it acts for the player no more.
+            if (locked) ProfileRoutes.EndSessions(call, tx, a, "Profile locked");
+        }
         return [];
     }
 

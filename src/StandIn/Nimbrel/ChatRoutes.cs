@@ -4,7 +4,7 @@ namespace Qorvanguard.StandIn.Nimbrel;
 
 /// <summary>
 /// GET "chat/user/{mode}/{id}/join": the chat server's address, a fresh short-lived password for one connection with
-/// the nick it admits, and the channels to join (the app's, and the account's clan's when it has one). Only a logged-in account gets one;
+/// the nick it admits, and the channels to join (the app's, and the account's clan's when it has one). Only the account's own live session gets one;
 /// the password travels in this reply only and is never logged.
 /// </summary>
 public static class ChatRoutes
@@ -15,9 +15,9 @@ public static class ChatRoutes
     public static WireObject Join(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var server = call.Chat is { IsRunning: true } s ? s : throw new NimbrelError(503, "E_CHAT_UNAVAILABLE", "Chat is not running");
-        var account = Accounts.Find(tx, mode, id);
-        if (tx.Scalar("SELECT login_status FROM accounts WHERE id = @p0", account) as string != "logged_in")
-            throw new NimbrelError(401, "E_NOT_LOGGED_IN", "Log in before joining chat");
+        // The caller's own live session, whichever issued it (a login or the account's creation): another
+        // session's logout ends that session only.
+        var account = Callers.Own(call, tx, mode, id);
         var sessions = call.All("sess_id");
         if (sessions.Count > MaxSessionIds || sessions.Any(x => x.Length > MaxSessionIdLength))
             throw NimbrelError.BadRequest("At most " + MaxSessionIds + " \"sess_id\" of up to " + MaxSessionIdLength + " characters");
@@ -31,6 +31,16 @@ public static class ChatRoutes
         if (ClanRoutes.MembershipOf(tx, account) is { } m) channels.Add("#" + m.Clan);
         var auth = new WireObject().Set("username", ticket.Nick).Set("password", ticket.Password).Set("nick", ticket.Nick);
         return new WireObject().Set("connect", new WireObject().Set("server", server.Address).Set("auth", auth).Set("channels", channels));
+    }
+
+    /// <summary>
+    /// The names the account's chat passwords are issued under: its user name and its nick (which a long user name
+    /// shares with others past the nick's length).
+    /// </summary>
+    public static (string? UserName, string? Nick) ChatNamesOf(NimbrelTransaction tx, long account)
+    {
+        string? Attr(string name) => tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, name) as string;
+        return Attr("username") is { Length: > 0 } userName ? (userName, ChatServer.NickFor(userName, ShownName(Attr("display_name"), Attr("name")))) : (null, null);
     }
 
     /// <summary>

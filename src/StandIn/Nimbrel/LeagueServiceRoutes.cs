@@ -45,6 +45,8 @@ public static class LeagueServiceRoutes
             return WireJson.Write(new WireObject().Set("status", "ok").Set("count", leagues.Count).Set("leagues", leagues));
         }
         catch (JsonException) { return Error(400, "E_BAD_REQUEST", "The request is not JSON"); }
+        // A body the server cannot read (a chunk size past any number, a framing the parser refuses) is the client's fault.
+        catch (IOException) { return Error(400, "E_BAD_REQUEST", "The request body could not be read"); }
     }
 
     static string Error(int code, string codeStr, string message) =>

@@ -23,6 +23,12 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     public string? SessionToken { get; init; }
 
     /// <summary>
+    /// Accounts whose chat ends once the change is kept (a rename or a lock), with the reason their connections hear.
+    /// A set: a route run again as a change names an account once.
+    /// </summary>
+    public Dictionary<long, string> ChatEnds { get; } = [];
+
+    /// <summary>
     /// Set by a route whose POST only read (a clan score change of "+0"): its answer is not kept for repeats, which
     /// must read the state as it is then.
     /// </summary>

@@ -214,6 +214,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
             WireObject Dispatch(NimbrelTransaction tx) => NimbrelRoutes.Dispatch(call, tx);
             var payload = await (call.IsPost ? Database.RunAsync(Dispatch) : Database.ReadAsync(Dispatch)).ConfigureAwait(false);
             if (call.IsPost && call.Segments is ["profile", _, _, "logout"] && call.SessionToken is { } ended) SessionEnded(ended);
+            foreach (var (account, reason) in call.ChatEnds) Chat?.EndAccount(account, reason);
             var ok = new WireObject { new("status", "ok") };
             ok.AddRange(payload);
             return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), !call.ChangedNothing);
@@ -251,7 +252,14 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         var chunk = new byte[16 * 1024];
         while (true)
         {
-            int n = await http.Request.Body.ReadAsync(chunk, http.RequestAborted).ConfigureAwait(false);
+            int n;
+            try { n = await http.Request.Body.ReadAsync(chunk, http.RequestAborted).ConfigureAwait(false); }
+            // A body the server cannot read (a chunk size past any number, a framing the parser refuses) is the
+            // client's fault, whatever the parser calls it; a cancelled read stays the end of the request.
+            catch (IOException e) when (e is not BadHttpRequestException)
+            {
+                throw new BadHttpRequestException("The request body could not be read", StatusCodes.Status400BadRequest, e);
+            }
             if (n == 0) break;
             if (buffer.Length + n > options.MaxBodyBytes) throw TooLarge();
             buffer.Write(chunk, 0, n);

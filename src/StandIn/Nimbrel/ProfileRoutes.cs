@@ -16,6 +16,14 @@ public static class ProfileRoutes
                 foreach (var v in values) yield return new(name[AttribPrefix.Length..], v);
     }
 
+    /// <summary>Ends an account's sessions (an operator's lock): its tokens, and its chat once the change is kept.</summary>
+    public static void EndSessions(NimbrelCall call, NimbrelTransaction tx, long account, string reason)
+    {
+        tx.Execute("DELETE FROM caller_sessions WHERE account_id = @p0", account);
+        tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_out", account);
+        call.ChatEnds[account] = reason;
+    }
+
     public static WireObject Create(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Create(tx, mode, id, call.Now);
@@ -40,7 +48,8 @@ public static class ProfileRoutes
     {
         var account = Callers.Own(call, tx, mode, id);
         Callers.Revoke(tx, call.SessionToken!);
-        tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_out", account);
+        // The account's other sessions (another device's) go on: it is logged out when none is left.
+        tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1 AND NOT EXISTS (SELECT 1 FROM caller_sessions WHERE account_id = @p1)", "logged_out", account);
         return [];
     }
 
@@ -66,7 +75,10 @@ public static class ProfileRoutes
     public static WireObject Update(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Callers.Own(call, tx, mode, id);
+        var before = ChatRoutes.ChatNamesOf(tx, account);
         Accounts.SetAttributes(tx, account, AttribFields(call));
+        // A rename takes the old name off the chat: its connections and passwords carry the name they were issued.
+        if (ChatRoutes.ChatNamesOf(tx, account) != before) call.ChatEnds[account] = "Renamed";
         return new WireObject().Set("profile", Accounts.Profile(tx, account));
     }
 

@@ -82,7 +82,7 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
     /// <summary>The reply's text as sent, for checks on how numbers are written.</summary>
     public async Task<string> GetText(string path)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, Prefix + path + "?secret_key=" + Escape(secret));
+        using var message = new HttpRequestMessage(HttpMethod.Get, Prefix + path + (path.Contains('?') ? "&" : "?") + "secret_key=" + Escape(secret));
         SignIn(message, path, "");
         using var r = await Send(message);
         return await r.Content.ReadAsStringAsync();

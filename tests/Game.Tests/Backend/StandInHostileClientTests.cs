@@ -11,7 +11,7 @@ namespace Qorvanguard.Game.Tests.Backend;
 /// refusal and changes nothing.
 /// </summary>
 [Trait("Category", "BackendCore")]
-public sealed class StandInHostileClientTests : IAsyncLifetime
+public sealed partial class StandInHostileClientTests : IAsyncLifetime
 {
     readonly BackendHost host = new();
     StandInClient wire = null!;

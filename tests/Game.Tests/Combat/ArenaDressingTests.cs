@@ -93,4 +93,63 @@ public sealed class ArenaDressingTests : HeadlessTest
         }
         Assert.Equal(1, pictures);
     }
+
+    /// <summary>
+    /// No piece of the dressing stands between the fight camera and a fighter anywhere on the walkable disc: the
+    /// camera rests behind and above the fighter it follows, and a backdrop spire on its side covered the fighter for
+    /// a whole fight (the lava arenas). Each piece counts as a column of its footprint up to its top.
+    /// </summary>
+    [Fact]
+    public void No_dressing_stands_between_the_camera_and_a_fighter_on_the_disc()
+    {
+        var hidden = new List<string>();
+        foreach (var path in Resources.List(ArenaDescription.Folder.TrimEnd('/'), ".json"))
+        {
+            var arena = ArenaDescription.Load(path[(path.LastIndexOf('/') + 1)..]);
+            var list = new SceneDrawList();
+            ArenaLevel.Build(arena, null).GetComponent<ArenaDressing>()!.Draw(list);
+            for (int c = 0; c < list.Count; c++)
+            {
+                var cmd = list[c];
+                if (cmd.Shape is SceneShape.Disc or SceneShape.Ring) continue;
+                var at = cmd.Transform.Translation;
+                float reach = Math.Max(cmd.Size.X, cmd.Size.Z), top = at.Y + cmd.Size.Y / 2f;
+                bool found = false;
+                for (float x = -arena.Radius + 1f; x <= arena.Radius - 1f && !found; x += 1f)
+                    for (float z = -arena.Radius + 1f; z <= arena.Radius - 1f && !found; z += 1f)
+                    {
+                        if (x * x + z * z > (arena.Radius - 1f) * (arena.Radius - 1f)) continue;
+                        var fighter = new System.Numerics.Vector3(x, 1.1f, z);
+                        var eye = new System.Numerics.Vector3(x, 0f, z) + FightScene.CameraRest;
+                        if (!WallFade.Hides(eye, fighter, new System.Numerics.Vector2(at.X, at.Z), reach, top)) continue;
+                        hidden.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: {1} at ({2:0.0}, {3:0.0}) {4:0.0} m high hides a fighter at ({5}, {6})",
+                            arena.Name, cmd.Shape, at.X, at.Z, top, x, z));
+                        found = true;
+                    }
+            }
+        }
+        Assert.Empty(hidden);
+    }
+
+    /// <summary>
+    /// A wall fades for a fighter its crown hides, not only its shaft: a lava arena's rock ends in a dome above the
+    /// wall's height, and a fighter whose sight line passed over the shaft but through the dome stayed hidden.
+    /// </summary>
+    [Fact]
+    public void A_walls_crown_counts_when_it_hides_a_fighter()
+    {
+        var arena = ArenaDescription.Load("Cinderspire_02");
+        var level = ArenaLevel.Build(arena, null);
+        var fade = level.GetComponent<WallFade>()!;
+        var w = arena.Walls[0];
+        var dome = level.Transform.Find("Wall_0/Top")!.GetComponent<ShapeRenderer>()!;
+        float domeTop = dome.Transform.Position.Y + dome.Size.X;
+        // 1.75 m behind the wall the camera's line to the chest crosses the wall at 2.5 m: over the shaft, through the dome.
+        var fighter = new System.Numerics.Vector3(w.Position[0], 1.1f, w.Position[1] + 1.75f);
+        var eye = new System.Numerics.Vector3(fighter.X, 0f, fighter.Z) + FightScene.CameraRest;
+        Assert.True(w.Height < 2.5f && domeTop > 2.5f, "the case needs the crossing between the shaft's top and the dome's");
+        var (at, radius, height) = fade.Column(0);
+        Assert.True(WallFade.Hides(eye, fighter, at, radius, height), "column " + radius + " wide, " + height + " high");
+        Assert.False(WallFade.Hides(eye, fighter, at, w.Radius, w.Height));
+    }
 }

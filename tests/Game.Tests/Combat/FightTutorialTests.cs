@@ -204,11 +204,41 @@ public sealed class FightTutorialTests : FightTest
         var sent = log.Texts.Select(Lesson).OfType<int>().ToList();
         Assert.Equal(Enumerable.Range(1, 12), sent);
         Assert.Equal(["Tap", "Swipe", "Swipe", "DoubleTap", "Tap", "DoubleTap", "Tap", "DoubleTap", "Special"], gestures.Where(g => g != "Default"));
+
         Assert.True(touchesShutAfter is null, "touches shut while the fight was the player's, after lesson " + touchesShutAfter);
         // Every lesson's text is read in a shown banner while the fight waits on it (the second swipe and the
         // counter after it once hid the banner with the dimming, a hand with no words).
         Assert.Equal(10, bannerHiddenAt.Count);
         Assert.All(bannerHiddenAt, b => Assert.False(b.Value, b.Key + " came under a hidden banner"));
+    }
+
+    [Fact]
+    public void After_the_first_counter_the_foe_left_alone_comes_at_the_idle_player_again()
+    {
+        Select(ePlayerCharacter.Hathra, 0, 0, 0);
+        StartFight();
+        var answered = TutorialInputType.NONE;
+        UnitController? foe = null;
+        int lastLesson = 0;
+        using var reports = EngineLog.AddSink((_, t) => { if (Lesson(t) is { } n) lastLesson = n; });
+        for (int i = 0; i < 30 * 120 && lastLesson == 0; i++)
+        {
+            Script(ref answered, ref foe);
+            Frame();
+        }
+        Assert.True(lastLesson == 1 && foe is not null, "the first lesson's tap was never taken; " + TimelineText);
+        // No touch from here on: the player stands idle while the countered foe gets up and stands off.
+        RunTo(() => foe!.State == UnitController.UnitState.DAZED, what: "the countered foe dazed");
+        RunTo(() => foe!.State == UnitController.UnitState.IDLE, what: "the foe on its feet again");
+        float start = GameTime;
+        float? attackedAt = null;
+        while (GameTime - start < 15f && attackedAt is null)
+        {
+            Frame();
+            if (foe!.State == UnitController.UnitState.ATTACK) attackedAt = GameTime - start;
+        }
+        Assert.True(attackedAt is not null, "the foe stood " + foe!.State + " for 15 s with nothing on screen; " + TimelineText);
+        Assert.True(PlayerUnitController.Instance!.State != UnitController.UnitState.DEATH);
     }
 
     [Fact]
@@ -234,5 +264,9 @@ public sealed class FightTutorialTests : FightTest
         PlayToTheEnd();
         Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; " + TimelineText + "; attempts " + string.Join(",", attempts));
         Assert.Equal(Enumerable.Range(1, 12), log.Texts.Select(Lesson).OfType<int>());
+        // Each lesson still asking after a moment says where, for a player driving the window from outside (the first
+        // swipe did not).
+        var asked = log.Texts.Where(t => t.StartsWith("Lesson asks ", StringComparison.Ordinal)).Select(t => t.Split(' ')[2]).ToList();
+        Assert.Equal(["TAP_SINGLE", "SWIPE", "SWIPE", "TAP_DOUBLE", "TAP_SINGLE", "TAP_DOUBLE", "TAP_SINGLE", "TAP_DOUBLE", "TAP_SINGLE"], asked);
     }
 }

@@ -96,6 +96,7 @@ public sealed class StoryDialogueTests : FightTest
         Assert.Equal(1, panel.TextCharacter);
         // The speaker's name stands over the box: the player's fighter says the first line.
         Assert.Equal(LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Hathra)!.Name).ToUpperInvariant(), panel.SpeakerShown);
+        Assert.False(panel.SpeakerOnRight, "the player's name plate stands on the right, away from his portrait");
         Assert.Equal(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Hathra)!.Icon, panel.spritePlayer!.SpriteName);
         // A tap while the line is typing neither finishes it nor is kept for later.
         int before = panel.TextOffset;
@@ -118,6 +119,8 @@ public sealed class StoryDialogueTests : FightTest
         Assert.Equal(ScenarioStoryData.StoryType.BOSS, story[1].Type);
         var boss = BalanceData.BossStats!.GetCharacterData(story[1].Enemy)!;
         Assert.Equal(LocalizedText.Get(boss.Name).ToUpperInvariant(), panel.SpeakerShown);
+        // On the right, under his portrait: left where the player's stood, the plate named the wrong side's speaker.
+        Assert.True(panel.SpeakerOnRight, "the right-hand speaker's name plate stayed on the left");
         Assert.Equal(PanelGameStory.DefaultEnemyPortrait, panel.spriteEnemy!.SpriteName);
         RunTo(() => panel.LineComplete, what: "the second line typed");
         // Both lines are short: each stands on one line, the second not broken in the first's width or before its

@@ -152,46 +152,39 @@ public sealed class CalendarScreenTests : ShellTest
         Assert.Equal([Tile.UNLOCKED, Tile.SELECTED, Tile.UNLOCKED], calendar.rewardObjects.Select(t => t.slotState));
     }
 
+    // Before the reward is due HOME's Daily button and widget only sound their refusal (no calendar, the bar stays);
+    // once the menu's clock unlocks it, the same tap opens the calendar ready to claim, and one claim pays once.
+    // The grey claim that says when is the quests screen's calendar (below).
     [Theory]
     [InlineData("Left/Buttons/Daily")]
     [InlineData("Right/DailyWidget")]
-    public void Before_its_reward_is_due_HOME_opens_the_calendar_whose_grey_claim_says_when_and_the_due_claim_pays_once(string button)
+    public void Before_its_reward_is_due_HOMEs_daily_taps_open_nothing_and_once_due_they_open_the_calendar_whose_claim_pays_once(string button)
     {
-        var tips = new List<string>();
-        Action<Transform?, string, float> tip = (_, text, _) => tips.Add(text);
-        PanelTooltip.OnShowTooltipEvent += tip;
-        try
-        {
-            var calendar = OpenFromHome(unlocked: false, button);
-            var chests = GameManager.ChestManager!;
-            Assert.Equal(Tile.UNLOCKED, calendar.rewardObjects[0].slotState);
-            Assert.Equal("1h 0m 0s", calendar.rewardObjects[0].StatusText);
-            Assert.NotEqual(calendar.claimButton!.Color, new Color(0x3E, 0x8E, 0x4E));
-            Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
-            Host.RunFrames(5);
-            Assert.Equal(["This reward opens in 1h 0m 0s"], tips);
-            Assert.Empty(chests.PendingRewards);
-            Assert.True(calendar.GameObject.ActiveInHierarchy);
+        var home = OpenHome(unlocked: false);
+        Assert.True(UIEvents.Send(home.Transform.Find(button)!.GameObject, UIEvents.Click));
+        Host.RunFrames(10);
+        Assert.DoesNotContain(EngineObject.FindAll<PanelMenuDailyReward>(), c => c.standalone && c.GameObject.ActiveInHierarchy);
+        var chests = GameManager.ChestManager!;
 
-            // The hour passes with the calendar open: the menu's own clock unlocks the reward, the tile and the
-            // button turn ready, and one claim pays once.
-            now += 3600;
-            daily.UnlockTimestamp -= 3600;
-            // The step the menu's updater takes every 0.8 s (it runs once the menu has loaded).
-            Assert.NotNull(UIManager.DailyRewardsUpdate);
-            UIManager.DailyRewardsUpdate!(GameManager.TimeInSeconds);
-            Assert.True(daily.CurrentRewardUnlocked);
-            Host.RunFrames(40, 1f / 30f);
-            Assert.Equal(Tile.CLAIM, calendar.rewardObjects[0].slotState);
-            Assert.Equal(new Color(0x3E, 0x8E, 0x4E), calendar.claimButton.Color);
-            Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
-            UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click);
-            Host.RunFrames(5);
-            Assert.Equal([250], chests.PendingRewards.Where(r => r.Type == eRewardType.CURRENCY_SOFT).Select(r => r.Count));
-            Assert.Equal(1, daily.CurrentReward);
-            Assert.False(calendar.GameObject.ActiveSelf);
-        }
-        finally { PanelTooltip.OnShowTooltipEvent -= tip; }
+        // The hour passes: the menu's own clock unlocks the reward.
+        now += 3600;
+        daily.UnlockTimestamp -= 3600;
+        // The step the menu's updater takes every 0.8 s (it runs once the menu has loaded).
+        Assert.NotNull(UIManager.DailyRewardsUpdate);
+        UIManager.DailyRewardsUpdate!(GameManager.TimeInSeconds);
+        Assert.True(daily.CurrentRewardUnlocked);
+        Host.RunFrames(40, 1f / 30f);
+        Assert.True(UIEvents.Send(home.Transform.Find(button)!.GameObject, UIEvents.Click));
+        Host.RunFrames(10);
+        var calendar = EngineObject.FindAll<PanelMenuDailyReward>().Single(c => c.standalone && c.GameObject.ActiveInHierarchy);
+        Assert.Equal(Tile.CLAIM, calendar.rewardObjects[0].slotState);
+        Assert.Equal(new Color(0x3E, 0x8E, 0x4E), calendar.claimButton!.Color);
+        Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
+        UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click);
+        Host.RunFrames(5);
+        Assert.Equal([250], chests.PendingRewards.Where(r => r.Type == eRewardType.CURRENCY_SOFT).Select(r => r.Count));
+        Assert.Equal(1, daily.CurrentReward);
+        Assert.False(calendar.GameObject.ActiveSelf);
     }
 
     /// <summary>
@@ -201,11 +194,9 @@ public sealed class CalendarScreenTests : ShellTest
     [Fact]
     public void Every_text_of_the_calendar_is_drawn_large_enough_to_read()
     {
-        var calendar = OpenFromHome(unlocked: false);
+        var calendar = OpenFromHome();
         Host.RunFrames(2);
-        var texts = TextsOf(calendar);
-        Assert.Contains(texts, c => c.Text!.Contains("1h", StringComparison.Ordinal));
-        AssertReadable(texts);
+        AssertReadable(TextsOf(calendar));
     }
 
     /// <summary>
@@ -253,6 +244,29 @@ public sealed class CalendarScreenTests : ShellTest
         Host.RunFrames(5);
         Assert.Equal([250], GameManager.ChestManager!.PendingRewards.Where(r => r.Type == eRewardType.CURRENCY_SOFT).Select(r => r.Count));
         Assert.Equal(1, daily.CurrentReward);
+    }
+
+    [Fact]
+    public void Before_its_reward_is_due_the_quests_screens_calendar_counts_down_and_its_grey_claim_says_when()
+    {
+        var tips = new List<string>();
+        Action<Transform?, string, float> tip = (_, text, _) => tips.Add(text);
+        PanelTooltip.OnShowTooltipEvent += tip;
+        try
+        {
+            OpenHome(unlocked: false);
+            Assert.True(UIEvents.Send(EngineObject.FindFirst<PanelQuests>(true)!.buttonShowQuests!.GameObject, UIEvents.Click));
+            Host.RunFrames(20);
+            var calendar = EngineObject.FindFirst<PanelMenuQuests>(true)!.panelDailyReward!;
+            Assert.Equal(Tile.UNLOCKED, calendar.rewardObjects[0].slotState);
+            Assert.Equal("1h 0m 0s", calendar.rewardObjects[0].StatusText);
+            Assert.NotEqual(new Color(0x3E, 0x8E, 0x4E), calendar.claimButton!.Color);
+            Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
+            Host.RunFrames(5);
+            Assert.Equal(["This reward opens in 1h 0m 0s"], tips);
+            Assert.Empty(GameManager.ChestManager!.PendingRewards);
+        }
+        finally { PanelTooltip.OnShowTooltipEvent -= tip; }
     }
 
     [Fact]

@@ -373,6 +373,23 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Equal("0", status.labelEnemies);
     }
 
+    // The score reads as "{0:n0}" writes it, drawn right to left one glyph at a time.
+    [Theory]
+    [InlineData(7, "7")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1,000")]
+    [InlineData(1942, "1,942")]
+    [InlineData(1234567, "1,234,567")]
+    public void The_score_is_drawn_with_thousands_separators(int score, string shown)
+    {
+        var status = Find<PanelGamePlayer>();
+        status.displayedScore = status.targetScore = score;
+        Frame();
+        var glyphs = Drawn("fight/status/score");
+        glyphs.Reverse();
+        Assert.Equal(shown, string.Concat(glyphs));
+    }
+
     [Fact]
     public void The_status_display_fades_out_over_a_special_shows_the_special_bonuses_as_badges_and_pops_its_score_while_it_counts()
     {

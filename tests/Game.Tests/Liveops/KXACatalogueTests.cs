@@ -228,6 +228,10 @@ public sealed class KXACatalogueTests : LiveopsTest
     [InlineData("SEASON_3_CHEST", eReward.SEASON_3_CHEST)]
     [InlineData("BOUNTY_EPIC_Dunstrel", (eReward)75)]
     [InlineData("36", eReward.NONE)]
+    [InlineData("+1", eReward.NONE)]
+    [InlineData(" CURRENCY_SOFT", eReward.NONE)]
+    [InlineData("CURRENCY_SOFT ", eReward.NONE)]
+    [InlineData("CURRENCY_SOFT,CURRENCY_HARD", eReward.NONE)]
     [InlineData("", eReward.NONE)]
     [InlineData(null, eReward.NONE)]
     public void Reward_kinds_are_found_by_exact_member_name(string? name, eReward expected) => Assert.Equal(expected, GetReward(name));

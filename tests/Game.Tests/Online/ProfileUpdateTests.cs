@@ -140,6 +140,41 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_stage_refused_for_want_of_network_ends_the_search_and_the_next_search_runs()
+    {
+        var tag = Guid.NewGuid().ToString("N")[..6];
+        Created("username", "z" + tag, ("first_name", "Moss" + tag));
+        LoggedIn();
+        var failures = new List<(int Code, string? Tag)>();
+        bool refused = false;
+        Action<int, string?, string?> failed = (c, _, t) => failures.Add((c, t));
+        Action<int, string?, string?> offline = (_, _, t) => refused |= t == "cut";
+        // The network goes as the first stage's answer comes in: the second stage is refused before it is sent.
+        Action<object?, string?> drop = (_, t) => { if (t == "cut") KX_AsyncMultiplayer.NetworkProbe = () => false; };
+        KX_AsyncMultiplayer.OnSearchUsersFailureEvent += failed;
+        KX_AsyncMultiplayer.OnNetworkFailureEvent += offline;
+        KX_AsyncMultiplayer.OnSuccessEvent += drop;
+        try
+        {
+            Assert.True(Facade.SearchUsers("Nobody" + tag, null, "cut"));
+            RunUntilAnswered(() => refused, 15, "the second stage refused for want of network");
+            Host.RunFrames(5);
+            Assert.Equal([(NBException.NO_NETWORK, "cut")], failures);
+        }
+        finally
+        {
+            KX_AsyncMultiplayer.OnSuccessEvent -= drop;
+            KX_AsyncMultiplayer.OnNetworkFailureEvent -= offline;
+            KX_AsyncMultiplayer.NetworkProbe = () => true;
+        }
+        Assert.True(Facade.SearchUsers("Moss" + tag, null, "again"));
+        AwaitFacade("again", "users");
+        KX_AsyncMultiplayer.OnSearchUsersFailureEvent -= failed;
+        Assert.Equal(["z" + tag], ((List<KX_User>)Value("users")!).Select(u => u.userName));
+        Assert.DoesNotContain(failures, f => f.Code == KX_AsyncMultiplayer.SearchBusyCode);
+    }
+
+    [Fact]
     public void A_credit_completes_the_wallet_currencies_without_touching_the_callers_map()
     {
         var user = LoggedIn();

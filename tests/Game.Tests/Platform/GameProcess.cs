@@ -8,8 +8,11 @@ namespace Qorvanguard.Game.Tests.Platform;
 /// <summary>The game itself, built beside the tests, run as a child process to its end.</summary>
 static class GameProcess
 {
-    /// <summary>Runs the game with the options and environment given; fails the test unless it ends with code 0.</summary>
-    public static void Run(IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Runs the game with the options and environment given; fails the test unless it ends with code 0. Returns
+    /// what it wrote to the terminal's error stream (its warnings and errors).
+    /// </summary>
+    public static string Run(IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment = null)
     {
         // Beside the tests' own output: <repo>/tests/Game.Tests/bin/<configuration>/<framework>/.
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -40,6 +43,7 @@ static class GameProcess
                 }
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
+            return errors.Result;
         }
         finally { Running.TryRemove(game, out _); }
     }

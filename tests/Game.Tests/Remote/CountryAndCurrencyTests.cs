@@ -94,15 +94,28 @@ public sealed class CountryAndCurrencyTests : RemoteTestBase
         Assert.Equal(expected, KXCurrencyUtil.IsDateChanged());
     }
 
-    [Fact]
-    public void A_bad_reply_keeps_the_saved_rates_and_the_stamp_and_a_zero_rate_converts_to_nothing()
+    // A reply that never came whole (an error, an empty body, one that is not base64 or does not inflate) leaves the
+    // stamp, so the next launch asks again; one read whose list does not parse counts as the day's download.
+    [Theory]
+    [InlineData("error", false)]
+    [InlineData("empty", false)]
+    [InlineData("not base64", false)]
+    [InlineData("not json", true)]
+    public void A_bad_reply_keeps_the_saved_rates_and_stamps_the_day_only_once_its_text_was_read(string reply, bool stamped)
     {
         KXCurrencyUtil.AddCurrencyData([new KXCurrencyUtil.CurrencyData { currencyCode = "EUR", amount = 0.5 }, new KXCurrencyUtil.CurrencyData { currencyCode = "ZZZ", amount = 0 }]);
         KXCurrencyUtil.ResetForTests();
-        var notJson = Convert.ToBase64String(DataFilesService.Deflate("not json"u8.ToArray()));
-        KXCurrencyUtil.ApplyReply(null, System.Text.Encoding.ASCII.GetBytes(notJson));
-        KXCurrencyUtil.ApplyReply(null, "%%%"u8.ToArray());
-        Assert.False(KXPlayerPref.HasKey(KXCurrencyUtil.LastUpdatedKey));
+        KXCurrencyUtil.LocalNow = () => Now;
+        var notJson = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(DataFilesService.Deflate("not json"u8.ToArray())));
+        switch (reply)
+        {
+            case "error": KXCurrencyUtil.ApplyReply("HTTP/1.1 500", null); break;
+            case "empty": KXCurrencyUtil.ApplyReply(null, []); break;
+            case "not base64": KXCurrencyUtil.ApplyReply(null, "%%%"u8.ToArray()); break;
+            default: KXCurrencyUtil.ApplyReply(null, notJson); break;
+        }
+        Assert.Equal(stamped, KXPlayerPref.HasKey(KXCurrencyUtil.LastUpdatedKey));
+        if (stamped) Assert.False(KXCurrencyUtil.IsDateChanged());
         Assert.Equal(2d, KXCurrencyUtil.GetPriceInUSD(1, "EUR"), 9);
         Assert.Equal(0d, KXCurrencyUtil.GetPriceInUSD(1, "ZZZ"));
     }

@@ -67,6 +67,33 @@ public sealed class SquadPanelTests : SquadFixture
         finally { PanelMenuNavigation.OnRefreshNavigationEvent -= Heard; }
     }
 
+    // A card popup's answer: Buy and Close open the trades again at once, every answer brings the traded fighter's
+    // view up to date a second later (only when he is the fighter shown).
+    [Theory]
+    [InlineData(PopupButtonClick.RightButtonClick, true, true)]
+    [InlineData(PopupButtonClick.CloseButtonClick, true, true)]
+    [InlineData(PopupButtonClick.LeftButtonClick, false, true)]
+    [InlineData(PopupButtonClick.RightButtonClick, true, false)]
+    public void A_card_popups_answer_reopens_the_trades_and_updates_the_traded_fighter_a_second_later(PopupButtonClick button, bool reopened, bool shownFighter)
+    {
+        Squad.SquadID = Owned[0];
+        Squad.config = new Game.Ui.Squad.Trade.TradeConfig { character = shownFighter ? Owned[0] : Owned[1] };
+        var updated = new List<ePlayerCharacter>();
+        void Heard(ePlayerCharacter c) => updated.Add(c);
+        PanelMenuSquad.OnSquadUpdateEvent += Heard;
+        try
+        {
+            var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", (_, _, _) => { });
+            Squad.OnCardPopupConfirm("Ok", button, popup);
+            Seconds(0.2f);
+            Assert.Equal(reopened, Squad.CardsPopup is { GameObject.ActiveSelf: true });
+            Assert.Empty(updated);
+            Seconds(1f);
+            Assert.Equal(shownFighter ? [Owned[0]] : [], updated);
+        }
+        finally { PanelMenuSquad.OnSquadUpdateEvent -= Heard; }
+    }
+
     [Fact]
     public void Equal_stat_bounds_and_a_top_level_below_two_give_zero_not_a_division_by_zero()
     {

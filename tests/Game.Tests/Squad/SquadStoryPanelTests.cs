@@ -65,11 +65,7 @@ public sealed class SquadStoryPanelTests : SquadFixture
         Assert.NotEmpty(shown);
         Assert.All(shown, e => Assert.StartsWith("Weapon", e.Weapon));
         Assert.NotEmpty(Story.fightInfos);
-        foreach (var row in Story.fightInfos)
-        {
-            Assert.Equal("", row.labelWeapon!.Text);
-            Assert.StartsWith("Weapon", row.spriteWeapon!.SpriteName);
-        }
+        foreach (var row in Story.fightInfos) Assert.StartsWith("Weapon", row.spriteWeapon!.SpriteName);
     }
 
     [Fact]

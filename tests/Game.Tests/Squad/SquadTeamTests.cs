@@ -143,9 +143,10 @@ public sealed class SquadTeamTests : SquadFixture
         var mission = OpenStory(3);
         var rows = Squad.storyPanel!.fightInfos;
         Assert.Equal(mission.GetScenarioCount(), rows.Count);
+        Assert.Equal(["FIGHT 1", "FIGHT 2"], rows.Take(2).Select(r => r.labelFightCount!.Text));
         rows[1].OnButton_Select();
         Assert.Equal(1, Squad.PreIndex);
-        Assert.True(rows[1].Highlighted);
+        Assert.Equal([false, true], rows.Take(2).Select(r => r.spriteHilight!.GameObject.ActiveSelf));
     }
 
     [Fact]

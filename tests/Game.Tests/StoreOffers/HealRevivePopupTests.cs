@@ -197,6 +197,27 @@ public sealed class HealRevivePopupTests : KitPopupFixture
     }
 
     [Fact]
+    public void A_chosen_kits_row_edges_itself_in_gold_and_keeps_its_title_on_the_rows_dark_back()
+    {
+        korvath.SetHealth(0, true);
+        Give("RevivePack01", 2);
+        var popup = FromSquadScreen(C.Korvath);
+        var row = popup.healObjects[0];
+        row.SetAmount(1);
+        Host.RunFrames(10);
+        int Index(string end)
+        {
+            for (int i = 0; i < Host.DrawList.Count; i++)
+                if (Host.DrawList[i].Path is { } p && p.Contains("/" + row.GameObject.Name + "/", StringComparison.Ordinal) && p.EndsWith(end, StringComparison.Ordinal)) return i;
+            return -1;
+        }
+        int selected = Index("/Selected"), back = Index("/Back"), title = Index("/Title");
+        Assert.True(selected >= 0 && back >= 0 && title >= 0, $"selected {selected}, back {back}, title {title}");
+        // The gold behind the back shows as an edge: drawn over it, it filled the row, white title and all on yellow.
+        Assert.True(selected < back && back < title, $"drawn in the order selected {selected}, back {back}, title {title}");
+    }
+
+    [Fact]
     public void The_layout_checks_clean()
     {
         Assert.Empty(UILayout.Check("Prefabs/UI/Popups/PanelPopupHealRevives"));

@@ -102,6 +102,30 @@ public sealed class OfferPopupTests : OfferFixture
     }
 
     /// <summary>
+    /// A bundle item named in plain words (the catalogue's "Small poultice", "XP", "Gold") shows its name as it is;
+    /// only a text key is looked up (the log warned of a missing key for each plain name).
+    /// </summary>
+    [Fact]
+    public void A_row_named_in_plain_words_shows_its_name_without_a_lookup()
+    {
+        var product = new UIProduct
+        {
+            name = "Offer_Test", priceCategory = UIProductCategory.GOLD, amount = 300,
+            bundleitems =
+            [
+                new UIItem { name = "Small poultice", category = UIProductCategory.HEALTH, rewardType = eRewardType.HEAL_SMALL, quantity = 3 },
+                new UIItem { name = "XP", rewardType = eRewardType.EXPERIENCE, quantity = 200 },
+                new UIItem { name = "Gold", category = UIProductCategory.GOLD, quantity = 5000 },
+                new UIItem { name = "k_LT_OFFERS", category = UIProductCategory.KEY, rewardType = eRewardType.KEY_EVENT, quantity = 2 },
+            ],
+        };
+        using var log = EngineLog.Capture();
+        var p = Show(product);
+        Assert.Equal(["Small poultice", "XP", "Gold", LocalizedText.Get("k_LT_OFFERS")], p.items.Select(i => i.labelName!.Text));
+        Assert.DoesNotContain(log.Texts, t => t.Contains("no text for", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// Each row shows its item by category, name and amount: a chest on the chest sprite (the other hidden), every
     /// icon at the sprite's own size, keys at scale 1 and the rest at 0.5; and the price icon at the sprite's own size
     /// whatever it had been given.
@@ -172,6 +196,16 @@ public sealed class OfferPopupTests : OfferFixture
         Assert.Equal("100", Text(sale, "Box/SalePrice/Label"));
         Assert.True(sale.objSale!.ActiveSelf);
         Assert.Equal(LocalizedText.Get("k_LT_OFFERS"), Text(sale, "Box/Tag/Label"));
+    }
+
+    [Fact]
+    public void A_hot_selling_products_tag_given_as_its_text_is_shown_as_it_is_not_looked_up_as_a_key()
+    {
+        // The catalogue's hot-selling mark gives the tag as the text of "k_ST_TAG_POPULAR", not as the key.
+        using var log = EngineLog.Capture();
+        var p = Show(new UIProduct { name = "B", priceCategory = UIProductCategory.GEM, amount = 100, defaultTag = LocalizedText.Get("k_ST_TAG_POPULAR") });
+        Assert.Equal("POPULAR", Text(p, "Box/Tag/Label"));
+        Assert.DoesNotContain(log.Texts, t => t.Contains("no text for POPULAR", StringComparison.Ordinal));
     }
 
     [Theory]

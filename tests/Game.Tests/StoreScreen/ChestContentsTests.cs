@@ -147,11 +147,14 @@ public sealed class ChestContentsTests : ShellTest
     [InlineData(eRewardType.KEY_TROPHY, 999, 110, "999", "")]
     [InlineData(eRewardType.CURRENCY_SOFT, 1000, 150, "1,000", "")]
     [InlineData(eRewardType.REVIVE, 1, 70, "1", "+100%")]
+    [InlineData(eRewardType.EXPERIENCE, 250, 110, "250", "")]
     public void A_reward_cell_shows_its_icon_amount_badge_and_info_line(eRewardType type, int min, int width, string count, string info)
     {
         var cell = Cell();
         cell.EnableRewards(new ChestDisplayItem(new GuaranteedRewards(type, min, min + 5)), true);
         Assert.Equal((width, count, info), ((int)cell.widgetCount!.Width, cell.CountText, cell.InfoText));
+        // Each kind shows its own picture: experience showed the template's gold coin.
+        Assert.Equal(RewardLooks.GetRewardSpriteName(type), cell.spriteIcon!.SpriteName);
         Assert.True(cell.widgetRewards!.ActiveSelf);
         Assert.False(cell.widgetCharacter!.ActiveSelf);
         Assert.True(cell.collider!.Enabled);

@@ -113,6 +113,38 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.False(string.IsNullOrEmpty(Player.DateLastPurchased));
     }
 
+    /// <summary>
+    /// The kit bag keeps no more than the kit's limit: a pack that overflows it says beforehand how many are kept and
+    /// queues only those, and a full bag is refused before any payment.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "10 kept", 10)]
+    [InlineData(4, "6 kept", 6)]
+    [InlineData(10, "refused", 0)]
+    public void A_kit_pack_sells_no_more_than_the_bag_keeps(int held, string outcome, int queued)
+    {
+        var product = new UIProduct { name = "HealPack01", category = UIProductCategory.HEALTH, priceCategory = UIProductCategory.GOLD, amount = 150, quantity = 25, maxlimit = 10 };
+        Player.ItemPacks.Add(Player.ItemPacks.GetData("HealPack01"), held);
+        Assert.Equal(held, Player.ItemPacks.GetData("HealPack01").count);
+        store.OnBuy(product);
+        if (queued == 0)
+        {
+            Assert.Equal(string.Format(LocalizedText.Get(UIStoreController.KitFullKey), 10, product.displayName), Message);
+            Assert.Equal(LocalizedText.Get(UIStoreController.KitFullHeaderKey), ((PanelPopupOk)Shown!).Title);
+            Shown!.Press(PopupButtonClick.CenterButtonClick);
+            Assert.Equal(1000, Player.Wallet.Gold);
+            Assert.DoesNotContain(Pending, r => r.Type == eRewardType.HEAL_SMALL);
+            return;
+        }
+        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.Equal(string.Format(LocalizedText.Get(UIStoreController.KitKeptKey), 10, product.displayName, held, queued), popup.ExtraText);
+        popup.Press(PopupButtonClick.LeftButtonClick);
+        Assert.Equal(850, Player.Wallet.Gold);
+        var kits = Pending.Single(r => r.Type == eRewardType.HEAL_SMALL);
+        Assert.Equal(queued, kits.Count);
+        Assert.EndsWith("kept", outcome, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> Titles => new()
     {
         // product, the confirmation's title: the product's name from the text table (upper case in the item form)

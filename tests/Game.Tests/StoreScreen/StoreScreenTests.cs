@@ -229,6 +229,49 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(gold + 4, store.TilesCreated);
     }
 
+    /// <summary>
+    /// A purchase further down a long page, and the store's refresh that builds the page again, leave the page where
+    /// the player had scrolled it (it jumped to the top after each purchase).
+    /// </summary>
+    [Fact]
+    public void A_purchase_keeps_the_page_where_it_was_scrolled()
+    {
+        var products = Catalogue();
+        for (int i = 0; i < 12; i++) products.Add(P("Gold_" + i, UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 20 + i, UIProductCategory.GEM, 10, 100 + i));
+        var (ui, store) = LoadMenu(products);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        Host.RunFrames(3);
+        var view = store.CurrentPage!.scrollview!;
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuStore/Pages/Panelk_LT_GOLD/View", out var rect));
+        Backend.Wheel(rect.X + 8, rect.Center.Y, -3f);
+        Host.RunFrames(2);
+        float scrolled = view.Transform.LocalPosition.Y;
+        Assert.True(scrolled > 100f);
+        var tile = store.CurrentPage!.storeObjects[8];
+        tile.OnButton_Select();
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(30);
+        Assert.True(ui.RewardActive);
+        Assert.Equal(500L - 10, player.Wallet.Gems);
+        var reward = (Qorvanguard.Game.Rewards.Screens.PanelMenuReward)ui[UIPanelId.MenuReward]!;
+        for (int i = 0; i < 40 && ui.RewardActive; i++)
+        {
+            reward.OnButton_Skip();
+            // The rating question that may follow a purchase's rewards: not now.
+            PopupManager.Current?.Press(PopupButtonClick.CloseButtonClick);
+            Host.RunFrames(15);
+        }
+        Assert.False(ui.RewardActive, "popup " + PopupManager.Current?.GetType().Name + ", presenting " + reward.Presenting + ", shown " + reward.GameObject.ActiveSelf);
+        Assert.Equal(scrolled, store.CurrentPage!.scrollview!.Transform.LocalPosition.Y, 0.5f);
+        // The store's refresh (a sale, an offer changed, a purchase that changes the list) builds the page again in place.
+        int tiles = store.TilesCreated;
+        UIStoreController.shareInstance!.OnSaleOffer(new UIProduct(), false);
+        Host.RunFrames(3);
+        Assert.True(store.TilesCreated > tiles);
+        Assert.Equal(scrolled, store.CurrentPage!.scrollview!.Transform.LocalPosition.Y, 0.5f);
+    }
+
     [Fact]
     public void A_long_page_scrolls_one_step_per_wheel_notch_and_follows_a_drag_one_for_one()
     {

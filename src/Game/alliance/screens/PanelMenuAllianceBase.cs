@@ -88,13 +88,7 @@ public abstract class PanelMenuAllianceBase : GameBehaviour
     /// <summary>A clan's emblem sprite; a stored icon that is not a plain number or name shows the default.</summary>
     public static string IconSprite(KX_Clan? clan) => ICON_PREFIX + UIClan.IconName(AsyncAlliance.ClanIcon(clan));
 
-    public static string GetRoleText(ClanRole role) => role switch
-    {
-        ClanRole.owner => "WARDEN",
-        ClanRole.co_leader => "STEWARD",
-        ClanRole.member => "SENTRY",
-        _ => "NOVICE",
-    };
+    public static string GetRoleText(ClanRole role) => ClanRoleTexts.Of(role);
 
     public static string GetRoleSprite(ClanRole role) => role switch
     {

@@ -344,11 +344,7 @@ public static partial class KXA
     }
 
     /// <summary>The reward kind whose member name is exactly the text; NONE otherwise.</summary>
-    public static eReward GetReward(string? reward) =>
-        !string.IsNullOrEmpty(reward) && Enum.TryParse<eReward>(reward, ignoreCase: false, out var r) && Enum.IsDefined(r)
-        && !char.IsDigit(reward[0]) && reward[0] != '-'
-            ? r
-            : eReward.NONE;
+    public static eReward GetReward(string? reward) => EnumNames<eReward>.TryParse(reward, out var r) ? r : eReward.NONE;
 
     internal static void ResetForTests()
     {

@@ -25,6 +25,7 @@ public sealed class DesktopSocialSdk : ISocialSdk
 
     public bool IsInitialized => initialized && Available;
     public bool IsLoggedIn => CurrentAccessToken is not null;
+    public bool HasAccount => Available && Identity is not null;
     public SocialAccessToken? CurrentAccessToken { get; private set; }
 
     static void Later(Action action) => EngineHost.Post(action);

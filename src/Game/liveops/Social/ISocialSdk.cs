@@ -9,6 +9,8 @@ public interface ISocialSdk
     bool IsLoggedIn { get; }
     /// <summary>The current access token, or null when there is none.</summary>
     SocialAccessToken? CurrentAccessToken { get; }
+    /// <summary>Whether a social account is there to log in with; the desktop has none unless one is configured.</summary>
+    bool HasAccount => true;
     void Init(Action onInitComplete, Action<bool> onHideGame);
     void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback);
     void LogOut();

@@ -170,7 +170,7 @@ public static class KXCurrencyUtil
             string? error = request.Error;
             byte[]? body = error == null ? request.Data : null;
             var current = currencyDataDict;
-            var merged = Engine.WorkerOp<Dictionary<string, CurrencyData>?>.Run(() => MergedReply(error, body, current));
+            var merged = Engine.WorkerOp<(Dictionary<string, CurrencyData>? Table, bool Read)>.Run(() => MergedReply(error, body, current));
             if (!merged.IsDone) yield return merged;
             Take(merged.Result);
         }
@@ -179,27 +179,32 @@ public static class KXCurrencyUtil
 
     internal static void ApplyReply(string? error, byte[]? body) => Take(MergedReply(error, body, currencyDataDict));
 
-    static void Take(Dictionary<string, CurrencyData>? table)
+    static void Take((Dictionary<string, CurrencyData>? Table, bool Read) reply)
     {
-        // A reply that did not parse is a failed download: the stamp stays, so the next launch asks again.
-        if (table == null) return;
-        currencyDataDict = table;
-        KXPlayerPref.SetString(LastUpdatedKey, Util.GetMilliSeconds(LocalNow()).ToString(CultureInfo.InvariantCulture));
+        // A failed download leaves the stamp, so the next launch asks again; a reply that was read, even one whose
+        // list did not parse, counts as the day's download and keeps the rates already held.
+        if (reply.Table != null) currencyDataDict = reply.Table;
+        if (reply.Read) KXPlayerPref.SetString(LastUpdatedKey, Util.GetMilliSeconds(LocalNow()).ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The reply merged into a copy of the table (the saved one when none is loaded yet), saved; null when it gives no list.</summary>
-    static Dictionary<string, CurrencyData>? MergedReply(string? error, byte[]? body, Dictionary<string, CurrencyData>? current)
+    /// <summary>
+    /// The reply merged into a copy of the table (the saved one when none is loaded yet), saved; no table when it
+    /// gives no list. Read: the reply came and its text was read (whether or not it parsed).
+    /// </summary>
+    static (Dictionary<string, CurrencyData>? Table, bool Read) MergedReply(string? error, byte[]? body, Dictionary<string, CurrencyData>? current)
     {
-        if (DecodeReply(error, body) is not { } list) return null;
+        var list = DecodeReply(error, body, out bool read);
+        if (list is null) return (null, read);
         var table = new Dictionary<string, CurrencyData>(current ?? GetSavedCurrencyData() ?? [], StringComparer.Ordinal);
         foreach (var record in list)
             if (record != null && !string.IsNullOrEmpty(record.currencyCode)) table[record.currencyCode] = record;
         UpdateCurrencyData(table);
-        return table;
+        return (table, true);
     }
 
-    static List<CurrencyData>? DecodeReply(string? error, byte[]? body)
+    static List<CurrencyData>? DecodeReply(string? error, byte[]? body, out bool read)
     {
+        read = false;
         if (error != null)
         {
             Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>Error: " + error);
@@ -228,6 +233,7 @@ public static class KXCurrencyUtil
             Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>ServerData Is Null");
             return null;
         }
+        read = true;
         var list = KXJsonHelper.Deserialize<List<CurrencyData>>(text);
         if (list == null) Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>Unable to parse currency data");
         return list;

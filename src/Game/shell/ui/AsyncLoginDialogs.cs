@@ -71,6 +71,7 @@ public static class AsyncLoginDialogs
             p.ClosePopup(true);
         });
         popup.ShowPopup("k_POP_LOGIN_FB_DISC_TITLE", LocalizedText.Get("k_POP_LOGIN_FB_DISC"), LocalizedText.Get("k_BUTTON_YES"), LocalizedText.Get("k_BUTTON_NO"), FacebookLogoutTag, null);
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Facebook_Logout);
     }
 
     public static void Detach()

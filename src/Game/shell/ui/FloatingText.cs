@@ -47,18 +47,32 @@ public sealed class FloatingText : GameBehaviour
 
     protected override void Update() => Expire(Time.UnscaledTime);
 
+    /// <summary>The plate under each text: the scene behind a toast (a fight, the menu world) is of every colour.</summary>
+    public static readonly Color Plate = new(12, 14, 22, 230);
+
+    /// <summary>Text height in pixels at a screen height: a toast must read at a glance at 1280 x 720.</summary>
+    public static float TextSize(float screenHeight) => MathF.Max(20f, screenHeight * 0.036f);
+
     protected override void OnGuiPass(DrawList draw)
     {
         float w = Screen.Width, h = Screen.Height;
+        float size = TextSize(h), padX = size * 0.9f, padY = size * 0.4f, step = size + 2f * padY + size * 0.3f;
         for (int i = 0; i < shown.Count; i++)
         {
             var e = shown[i];
-            float size = MathF.Max(16f, h * 0.026f);
             var m = draw.MeasureText(e.Text, size);
             // Just below the header, where no popup sits: lower down a notice fell on the buttons of the popups.
-            draw.Text(e.Text, new Vector2((w - m.X) / 2f, h * 0.12f + i * size * 1.4f), size, e.Color, "floating/" + i);
+            var at = new Vector2((w - m.X) / 2f, h * 0.12f + i * step);
+            var plate = new Rect(at.X - padX, at.Y - padY, m.X + 2f * padX, m.Y + 2f * padY);
+            // The text's colour edges the plate, so a refusal still reads as one.
+            draw.Quad(new Rect(plate.X - 2f, plate.Y - 2f, plate.Width + 4f, plate.Height + 4f), e.Color.WithAlpha(0.9f), "floating/" + i + "/edge");
+            draw.Quad(plate, Plate, "floating/" + i + "/plate");
+            draw.Text(e.Text, at, size, Lighten(e.Color), "floating/" + i);
         }
     }
+
+    // A dark red on the dark plate is as hard to read as on the scene: the text takes its colour halfway to white.
+    static Color Lighten(Color c) => new((byte)((c.R + 255) / 2), (byte)((c.G + 255) / 2), (byte)((c.B + 255) / 2), c.A);
 
     internal static void ResetForTests()
     {

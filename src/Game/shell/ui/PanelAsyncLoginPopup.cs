@@ -56,7 +56,7 @@ public class PanelAsyncLoginPopup : PopUpBase
     protected override void Start()
     {
         header?.SetHeader(LocalizedText.Get("k_POP_LOGIN_TITLE"), PanelPopupOk.HeaderMinWidth, 0f);
-        if (UIinput is not null) UIinput.CharacterLimit = 0;
+        if (UIinput is not null) UIinput.CharacterLimit = loginSetting.maximumCharacters;
         if (labelcharlimit is not null) labelcharlimit.Text = string.Format(LocalizedText.Get("k_AL_CHAR_LIMIT"), loginSetting.maximumCharacters);
         if (Transform.Find("Box/ButtonFB")?.GameObject is { ActiveSelf: true } fb) fb.SetActive(false);
         if (Transform.Find("Box/ButtonCreate") is { } create && create.GameObject.ActiveSelf)

@@ -119,7 +119,8 @@ public sealed class PanelLocked : PanelBase
 
     /// <summary>
     /// Closes the notice. A level lock also takes the player back where he came from: the locked feature's screen
-    /// beneath has nothing he can use.
+    /// beneath has nothing he can use. Came from another tab of the same feature (a news card asks for the rivals tab,
+    /// and the bar selects the feature's first tab before it), he goes HOME: that tab is locked as well.
     /// </summary>
     public void OnButton_Close()
     {
@@ -127,7 +128,7 @@ public sealed class PanelLocked : PanelBase
         Disable(false);
         if (!levelLock) return;
         var (back, backSub) = (Ui.Hub.PanelMenuNavigation.PrevState, Ui.Hub.PanelMenuNavigation.PrevSubState);
-        if (back == Ui.Hub.PanelMenuNavigation.State && backSub == Ui.Hub.PanelMenuNavigation.SubState)
+        if (back == Ui.Hub.PanelMenuNavigation.State)
             (back, backSub) = (Ui.Hub.PanelMenuNavigation.NavigationState.HOME, Ui.Hub.PanelMenuNavigation.NavigationSubState.HOME_MAIN);
         Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation(back, backSub);
     }

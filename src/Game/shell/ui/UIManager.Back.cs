@@ -39,7 +39,10 @@ public partial class UIManager
     {
         if (FrontOverlayBack?.Invoke() == true) return;
         if (PopupManager.HasInstance && PopupManager.GetInstance.AttemptClosePopup()) return;
-        if (_tutorialActive || _rewardActive)
+        // A menu lesson's hold (the story lesson's, left set into the fights it hands over to) does not hold a fight
+        // under way: the fight's own lessons refuse its pause themselves, as its pause button does, and a pause
+        // the button made must come off with the key that pauses.
+        if ((_tutorialActive || _rewardActive) && !FightPauseAnswersBack)
         {
             OnMenuShowToast();
             return;
@@ -69,6 +72,13 @@ public partial class UIManager
         if (MenuScreenBack.isQuestsActive)
         {
             MenuScreenBack.RaiseQuestsBack();
+            return;
+        }
+        // The locked-feature notice stands over its screen as a popup: the key closes it as its own button does,
+        // rather than the screen beneath, which at its top asks to quit.
+        if (this[UIPanelId.Locked] is PanelLocked { GameObject.ActiveSelf: true } locked)
+        {
+            locked.OnButton_Close();
             return;
         }
         if (GetPanel(_stateMenu) is PanelPlaceholder placeholder)
@@ -161,6 +171,10 @@ public partial class UIManager
         if (PopupManager.HasInstance && PopupManager.GetInstance.AttemptClosePopup()) return;
         GameBack();
     }
+
+    // The fight's play and pause, where the back key pauses or resumes through the fight director.
+    static bool FightPauseAnswersBack => _state == UIState.GAME && AttemptPauseCombat is not null
+        && _stateGame is GameState.NULL or GameState.INTRO or GameState.BOSS or GameState.PLAYER or GameState.PAUSE;
 
     static void GameBack()
     {

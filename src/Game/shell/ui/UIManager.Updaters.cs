@@ -119,7 +119,8 @@ public partial class UIManager
     protected override void LateUpdate()
     {
         if (!InitializationComplete || GameManager.State != GameManager.GameState.MENU || _stateMenu < MenuState.SKIP_FTUE) return;
-        DropDownNotification.ShowPendingNotifications();
+        // A toast waits for its screen to have come in: the income collected at the start left before HOME had drawn.
+        if (GetPanel(_stateMenu) is not { } shown || (shown.GameObject.ActiveSelf && !shown.InTransition)) DropDownNotification.ShowPendingNotifications();
         World.WorldServices.MenuFrame();
     }
 }

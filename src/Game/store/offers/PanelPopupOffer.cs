@@ -63,7 +63,8 @@ public sealed class PanelPopupOffer : PopUpBase
         if (sale && labelCostSale is not null) labelCostSale.Text = shown.saleAmountTxt;
         objCostSale?.SetActive(sale);
         string tagText = shown.hasDefaultTag ? shown.defaultTag : shown.hasTag ? shown.tag : "";
-        if (labelDiscount is not null && tagText.Length > 0) labelDiscount.Text = LocalizedText.Get(tagText);
+        // A tag is a key of the catalogue's meta text or, from its hot-selling or new mark, a text already.
+        if (labelDiscount is not null && tagText.Length > 0) labelDiscount.Text = PopUpBase.Shown(tagText);
         objSale?.SetActive(tagText.Length > 0);
         ShowCountdown(shown);
     }

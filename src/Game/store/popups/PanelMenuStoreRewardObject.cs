@@ -129,6 +129,8 @@ public sealed class PanelMenuStoreRewardObject : GameBehaviour
         {
             case eRewardType.CURRENCY_SOFT: Icon(goldIcon, goldIconScaleValue, null); break;
             case eRewardType.CURRENCY_HARD: Icon(gemIcon, gemIconScaleValue, null); break;
+            // Experience has a picture of its own: left unchanged, the cell kept its template's gold coin.
+            case eRewardType.EXPERIENCE: Icon(PanelMenuRewardObject.GetRewardSpriteName(t), goldIconScaleValue, null); break;
             case eRewardType.ENERGY or eRewardType.ENERGY_SMALL or eRewardType.ENERGY_MEDIUM or eRewardType.ENERGY_LARGE
                 or eRewardType.HEAL_SMALL or eRewardType.HEAL_MEDIUM or eRewardType.HEAL_LARGE:
                 Icon(PanelMenuRewardObject.GetRewardSpriteName(t), healIconScaleValue, "+" + UIStoreController.GetDisplayQuantity(t));

@@ -64,19 +64,27 @@ public static class FightHud
     static readonly string[] digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>
-    /// A number drawn right-aligned digit by digit from cached one-digit texts, so a counter that changes every frame
-    /// allocates nothing; returns its width.
+    /// A number drawn right-aligned digit by digit from cached one-digit texts, with a thousands separator between
+    /// each group of three as "{0:n0}" writes it, so a counter that changes every frame allocates nothing; returns its
+    /// width.
     /// </summary>
     public static float Number(DrawList draw, int value, float right, float y, float size, Color colour, string path)
     {
-        float w = draw.MeasureText("0", size).X;
+        float w = draw.MeasureText("0", size).X, comma = draw.MeasureText(",", size).X;
         long v = Math.Abs((long)value);
         float x = right;
+        int shown = 0;
         do
         {
+            if (shown > 0 && shown % 3 == 0)
+            {
+                x -= comma;
+                draw.Text(",", new Vector2(x, y), size, colour, path);
+            }
             x -= w;
             draw.Text(digits[v % 10], new Vector2(x, y), size, colour, path);
             v /= 10;
+            shown++;
         } while (v > 0);
         return right - x;
     }

@@ -57,8 +57,9 @@ public sealed partial class PanelGameInfo
         spriteEnergyIcon?.SetActive(!bonus);
         widgetEnergyBonusIcon?.SetActive(bonus);
         energyTimeObject?.SetActive(player is not null && player.Energy < player.MaxEnergy);
-        // Without the header's countdown running (a fight opened alone) the time starts from the last refill.
-        if (EnergyCountdown.time <= 0 && player is not null && player.Energy < player.MaxEnergy) EnergyCountdown.time = PanelMenuPlayer.SecondsToNextUnit(true);
+        // The time starts from the last refill: nothing moved it on during the fight before, and a fight opened
+        // alone has no header's countdown.
+        if (player is not null && player.Energy < player.MaxEnergy) EnergyCountdown.time = PanelMenuPlayer.SecondsToNextUnit(true);
         EnergyCountdown.Claim(this);
     }
 

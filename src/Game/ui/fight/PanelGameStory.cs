@@ -134,7 +134,7 @@ public sealed class PanelGameStory : PanelBase
             textEnemyType = StoryEnemyType.NONE;
         }
 
-        ShowSpeaker(line.Type == StoryType.PLAYER ? namePlayer : line.Type is StoryType.ENEMY or StoryType.BOSS ? nameEnemy : "");
+        ShowSpeaker(line.Type == StoryType.PLAYER ? namePlayer : line.Type is StoryType.ENEMY or StoryType.BOSS ? nameEnemy : "", line.Type != StoryType.PLAYER);
         if (line.Type == StoryType.PLAYER && textCharacter != 1) yield return Enlarge(spritePlayer, spriteEnemy, textCharacter == -1, 1);
         else if (line.Type == StoryType.ENEMY && textCharacter != -1) yield return Enlarge(spriteEnemy, spritePlayer, textCharacter == 1, -1);
     }
@@ -160,13 +160,21 @@ public sealed class PanelGameStory : PanelBase
 
     static string NameOf(string? key) => string.IsNullOrEmpty(key) ? "" : (LocalizedText.Get(key) ?? "").ToUpperInvariant();
 
-    void ShowSpeaker(string name)
+    /// <summary>The name plate stands over the box on the speaker's side: the player's on the left, the other's on the right.</summary>
+    void ShowSpeaker(string name, bool right)
     {
         if (labelSpeaker is null) return;
         labelSpeaker.Text = name;
         // The plate behind the name goes with it.
-        labelSpeaker.Transform.Parent?.GameObject.SetActive(name.Length > 0);
+        if (labelSpeaker.Transform.Parent is not { } plate) return;
+        plate.GameObject.SetActive(name.Length > 0);
+        var at = plate.LocalPosition;
+        float x = MathF.Abs(at.X);
+        plate.LocalPosition = new Vector3(right ? x : -x, at.Y, at.Z);
     }
+
+    /// <summary>Whether the name plate stands on the right (the other speaker's side).</summary>
+    public bool SpeakerOnRight => labelSpeaker?.Transform.Parent is { } plate && plate.LocalPosition.X > 0f;
 
     /// <summary>The speaker's own portrait in its colours, else the stand-in figure in the layout's tint.</summary>
     void SetPortrait(UISprite? sprite, string? icon, string fallback)

@@ -22,9 +22,13 @@ public static class EnergyCountdown
 
     public static bool Owns(object who) => ReferenceEquals(owner, who);
 
-    /// <summary>Moves the time on by dt × (1 + the bonus share) when the caller owns it; never below 0.</summary>
+    /// <summary>
+    /// Moves the time on by dt × (1 + the bonus share) when the caller owns it; never below 0. A time nobody owns (its
+    /// owner was hidden after another countdown had claimed it) is taken up by the first countdown still moving it.
+    /// </summary>
     public static void Advance(object who, double dt, double bonusShare)
     {
+        owner ??= who;
         if (!ReferenceEquals(owner, who)) return;
         time = Math.Max(0, time - dt * (1 + bonusShare));
     }

@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
@@ -32,7 +33,7 @@ public sealed class HeaderDeveloperKeys : GameBehaviour
         {
             UIManager.OnClanActivitiesReceived([
                 new ClanActivityNotice("CLAN_JOINED", true, false) { UserName = "Ysolde", Role = "member" },
-                new ClanActivityNotice("CLAN_MEMBER_PROMOTED", true, true) { Role = "co_leader", RoleText = "Co-leader" },
+                new ClanActivityNotice("CLAN_MEMBER_PROMOTED", true, true) { Role = "co_leader", RoleText = ClanRoleTexts.Of(ClanRole.co_leader) },
             ]);
             UIManager.OnClanUserMessage("Brann", "Hold the causeway until dusk.");
         }

@@ -42,8 +42,9 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         }
         if (labelName is not null)
         {
-            // The catalogue names single goods only: an offer's items are read by what they are.
-            var text = name.Length > 0 ? LocalizedText.Get(name) : item is not null ? ItemText(item) : "";
+            // The catalogue names single goods only: an offer's items are read by what they are. A name in plain
+            // words ("Small poultice") is shown as it is; only a text key is looked up.
+            var text = name.Length > 0 ? PopUpBase.Shown(name) : item is not null ? ItemText(item) : "";
             labelName.Text = string.IsNullOrEmpty(text) ? name : text;
         }
         if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "x" + amt.ToString("n0", CultureInfo.InvariantCulture);

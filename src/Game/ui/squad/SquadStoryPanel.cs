@@ -10,6 +10,7 @@ using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 using WeaponType = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
@@ -45,7 +46,7 @@ public class SquadStoryPanel : SquadPanel
 
     public readonly List<SquadCard> squadObjects = [];
     public readonly List<PanelMenuSquadDock> docks = [];
-    public readonly List<SquadFightRow> fightInfos = [];
+    public readonly List<PanelMenuFightInfo> fightInfos = [];
     public readonly List<PanelMenuItemSelectObject> healthItems = [];
     public int currentDock, slotCount = 3;
     public static int energyCost;
@@ -324,7 +325,7 @@ public class SquadStoryPanel : SquadPanel
         if (mission is null || gridFights is null) return;
         foreach (var r in fightInfos) DestroyNow(r.GameObject);
         fightInfos.Clear();
-        var template = Resources.Load<GameObject>(SquadFightRow.Template);
+        var template = Resources.Load<GameObject>(PanelMenuFightInfo.Template);
         if (template is null) return;
         bool bounty = UIManager.StateMenu == UIManager.MenuState.EVENTS && Events.Screens.PanelMenuEvents.selectedGameMode == eGameMode.BOUNTY;
         for (int i = 0; i < mission.GetScenarioCount(); i++)
@@ -333,7 +334,7 @@ public class SquadStoryPanel : SquadPanel
             if (scenario is null) continue;
             var go = Instantiate(template, gridFights.Transform);
             go.Name = "Fight_" + i.ToString(CultureInfo.InvariantCulture);
-            if (go.GetComponent<SquadFightRow>() is not { } row) continue;
+            if (go.GetComponent<PanelMenuFightInfo>() is not { } row) continue;
             row.Initialize(scenario.GetInfo(PanelMenuSquad.StoryDifficulty()), i);
             // A bounty's fights already won (its score counts them) are not offered again.
             if (bounty && !(GameManager.EventManager?.CurrentEvent is { } e && e.Score <= i)) row.GameObject.SetActive(false);
@@ -345,7 +346,7 @@ public class SquadStoryPanel : SquadPanel
 
     public void HilightRow(int index)
     {
-        foreach (var r in fightInfos) r.Hilight(r.Index == index);
+        fightInfos.Hilight(index);
     }
 
     public IEnumerator ResetPosition(float delay)

@@ -24,8 +24,11 @@ public static class MenuScene
     public static readonly Color TowerColor = new(120, 170, 230);
     /// <summary>The scene's own figures stand as tall as the capsules they replaced.</summary>
     public const float FigureScale = 1.25f;
-    /// <summary>The pedestal camera: above the top and in front of it, looking a little down, wide enough for the whole figure.</summary>
-    public const float PedestalCameraHeight = 1.35f, PedestalCameraDistance = 4.4f, PedestalCameraPitch = 0.02f, PedestalCameraFieldOfView = 40f;
+    /// <summary>
+    /// The pedestal camera: above the top and in front of it, wide enough for the whole figure, high enough that the
+    /// tallest headgear (a plume, a crest, a topknot) keeps clear of the picture's top edge.
+    /// </summary>
+    public const float PedestalCameraHeight = 1.55f, PedestalCameraDistance = 4.4f, PedestalCameraPitch = 0.02f, PedestalCameraFieldOfView = 43f;
     /// <summary>The mesh names of the pedestal's own figure (the first roster character's) and of the trader.</summary>
     public const string PedestalFigure = MenuManager.DefaultUnitModel, TraderFigure = "Quartermaster";
 
@@ -464,7 +467,7 @@ public static class MenuScene
         for (int r = 0; r <= 4; r++)
         {
             int rarity = r;
-            Resources.RegisterTemplate(TorchController.Folder + TorchController.TorchTemplates[r], () => Flame("Flame", SceneShape.Cone, new Vector3(0.16f, 0.45f, 0f), Rarity.Flame(rarity), rarity));
+            Resources.RegisterTemplate(TorchController.Folder + TorchController.TorchTemplates[r], () => Flame("Flame", SceneShape.Cone, new Vector3(0.16f, 0.45f, 0f), Rarity.TorchFlame(rarity), rarity));
             if (r >= 1)
                 Resources.RegisterTemplate(TorchController.Folder + TorchController.GlowTemplates[r - 1], () => Flame("Glow", SceneShape.Disc, new Vector3(1.5f, 0f, 0f), Rarity.Flame(rarity).WithAlpha(0.35f), rarity));
         }

@@ -206,6 +206,19 @@ public sealed class ClanFeedTests : RecordTest
         Assert.False(a.IsActivityUser("ann"));
     }
 
+    // The toast reads the role as the alliance screens name it, not the backend's role text.
+    [Theory]
+    [InlineData("CLAN_MEMBER_PROMOTED", "co_leader", "member", "STEWARD")]
+    [InlineData("CLAN_MEMBER_PROMOTED", "member", "rookie", "SENTRY")]
+    [InlineData("CLAN_MEMBER_DEMOTED", "rookie", "member", "NOVICE")]
+    public void A_role_change_notice_names_the_role_as_the_alliance_screens_do(string type, string role, string before, string shown)
+    {
+        var extra = "{\"new_role\":\"" + role + "\",\"cur_role\":\"" + before + "\",\"target_member\":{\"id\":\"wren\"},\"actor\":{\"id\":\"ann\"}}";
+        var a = clan.activities!.AddActivity(Rec("r-" + role, type, "ann", Now - 10, extra))!;
+        var notice = ClanFeedPresentation.Notice(a);
+        Assert.Equal((shown, PanelMenuAllianceBase.GetRoleText(Enum.Parse<ClanRole>(role))), (notice.RoleText, shown));
+    }
+
     [Fact]
     public void Role_and_owner_changes_apply_only_when_newer_than_the_member_list()
     {

@@ -282,17 +282,25 @@ public sealed class ChatFacadeTests : FacadeFlowTest
     public void A_refused_join_clears_the_mark_so_a_later_join_goes_out()
     {
         var (me, _) = InClanWithChat();
-        // Logged out on the server (as by another device of the account), while this client still holds its session.
-        Run(() => Server.Nimbrel.Database.RunAsync(tx => tx.Execute("UPDATE accounts SET login_status = 'logged_out' WHERE id = " +
-            "(SELECT account_id FROM identities WHERE mode = 'username' AND ident = @p0)", me)));
+        // The session ended on the server (as a restore of an older database would end it), while this client still holds it.
+        const string OfMe = "account_id = (SELECT account_id FROM identities WHERE mode = 'username' AND ident = @p0)";
+        var kept = Run(() => Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            var rows = tx.Rows("SELECT token_hash, account_id, created, last_used FROM caller_sessions WHERE " + OfMe, me);
+            tx.Execute("DELETE FROM caller_sessions WHERE " + OfMe, me);
+            return rows;
+        }));
         Facade.JoinChatServer(null, "refused");
         Assert.True(Facade.IsJoiningChat);
         Until(() => Count("join failed", "refused") == 1, "the refusal");
         Assert.False(Facade.IsJoiningChat);
         Assert.Null(Facade.ChatHandler);
         Assert.False(KX_AsyncMultiplayer.IsBusy);
-        Run(() => Server.Nimbrel.Database.RunAsync(tx => tx.Execute("UPDATE accounts SET login_status = 'logged_in' WHERE id = " +
-            "(SELECT account_id FROM identities WHERE mode = 'username' AND ident = @p0)", me)));
+        Run(() => Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            foreach (var r in kept) tx.Execute("INSERT INTO caller_sessions (token_hash, account_id, created, last_used) VALUES (@p0, @p1, @p2, @p3)", r[0], r[1], r[2], r[3]);
+            return 0;
+        }));
         Joined("accepted");
     }
 }

@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Tests.Clans.Chat;
 
 /// <summary>The stand-in's chat server over raw sockets: identity, admission, relaying and its bounds, whatever a client sends.</summary>
 [Trait("Category", "Chat")]
-public sealed class ChatServerTests : IAsyncLifetime
+public sealed partial class ChatServerTests : IAsyncLifetime
 {
     readonly BackendHost host = new();
     StandInClient wire = null!;
@@ -75,7 +75,9 @@ public sealed class ChatServerTests : IAsyncLifetime
         Assert.Equal("E_BAD_REQUEST", StandInClient.CodeStr(await wire.Post("profile/username/cs~bad/new", ("attrib:username", "cs~bad"))));
         await Account("cs-ann", "Ann of, the *Hill*!");
         await Account("cs_out", "Out", login: false);
-        Assert.Equal("E_NOT_LOGGED_IN", StandInClient.CodeStr(await Join("cs_out")));
+        // A caller with no session of the account's own gets none (one its creation issued joins as a login's does).
+        using (var stranger = StandInClient.For(host))
+            Assert.Equal("E_NOT_LOGGED_IN", StandInClient.CodeStr(await stranger.Get("chat/user/username/cs_out/join")));
         var clan = await Clan("cs-ann", "Chatter Hall");
         var connect = (await Join("cs-ann")).GetProperty("connect");
         Assert.Equal(Server.Address, connect.GetProperty("server").GetString());

@@ -35,19 +35,19 @@ public sealed class HomeScreenTests : ShellTest
     }
 
     [Fact]
-    public void Daily_rewards_locked_or_unlocked_open_with_the_bar_hidden_and_closing_brings_the_bar_back()
+    public void Daily_rewards_open_with_the_bar_hidden_once_unlocked_and_closing_brings_the_bar_back()
     {
         var (ui, home, bar) = LoadMenu();
         Assert.True(bar.Active);
-        // Locked: the calendar opens on its countdown (its claim says when); its close brings the bar back.
+        // Locked: only the refusal sound; no calendar, the bar stays and no reward is marked active.
+        var audio = AudioManager.Instance ?? AudioManager.Create();
+        audio.LoadAudioGroups(AudioManager.UiGroups);
         home.OnButton_DailyRewards();
-        Host.RunFrames(20);
-        Assert.NotNull(Calendar());
-        Assert.False(bar.Active);
-        Calendar()!.OnButtonClick_Close();
+        Assert.Contains("Failed", audio.SourceOf(eAudioSource.UI)?.Engine.Clip?.Name ?? "");
         Host.RunFrames(20);
         Assert.Null(Calendar());
         Assert.True(bar.Active);
+        Assert.False(ui.RewardActive);
 
         // Unlocked: the calendar screen opens on its own (no placeholder); its close brings the bar back.
         daily.m_SaveData.m_HasUnlocked = true;

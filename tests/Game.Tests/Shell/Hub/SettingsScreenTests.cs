@@ -339,6 +339,42 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         finally { GameManager.IsLocalProfile = false; }
     }
 
+    /// <summary>
+    /// An account already made, and no social account on this computer (the desktop's social stand-in has none unless
+    /// one is configured): the social button says so at once; before, a login ran, was cancelled and said "try again
+    /// later". With a social account there the login starts.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void On_a_made_account_without_a_social_account_the_social_button_says_there_is_none_to_link(bool socialAccount, bool told)
+    {
+        var settings = OpenFromHeader();
+        UIManager.InitializationComplete = true;
+        GameManager.IsLocalProfile = false;
+        PanelMenuSettings.LinkService = static () => true;
+        PanelMenuSettings.LinkNetwork = static () => true;
+        var social = new Qorvanguard.Game.Liveops.Social.DesktopSocialSdk { Identity = socialAccount ? new("social-7", "Ada", Token: "t") : null };
+        Qorvanguard.Game.Liveops.Social.FacebookController.Sdk = social;
+        try
+        {
+            Click(UIPanelId.MenuSettings, "Settings/Right/Facebook");
+            Assert.True(settings.GameObject.ActiveInHierarchy);
+            Assert.Equal(!told, settings.IsConnectingFB);
+            if (!told)
+            {
+                Assert.Null(PopupManager.Current);
+                return;
+            }
+            var popup = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+            Host.RunFrames(20);
+            Assert.Contains(Localization.Get("k_SET_LINK_NO_SOCIAL_HEADER"), string.Join(" | ", Backend.LastTexts));
+            Assert.Contains(popup.GetComponentsInChildren<UILabel>(), l => l.Text == Localization.Get("k_SET_LINK_NO_SOCIAL"));
+            popup.ClosePopup(true);
+        }
+        finally { Qorvanguard.Game.Liveops.Social.FacebookController.ResetForTests(); }
+    }
+
     [Fact]
     public async Task Delete_account_opens_the_stand_in_page_with_ids_only_and_no_social_token()
     {

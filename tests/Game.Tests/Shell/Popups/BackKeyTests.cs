@@ -149,6 +149,31 @@ public sealed class BackKeyTests : ShellTest
         }
     }
 
+    /// <summary>
+    /// The locked-feature notice ("Alliances", "Coming soon") is closed by the back key as by its own button, which takes
+    /// the player back where he came from; the screen beneath does not get the key (at its top it asks to quit).
+    /// </summary>
+    [Theory]
+    [InlineData(Menu.ALLIANCE, Nav.NavigationState.ALLIANCE)]
+    [InlineData(Menu.VERSUS, Nav.NavigationState.VERSUS)]
+    [InlineData(Menu.EVENTS, Nav.NavigationState.EVENTS)]
+    public void The_back_key_closes_the_locked_notice_and_returns_where_the_player_came_from(Menu menu, Nav.NavigationState feature)
+    {
+        ui.Create(UIPanelId.Locked);
+        Host.RunFrames(2);
+        var locked = (PanelLocked)ui[UIPanelId.Locked]!;
+        Nav.State = feature;
+        Nav.PrevState = Nav.NavigationState.HOME;
+        Nav.PrevSubState = Nav.NavigationSubState.HOME_MAIN;
+        UIManager.SetStatesForTests(UI.MENU, menu, Menu.HOME, Fight.NULL);
+        PanelLocked.RaiseShowLocked(feature, true);
+        Assert.True(locked.GameObject.ActiveSelf);
+        int toasts = UIManager.RefusalToasts;
+        Back();
+        Assert.Equal("nav HOME HOME_MAIN", Outcome(toasts));
+        Assert.False(locked.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void On_home_a_popup_closes_first_then_the_quit_question_opens_and_back_closes_it_without_quitting()
     {
@@ -233,6 +258,26 @@ public sealed class BackKeyTests : ShellTest
         UIManager.AttemptPauseCombat = null;
         Back();
         Assert.Empty(heard);
+    }
+
+    // A menu lesson's hold left set into the fight it handed over to (the story lesson's): the fight's play and its
+    // pause still answer the key through the director, as its pause button does; its other screens still refuse.
+    [Theory]
+    [InlineData(Fight.PAUSE, true, "pause False True")]
+    [InlineData(Fight.PLAYER, false, "pause True True")]
+    [InlineData(Fight.BOSS, false, "pause True True")]
+    [InlineData(Fight.INFO, false, "toast")]
+    [InlineData(Fight.STORY, false, "toast")]
+    [InlineData(Fight.DEATH, false, "toast")]
+    [InlineData(Fight.RESULTS, false, "toast")]
+    public void A_menu_lessons_hold_does_not_keep_the_back_key_from_the_fights_pause(Fight game, bool paused, string outcome)
+    {
+        ui._tutorialActive = true;
+        GameManager.State = paused ? GameManager.GameState.PAUSE : GameManager.GameState.GAME;
+        UIManager.SetStatesForTests(UI.GAME, Menu.NULL, Menu.NULL, game);
+        int toasts = UIManager.RefusalToasts;
+        Back();
+        Assert.Equal(outcome, Outcome(toasts));
     }
 
     // The events screen was the last menu screen shown as a placeholder: built now, the back key reaches the screen's

@@ -46,6 +46,42 @@ public sealed class DropDownNotificationTests : LiveopsServiceTestBase
         return seen;
     }
 
+    /// <summary>
+    /// The menu shows a waiting toast (the territory income collected at the start) only once its screen is up: while
+    /// HOME still comes in, the toast waits; it left before HOME had drawn.
+    /// </summary>
+    [Fact]
+    public void A_waiting_toast_comes_once_the_menu_screen_has_come_in()
+    {
+        Ready();
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.Create(UIPanelId.MenuHome);
+        Host.RunFrames(2);
+        var home = ui[UIPanelId.MenuHome]!;
+        home.GameObject.SetActive(true);
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.HOME, UIManager.MenuState.INTRO_TOUCH, UIManager.GameState.NULL);
+        bool complete = UIManager.InitializationComplete;
+        var state = GameManager.State;
+        UIManager.InitializationComplete = true;
+        GameManager.State = GameManager.GameState.MENU;
+        try
+        {
+            home.InTransition = true;
+            DropDownNotification.ShowMessage("Territories Income Collected", "Gold", null, eNotificationType.Income, "500|0", 0.5f, 2f, false);
+            for (int i = 0; i < 30; i++) Host.Step(Dt);
+            Assert.Null(Banner.Current);
+            home.InTransition = false;
+            Host.Step(Dt);
+            Host.Step(Dt);
+            Assert.Equal("Territories Income Collected", Banner.Current?.msg);
+        }
+        finally
+        {
+            UIManager.InitializationComplete = complete;
+            GameManager.State = state;
+        }
+    }
+
     [Fact]
     public void Messages_show_one_at_a_time_in_order_each_for_its_own_slide_and_stay()
     {

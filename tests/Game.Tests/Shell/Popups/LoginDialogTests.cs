@@ -168,6 +168,21 @@ public sealed class LoginDialogTests : ShellTest
     static KX_Login Owner(string fbId) => new() { userName = OwnerUser, name = "Ada the Bold", FB_ID = fbId };
 
     /// <summary>The sync event, the profile requests answered as the service would, and the open dialog.</summary>
+    [Fact]
+    public void The_social_disconnect_question_is_reported_as_its_screen_and_No_only_closes_it()
+    {
+        AsyncGameManager.AskFacebookLogout!();
+        Host.RunFrames(2);
+        var question = OpenQuestion(AsyncLoginDialogs.FacebookLogoutTag);
+        Assert.Equal(KXA.eScreenNames.Pop_Up_Facebook_Logout, KXA.CurrentScreen());
+        Assert.Equal(Localization.Get("k_POP_LOGIN_FB_DISC"), question.Body);
+        ClickLabelled(question, Localization.Get("k_BUTTON_NO"));
+        Host.RunFrames(2);
+        Assert.False(question.GameObject.ActiveSelf);
+        Assert.Empty(continued);
+        Assert.Empty(completions);
+    }
+
     PanelPopupProfileSelection OpenSocialChoice(KX_Login owner)
     {
         AsyncMessageManager.OnSyncSocialAccount(KX_AsyncMultiplayer.KX_Login_Type.Facebook, owner);

@@ -46,6 +46,7 @@ public sealed class LoginPopupTests : ShellTest
         Assert.Equal("", popup.UIinput!.Value);
         Assert.Equal(Loc("k_POP_LOGIN_CHAR_MIN", 4), popup.Message);
         Assert.Equal(Loc("k_AL_CHAR_LIMIT", 12), popup.labelcharlimit!.Text);
+        Assert.Equal(12, popup.UIinput.CharacterLimit);
         Assert.Equal(Localization.Get("k_POP_LOGIN_ENTER"), popup.labelusernamedummy!.Text);
         Assert.Equal(Localization.Get("k_BUTTON_CREATE"), popup.labelCreatebtn!.Text);
         Assert.False(popup.CanCreate);
@@ -59,9 +60,10 @@ public sealed class LoginPopupTests : ShellTest
     [InlineData("abc", "abc", "k_POP_LOGIN_CHAR_MIN", false)]
     [InlineData("abcd", "abcd", "", true)]
     [InlineData("Commander_12", "Commander_12", "", true)]
-    [InlineData("Commander_123", "Commander_123", "k_POP_LOGIN_CHAR_MAX", false)]
-    // Twelve kept characters among refused ones: the pattern goes first, so the length is that of what is kept.
-    [InlineData("Ab!c d-e.f?g,h;i:jk l", "Abcdefghijkl", "", true)]
+    // The field holds the maximum: a thirteenth character is not taken.
+    [InlineData("Commander_123", "Commander_12", "", true)]
+    // Typed at once, the field takes its twelve characters first and the pattern then drops the refused ones.
+    [InlineData("Ab!c d-e.f?g,h;i:jk l", "Abcdefg", "", true)]
     [InlineData("ab##cd", "abcd", "", true)]
     [InlineData("a\tb\u0007cd", "abcd", "", true)]
     [InlineData("!!!!", "", "k_POP_LOGIN_CHAR_MIN", false)]
@@ -98,9 +100,13 @@ public sealed class LoginPopupTests : ShellTest
         try
         {
             var popup = OpenLogin();
+            Assert.Equal(5, popup.UIinput!.CharacterLimit);
             Type(popup, "a1b2c3d4e5f6");
-            Assert.Equal("123456", popup.UIinput!.Value);
-            Assert.Equal(Loc("k_POP_LOGIN_CHAR_MAX", 5), popup.Message);
+            Assert.Equal("12", popup.UIinput.Value);
+            Assert.Equal("", popup.Message);
+            // A name set from elsewhere is held to the same maximum.
+            popup.UIinput.Value = "1234567";
+            Assert.Equal("12345", popup.UIinput.Value);
         }
         finally { PanelAsyncLoginPopup.ResetForTests(); }
     }

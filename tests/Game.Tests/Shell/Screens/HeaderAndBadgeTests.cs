@@ -66,6 +66,25 @@ public sealed class HeaderAndBadgeTests : IDisposable
         Assert.True(EnergyCountdown.Owns(popup));
     }
 
+    /// <summary>
+    /// The header claims the time after the pre-fight screen, then is hidden and lets it go: the pre-fight screen,
+    /// still showing it, takes it up on its next step (the countdown of a story's second fight stood still).
+    /// </summary>
+    [Fact]
+    public void A_countdown_let_go_of_is_taken_up_by_one_still_shown()
+    {
+        object preFight = new(), header = new();
+        EnergyCountdown.time = 60;
+        EnergyCountdown.Claim(preFight);
+        EnergyCountdown.Claim(header);
+        EnergyCountdown.Release(header);
+        for (int frame = 0; frame < 30; frame++) EnergyCountdown.Advance(preFight, 1.0 / 30, 0);
+        Assert.Equal(59, EnergyCountdown.time, 6);
+        Assert.True(EnergyCountdown.Owns(preFight));
+        EnergyCountdown.Advance(header, 1, 0);
+        Assert.Equal(59, EnergyCountdown.time, 6);
+    }
+
     [Theory]
     [InlineData(1, true, "1")]
     [InlineData(12, true, "12")]

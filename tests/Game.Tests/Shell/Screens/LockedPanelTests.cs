@@ -3,6 +3,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Shell;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
+using NavSub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 
 namespace Qorvanguard.Game.Tests.Shell.Screens;
 
@@ -66,6 +67,33 @@ public sealed class LockedPanelTests : ShellTest
             PanelLocked.RaiseShowLogin(Nav.ALLIANCE, true, null);
             Assert.True(UIEvents.Send(locked.Transform.Find("Box/Close")!.GameObject, UIEvents.Click));
             Assert.Single(asked);
+        }
+        finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent -= ask; }
+    }
+
+    /// <summary>
+    /// The news card's "Alliance Muster" asks for the alliance's rivals tab: the bar first selects the alliance's own
+    /// tab, so the state before is another tab of the same locked feature. Closing the notice goes HOME then, not to
+    /// that tab (which left an empty alliance screen with the bar's Alliance lit).
+    /// </summary>
+    [Theory]
+    [InlineData(Nav.ALLIANCE, NavSub.ALLIANCE_MAIN, NavSub.ALLIANCE_RIVALS, Nav.HOME, NavSub.HOME_MAIN)]
+    [InlineData(Nav.ALLIANCE, NavSub.ALLIANCE_MAIN, NavSub.ALLIANCE_MAIN, Nav.HOME, NavSub.HOME_MAIN)]
+    [InlineData(Nav.STORY, NavSub.STORY_CAMPAIGN, NavSub.ALLIANCE_RIVALS, Nav.STORY, NavSub.STORY_CAMPAIGN)]
+    public void Closing_a_level_lock_never_returns_to_another_tab_of_the_locked_feature(Nav prev, NavSub prevSub, NavSub sub, Nav back, NavSub backSub)
+    {
+        var asked = new List<(Nav, NavSub)>();
+        Action<Nav, NavSub> ask = (s, x) => asked.Add((s, x));
+        Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent += ask;
+        try
+        {
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.PrevState = prev;
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.PrevSubState = prevSub;
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.State = Nav.ALLIANCE;
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = sub;
+            PanelLocked.RaiseShowLocked(Nav.ALLIANCE, true);
+            locked.OnButton_Close();
+            Assert.Equal([(back, backSub)], asked);
         }
         finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent -= ask; }
     }

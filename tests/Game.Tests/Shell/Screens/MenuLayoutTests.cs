@@ -268,4 +268,32 @@ public sealed class MenuLayoutTests : SaveFixture
         Assert.True(arrow.ScreenRect.Y >= caption.YMax - 0.5f, "the toast does not hang below the caption");
         Assert.True(Luminance(back.Color) - Luminance(tip.labelTooltip.Color) > 0.4f, $"the text {tip.labelTooltip.Color} does not stand out on {back.Color}");
     }
+
+    /// <summary>
+    /// A quest's toast that comes while a popup is up (a reward's, the quests list) is drawn over the popup and its
+    /// shade: under them the light body and dark text both came out grey.
+    /// </summary>
+    [Fact]
+    public void The_quest_toast_stands_over_an_open_popup_and_its_shade()
+    {
+        LoadMenu();
+        var quests = (Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!;
+        var tip = (PanelTooltip)ui[UIPanelId.Tooltip]!;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", (_, _, _) => { });
+        Host.RunFrames(20);
+        Game.Ui.Campaign.Quests.PanelQuests.UpdateQuestBadge(1);
+        quests.ShowProgress();
+        for (float t = 0f; t < Game.Ui.Campaign.Quests.PanelQuests.ToastWait + 2f * PanelTooltip.TIME_TWEEN + 0.1f; t += 0.05f) Host.Step(0.05f);
+        Assert.True(tip.Active && popup.IsOpen, "no toast over an open popup");
+        int lastPopup = -1, body = -1;
+        for (int i = 0; i < Host.DrawList.Count; i++)
+        {
+            var path = Host.DrawList[i].Path ?? "";
+            if (path.Contains(popup.GameObject.Name, StringComparison.Ordinal)) lastPopup = i;
+            if (path.Contains("PanelTooltip", StringComparison.Ordinal) && path.EndsWith("/Bubble/Content/Back", StringComparison.Ordinal)) body = i;
+        }
+        Assert.True(lastPopup >= 0 && body >= 0, $"popup drawn {lastPopup}, toast drawn {body}");
+        Assert.True(body > lastPopup, $"the toast (drawn at {body}) lies under the popup (drawn up to {lastPopup})");
+    }
+
 }

@@ -66,6 +66,30 @@ public sealed class SmallWidgetTests : HeadlessTest
         Assert.Equal(["b", "c", "d"], FloatingText.Shown);
     }
 
+    [Fact]
+    public void A_refusal_toast_reads_over_any_scene_a_light_text_of_a_good_size_on_its_own_dark_plate()
+    {
+        Assert.True(FloatingText.Show("Can't go back right now", FloatingText.Red, 2f));
+        Host.RunFrames(1);
+        DrawCommand? text = null, plate = null;
+        for (int i = 0; i < Host.DrawList.Count; i++)
+        {
+            var c = Host.DrawList[i];
+            if (c.Path == "floating/0") text = c;
+            if (c.Path == "floating/0/plate") plate = c;
+        }
+        Assert.NotNull(text);
+        Assert.True(plate is not null, "the toast's text stands on the scene itself");
+        Assert.True(text.Value.FontSize >= 24f * Screen.Height / 720f, "the toast's text is " + text.Value.FontSize + " px high");
+        var t = text.Value.Rect;
+        var p = plate.Value.Rect;
+        Assert.True(p.X <= t.X && p.Y <= t.Y && p.X + p.Width >= t.X + t.Width && p.Y + p.Height >= t.Y + t.Height, "the plate " + p + " does not hold the text " + t);
+        // Light on dark: the text's darkest channel is well above the plate's brightest.
+        var tc = text.Value.Color;
+        var pc = plate.Value.Color;
+        Assert.True(Math.Min(tc.R, Math.Min(tc.G, tc.B)) > Math.Max(pc.R, Math.Max(pc.G, pc.B)) + 60, tc + " on " + pc);
+    }
+
     [Theory]
     [InlineData(0L, "0")]
     [InlineData(1234L, "1,234")]

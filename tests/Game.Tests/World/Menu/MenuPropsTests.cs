@@ -75,6 +75,17 @@ public sealed class MenuPropsTests : MenuWorldFixture
     }
 
     [Fact]
+    public void EveryTorchFlameBurnsInAColour_NoneOfThemAGreyThatReadsAsAWhiteCone()
+    {
+        foreach (var flame in Torches.torchLeftObjects.Concat(Torches.torchRightObjects))
+        {
+            var c = flame.Tint;
+            int spread = Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
+            Assert.True(spread >= 80, flame.GameObject.Name + " burns in " + c + ", a grey");
+        }
+    }
+
+    [Fact]
     public void Torches_HaveAFlamePerRarityEachSide_AndAGlowPerRarityAboveNone()
     {
         Assert.Equal(5, Torches.torchLeftObjects.Count);

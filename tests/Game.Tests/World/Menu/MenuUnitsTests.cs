@@ -276,4 +276,44 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         Assert.False(camera.Enabled);
         Assert.Null(camera.TargetTexture);
     }
+
+    /// <summary>
+    /// Every fighter stands whole in the squad screen's picture: the feet on the pedestal's top inside the frame and
+    /// room above the head for the tallest headgear (a plume, a crest, a topknot reach about a head's height above
+    /// it). The tall ones had their heads cut at the picture's top edge.
+    /// </summary>
+    [Fact]
+    public void Every_fighter_on_the_pedestal_stands_whole_in_the_picture_with_room_above_the_head()
+    {
+        var root = UIRoot.Create();
+        var centre = new GameObject("Centre");
+        centre.Transform.SetParent(root.Transform, keepWorld: false);
+        centre.SetActive(false);
+        var texture = new GameObject("Picture").AddComponent<UITexture>();
+        texture.Transform.SetParent(centre.Transform, keepWorld: false);
+        var picture = centre.AddComponent<Qorvanguard.Game.Ui.Squad.PedestalPicture>();
+        picture.picture = texture;
+        centre.SetActive(true);
+        Host.RunFrames(2);
+        var camera = Menu.cameraPedestal!;
+        float height = picture.Target!.Height;
+        var badly = new List<string>();
+        foreach (var rarity in new[] { CharacterStatData.RarityType.COMMON, CharacterStatData.RarityType.RARE, CharacterStatData.RarityType.EPIC, CharacterStatData.RarityType.LEGENDARY })
+            foreach (var stat in BalanceData.PlayerStats!.GetCharacters(rarity) ?? [])
+            {
+                var id = PlayerCharacterDataList.GetCharacterID(stat.ID);
+                if ((int)id >= 62) continue;
+                GameManager.PlayerData!.AddCharacter(id, 1, false, null);
+                Qorvanguard.Game.Ui.Squad.MenuPreview.Raise(id);
+                Host.RunFrames(3);
+                var parts = Menu.UnitCurrent!.GetComponentsInChildren<ShapeRenderer>();
+                // Rows from the picture's top.
+                float head = camera.WorldToScreenPoint(parts.First(r => r.GameObject.Name == "Head").Transform.Position).Y / height;
+                float feet = parts.Where(r => r.GameObject.Name.StartsWith("Foot", StringComparison.Ordinal))
+                    .Max(r => camera.WorldToScreenPoint(r.Transform.Position).Y) / height;
+                if (head < 0.27f || feet > 0.96f)
+                    badly.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: head at {1:0.00}, feet at {2:0.00}", stat.ID, head, feet));
+            }
+        Assert.Empty(badly);
+    }
 }

@@ -10,6 +10,8 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// <summary>One fight of a mission in the squad screen's story panel: its number, combat rating and main enemy weapon.</summary>
 public sealed class PanelMenuFightInfo : GameBehaviour
 {
+    public const string Template = "Prefabs/UI/Menu/PanelMenuFightInfo";
+
     public UISprite? spriteWeapon;
     public UILabel? labelFightCount, labelFightRating;
     public UISprite? spriteHilight;

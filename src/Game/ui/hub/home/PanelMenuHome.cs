@@ -294,6 +294,12 @@ public sealed class PanelMenuHome : PanelBase
     public void OnButton_DailyRewards()
     {
         if (InTransition) return;
+        // Before the day's reward is due the button only says no; the calendar's own screen shows the countdown.
+        if (GameManager.DailyRewardManager?.CurrentRewardUnlocked != true)
+        {
+            Tap("Failed");
+            return;
+        }
         Tap();
         if (UIManager.Instance is { } ui)
         {

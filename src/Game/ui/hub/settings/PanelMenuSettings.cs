@@ -362,6 +362,8 @@ public sealed partial class PanelMenuSettings : PanelBase
     internal static Func<bool> LinkService = static () => KX_ServerLayer.HasService;
     /// <summary>Whether the network is there now; tests answer themselves.</summary>
     internal static Func<bool> LinkNetwork = static () => AsyncGameManager.IsNetworkAvailable;
+    /// <summary>Whether a social account is linked or there to link with; tests answer themselves.</summary>
+    internal static Func<bool> LinkSocial = static () => FacebookController.Sdk.IsLoggedIn || FacebookController.Sdk.HasAccount;
 
     public void OnButton_Facebook()
     {
@@ -381,6 +383,14 @@ public sealed partial class PanelMenuSettings : PanelBase
             UIManager.HidePopupSettings();
             // Through the login handler: its answer creates the account (the bare popup would drop the name).
             AsyncGameManager.GetInstance?.ShowLoginPopUp();
+            return;
+        }
+        // An account made and no social account on this computer: a login could only be cancelled, and "try
+        // again later" would never come true.
+        if (!LinkSocial())
+        {
+            PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", LinkOfflineTag, static (_, _, popup) => popup.ClosePopup(true))
+                .ShowPopup("k_SET_LINK_NO_SOCIAL_HEADER", "k_SET_LINK_NO_SOCIAL", LinkOfflineTag, null);
             return;
         }
         isConnectingFB = true;
@@ -475,5 +485,6 @@ public sealed partial class PanelMenuSettings : PanelBase
         Variable = PluginsManager.GetVariableValue;
         LinkService = static () => KX_ServerLayer.HasService;
         LinkNetwork = static () => AsyncGameManager.IsNetworkAvailable;
+        LinkSocial = static () => FacebookController.Sdk.IsLoggedIn || FacebookController.Sdk.HasAccount;
     }
 }

@@ -324,6 +324,9 @@ public sealed partial class PanelMenuStore : PanelBase
             StashScroll(page, key, list);
             return;
         }
+        // The shown tab built again in place (the store's refresh after a purchase, a sale, an offer's change) stays
+        // where the player scrolled it; a tab shown anew starts at its top.
+        var kept = index == _state && !setBadgeCount ? ScrollSpot(page) : null;
         if (!setBadgeCount) ClearPage(page);
         List<UIProduct> Part(UIProductCategory c) => list.Where(p => p.category == c).OrderBy(p => p.order).ToList();
         var offers = Part(UIProductCategory.OFFER);
@@ -361,7 +364,18 @@ public sealed partial class PanelMenuStore : PanelBase
         }
         tabIndex = index;
         Layout(page);
+        if (kept is { } spot) Restore(page, spot);
         StashScroll(page, key, list);
+    }
+
+    static (System.Numerics.Vector3 Position, System.Numerics.Vector2 Clip)? ScrollSpot(PanelMenuTab page) =>
+        page.scrollview is { } v ? (v.Transform.LocalPosition, v.Panel?.ClipOffset ?? default) : null;
+
+    static void Restore(PanelMenuTab page, (System.Numerics.Vector3 Position, System.Numerics.Vector2 Clip) spot)
+    {
+        if (page.scrollview is not { } v) return;
+        v.Transform.LocalPosition = spot.Position;
+        if (v.Panel is { } p) p.ClipOffset = spot.Clip;
     }
 
     void StashScroll(PanelMenuTab page, string key, List<UIProduct> list)
