@@ -401,9 +401,13 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
                 total[k] = total.get(k, 0) + v
             prefixes.append(dict(total))
         judged = sorted(k for k in {k for c in content for k in c} & keys if not varying(k))
-        if judged and not any(all(delta(k) == p.get(k, 0) for k in judged) for p in prefixes):
-            over = any(delta(k) > max(p.get(k, 0) for p in prefixes) for k in judged)
-            under = any(delta(k) < min(p.get(k, 0) for p in prefixes) for k in judged)
+
+        def held_of(p, k):
+            # A kit row full to its cap takes no more of a change's kits.
+            return capped(k, before.get(k, 0), p.get(k, 0)) if p.get(k, 0) > 0 else p.get(k, 0)
+        if judged and not any(all(delta(k) == held_of(p, k) for k in judged) for p in prefixes):
+            over = any(delta(k) > max(held_of(p, k) for p in prefixes) for k in judged)
+            under = any(delta(k) < min(held_of(p, k) for p in prefixes) for k in judged)
             # Given without what it costs (its price, its chest, its claim) is a credit never earned.
             unpaid = any(delta(k) > 0 for k in judged if total.get(k, 0) > 0) and all(delta(k) == 0 for k in judged if total.get(k, 0) < 0)
             doubled |= over or unpaid

@@ -205,6 +205,15 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare("bundle", start, after_rows, ACCOUNT, None, gain, spend=spend))
 
+    def test_a_chests_kit_for_a_row_full_to_its_cap_is_no_loss(self):
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "kit EnergyPack01": 10, DEVICE + "chest SILVER": 1})
+        opened = [to_measures(parse_changes("chest SILVER -1, gold +360, kit EnergyPack01 +1"))]
+        full = dict(start, **{GOLD: 1360, DEVICE + "gold": 1360, DEVICE + "chest SILVER": 0})
+        self.assertEqual((False, False, False), compare("loot-chest", start, full, ACCOUNT, content=opened))
+        # Below its cap the kit must come.
+        start[DEVICE + "kit EnergyPack01"] = full[DEVICE + "kit EnergyPack01"] = 4
+        self.assertEqual((True, False, False), compare("loot-chest", start, full, ACCOUNT, content=opened))
+
     def test_cards_left_without_their_record_on_any_road_are_a_loss(self):
         start = dict(BEFORE, unrecorded=0)
         self.assertEqual((True, False, False), compare("login", start, dict(start, unrecorded=1), ACCOUNT))
