@@ -43,10 +43,14 @@ public sealed class DesktopRunner(CommandLine options)
         var dataRoot = Path.GetFullPath(options.DataDir ?? App.DefaultDataRoot());
         if (options.LogFile is not null && DataFolder.CheckLogTarget(options.LogFile, dataRoot) is { } refused)
             return Refuse(backend, "--log refused: " + refused, 2);
-        if (DataFolder.CheckWritable(dataRoot) is { } unwritable) return Refuse(backend, unwritable, 1);
+        if (DataFolder.CheckWritable(dataRoot) is { } unwritable)
+            return Refuse(backend, unwritable, 1, "Your progress cannot be kept: " + unwritable
+                + ".\nFree some space, or give the folder back to your user, then start again.");
         // Taken before the log is opened: a second game must not truncate the first one's log.
         using var folderLock = DataFolderLock.TryAcquire(dataRoot);
-        if (folderLock is null) return Refuse(backend, "another Qorvanguard is already running on the data folder " + dataRoot, 1);
+        if (folderLock is null)
+            return Refuse(backend, "another Qorvanguard is already running on the data folder " + dataRoot, 1,
+                "Qorvanguard is already running on this game folder (" + dataRoot + ").\nSwitch to the window that is open, or close it before starting again.");
         StartJitProfile(dataRoot);
         // Without --log the whole log still goes to a file, beside the data it tells of.
         var logPath = options.LogFile ?? Path.Combine(dataRoot, DefaultLogName);
@@ -171,13 +175,20 @@ public sealed class DesktopRunner(CommandLine options)
         }
     }
 
-    // A start refused before the host is made closes the window it began to open.
-    static int Refuse(IEngineBackend backend, string why, int code)
+    // A start refused before the host is made closes the window it began to open; one the player must act on is
+    // shown in it first.
+    int Refuse(IEngineBackend backend, string why, int code, string? shown = null)
     {
         Console.Error.WriteLine("Qorvanguard: " + why);
+        if (shown is not null) ShowRefusal(backend, shown);
         backend.Dispose();
         return code;
     }
+
+    // An automated run (a script, a frame count) does not wait long for a key nobody will press.
+    void ShowRefusal(IEngineBackend backend, string shown) =>
+        MessageWindow.Show(backend, "Qorvanguard cannot start", shown,
+            options.Script is not null || options.Frames is not null ? TimeSpan.FromSeconds(3) : TimeSpan.FromMinutes(2), options.Screenshot);
 
     // The first signal asks for the normal quit; a second one, while that quit hangs, ends the process at once.
     void OnSignal(PosixSignalContext context)
@@ -208,6 +219,7 @@ public sealed class DesktopRunner(CommandLine options)
         try
         {
             // Only the sockets are bound here; the stand-in comes up on a worker while the window opens.
+            OwnDataFailure.Source = static () => BackendHost.InProcessFailure;
             var services = BackendHost.BeginInProcess();
             ServiceAddresses.PointAt(services.BaseUrl, services.NtpServer);
             KX_ServerLayer.UseService(services.BaseUrl, services.AppId, services.Secret);

@@ -222,6 +222,13 @@ public sealed class BackendHost : IAsyncDisposable
         Nimbrel.Dispose();
     }
 
+    /// <summary>
+    /// Why the embedded server did not come up: its database (a file, its -wal or -shm, that cannot be opened or
+    /// written, a folder in its place) and the error; null while it starts or runs. The game tells the player, who
+    /// would otherwise see a lost connection that no retry mends.
+    /// </summary>
+    public static (string Database, string Error)? InProcessFailure { get; private set; }
+
     /// <summary>The process's embedded server once its web host is up; null before that and after the stop.</summary>
     public static BackendHost? InProcess => inProcess;
 
@@ -237,6 +244,7 @@ public sealed class BackendHost : IAsyncDisposable
         try
         {
             if (inProcessServices is { } running) return running;
+            InProcessFailure = null;
             // The secret's first draw loads the system's crypto library (25-55 ms): on a thread of its own (the pool is
             // soon full of the game's reads) while the sockets are bound.
             var dataRoot = Qorvanguard.Engine.App.DataRoot;
@@ -287,6 +295,7 @@ public sealed class BackendHost : IAsyncDisposable
         BackendHost? host = null;
         try
         {
+            PrepareDatabase(options);
             host = new BackendHost(nimbrel: options);
             await host.StartBoundAsync(listener, responder, await building.ConfigureAwait(false), CancellationToken.None).ConfigureAwait(false);
             inProcess = host;
@@ -297,6 +306,7 @@ public sealed class BackendHost : IAsyncDisposable
         {
             // Closing the sockets makes the waiting and later requests fail at once: the game plays offline.
             Qorvanguard.Engine.EngineLog.Error("The stand-in server could not start: " + e.Message);
+            InProcessFailure = (options.DatabasePath ?? "", e.Message);
             // The web host built beside a host that could not be made has no owner.
             if (host is null)
                 try { await (await building.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false); }
@@ -305,6 +315,30 @@ public sealed class BackendHost : IAsyncDisposable
             if (host != null) await host.DisposeAsync().ConfigureAwait(false);
             else await responder.DisposeAsync().ConfigureAwait(false);
             return null;
+        }
+    }
+
+    // The player's own account data: a damaged database is mended from the copy of the last start, never replaced
+    // by an empty one while that copy stands.
+    static void PrepareDatabase(NimbrelOptions options)
+    {
+        if (options.DatabasePath is not { } database) return;
+        try
+        {
+            if (EmbeddedDatabaseCopy.Prepare(database) is { } note) Qorvanguard.Engine.EngineLog.Warning("Stand-in: " + note);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Qorvanguard.Engine.EngineLog.Warning("Stand-in: the database's copy could not be kept or read: " + e.Message);
+        }
+    }
+
+    static void KeepCopy(string database)
+    {
+        try { EmbeddedDatabaseCopy.Refresh(database); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Qorvanguard.Engine.EngineLog.Warning("Stand-in: the database's copy could not be kept: " + e.Message);
         }
     }
 
@@ -325,7 +359,13 @@ public sealed class BackendHost : IAsyncDisposable
             if (inProcessStart is { } start)
             {
                 var host = await start.ConfigureAwait(false);
-                if (host != null) await host.StopAsync().ConfigureAwait(false);
+                if (host != null)
+                {
+                    await host.StopAsync().ConfigureAwait(false);
+                    // Closed, the database is whole on disk: its copy is what a damaged one is mended from.
+                    host.Nimbrel.Dispose();
+                    if (host.Nimbrel.Options.DatabasePath is { } database) KeepCopy(database);
+                }
             }
             inProcessStart = null;
             inProcessServices = null;

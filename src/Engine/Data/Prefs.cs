@@ -6,7 +6,8 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// The engine's key-value preference store: int, float and string entries kept as one JSON file in the
-/// persistent folder. Changes are kept in memory until Save (also done at quit).
+/// persistent folder, written whole and renamed into place with the previous file kept as "prefs.json.bak".
+/// Changes are kept in memory until Save (also done at quit).
 /// </summary>
 public static class Prefs
 {
@@ -22,16 +23,62 @@ public static class Prefs
         {
             if (entries is not null) return entries;
             entries = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
-            try
+            // A damaged store is kept aside, not written over, and the copy the last save kept is read instead: the
+            // saved login, the install's id and the settings live here.
+            if (!TryLoad(FilePath, entries, out var problem))
             {
-                if (File.Exists(FilePath) && JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject obj)
-                    foreach (var kv in obj) entries[kv.Key] = kv.Value?.DeepClone();
-            }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-            {
-                EngineLog.Warning("Prefs: unreadable store, starting empty: " + e.Message);
+                EngineLog.Warning("Prefs: unreadable store (" + problem + ")" + SetAside(FilePath));
+                entries.Clear();
+                if (Exists(BackupPath) && !TryLoad(BackupPath, entries, out var backupProblem))
+                {
+                    EngineLog.Warning("Prefs: the backup does not read either (" + backupProblem + ")" + SetAside(BackupPath));
+                    entries.Clear();
+                }
+                else if (entries.Count > 0) EngineLog.Warning("Prefs: read the previous copy " + BackupPath);
             }
             return entries;
+        }
+    }
+
+    static string BackupPath => FilePath + ".bak";
+
+    static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    /// <summary>False when a file is there but is no JSON object; a missing file is an empty store.</summary>
+    static bool TryLoad(string path, Dictionary<string, JsonNode?> into, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (Directory.Exists(path)) { problem = "a folder"; return false; }
+            if (!File.Exists(path)) return true;
+            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj) { problem = "no JSON object"; return false; }
+            foreach (var kv in obj) into[kv.Key] = kv.Value?.DeepClone();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Moves a file or folder to "name.unreadable-time"; what the log says of it.</summary>
+    static string SetAside(string path)
+    {
+        try
+        {
+            if (!Exists(path)) return "";
+            var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+            var target = stem;
+            for (int n = 1; Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
+            return "; kept as " + target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "; it cannot be set aside: " + e.Message;
         }
     }
 
@@ -62,15 +109,44 @@ public static class Prefs
             try
             {
                 Directory.CreateDirectory(App.PersistentDataPath);
-                var tmp = FilePath + ".tmp";
-                WritePrivate(tmp, obj.ToJsonString());
-                File.Move(tmp, FilePath, overwrite: true);
+                var tmp = FilePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
+                try
+                {
+                    WritePrivate(tmp, obj.ToJsonString());
+                    Replace(tmp);
+                }
+                finally
+                {
+                    if (File.Exists(tmp)) File.Delete(tmp);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error("Prefs: cannot save: " + e.Message);
             }
         }
+    }
+
+    // The new store takes the name in one rename, the previous one kept as the backup; a folder in the way is moved
+    // aside, and a backup that cannot be replaced does not stop the save.
+    static void Replace(string tmp)
+    {
+        if (Directory.Exists(FilePath)) EngineLog.Warning("Prefs: the store was a folder" + SetAside(FilePath));
+        if (Directory.Exists(BackupPath)) EngineLog.Warning("Prefs: the backup was a folder" + SetAside(BackupPath));
+        if (File.Exists(FilePath))
+        {
+            try
+            {
+                File.Replace(tmp, FilePath, BackupPath, ignoreMetadataErrors: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!File.Exists(tmp)) return;
+                EngineLog.Warning("Prefs: the backup could not be replaced (" + e.Message + ")");
+            }
+        }
+        File.Move(tmp, FilePath, overwrite: true);
     }
 
     /// <summary>Readable by the user only, whatever the folder's mode and whatever an older file left behind.</summary>
@@ -81,6 +157,8 @@ public static class Prefs
         using var stream = new FileStream(path, options);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         stream.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
+        // On disk before it takes the name: a power loss leaves the old store or the new, never an empty one.
+        stream.Flush(flushToDisk: true);
     }
 
     /// <summary>Forgets the in-memory copy so the next read loads the file again (a new data root, or a test).</summary>

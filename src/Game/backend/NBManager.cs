@@ -23,6 +23,8 @@ public sealed partial class NBManager : GameBehaviour
     /// without one (the service binds such an account to its device); null when the device has none.
     /// </summary>
     public static Func<(string Key, string DeviceId)?>? DeviceCredential;
+    /// <summary>The key an account created now is bound to; the login's credential when none is set.</summary>
+    public static Func<(string Key, string DeviceId)?>? NewAccountDeviceCredential;
     /// <summary>The two service addresses, each ending in "/v1/app"; settings, replaced by the creator.</summary>
     public static readonly string[] BASE_URL = ["http://127.0.0.1:47600/v1/app", "https://127.0.0.1:47600/v1/app"];
     /// <summary>The culture reply dates are read with. The build runs culture-invariant, and the all-digit date
@@ -111,6 +113,7 @@ public sealed partial class NBManager : GameBehaviour
         use_http = false;
         server_error_probrablity = 0;
         DeviceCredential = null;
+        NewAccountDeviceCredential = null;
         BASE_URL[0] = "http://127.0.0.1:47600/v1/app";
         BASE_URL[1] = "https://127.0.0.1:47600/v1/app";
         Nimbrel.Internal.Modules.Notifications.Manager.Reset();

@@ -20,7 +20,7 @@ public sealed partial class KX_AsyncMultiplayer
         KeyLatitude = "KX_AM_Latitude", KeyLongitude = "KX_AM_Longitude", KeyFBExpiry = "KX_AM_FB_Expiry", KeyGPExpiry = "KX_AM_GP_Expiry";
     const string Separators = "_-+:<>.(){}[]";
 
-    static string? userName = ReadText(KeyUserName), name = ReadText(KeyName);
+    static string? userName = RestoredText(KeyUserName), name = ReadText(KeyName);
     static KX_Login_Type loginType = (KX_Login_Type)Prefs.GetInt(KeyLoginType, 0);
     static float latitude, longitude;
     static string? FB_Expiry, GP_Expiry;
@@ -42,8 +42,35 @@ public sealed partial class KX_AsyncMultiplayer
 
     static string? ReadText(string key) => Prefs.HasKey(key) ? Prefs.GetString(key) : null;
 
+    /// <summary>Whether this data folder holds a saved login (its preferences or the login's own file), whatever the fields were loaded from.</summary>
+    internal static bool LoginSavedOnDisk =>
+        !string.IsNullOrEmpty(ReadText(KeyUserName)) || SavedLoginFile.Read() is { UserName.Length: > 0, LoginType: > 0 };
+
+    // The class's first read puts back a login the preferences lost before anything reads them.
+    static string? RestoredText(string key)
+    {
+        RestoreLostLogin();
+        return ReadText(key);
+    }
+
+    /// <summary>
+    /// A login the preferences lost (a damaged or deleted file) while its own file still holds it is put back, so
+    /// the next start is the same account and not a new guest.
+    /// </summary>
+    static void RestoreLostLogin()
+    {
+        if (!string.IsNullOrEmpty(ReadText(KeyUserName)) && Prefs.GetInt(KeyLoginType, 0) != 0) return;
+        if (SavedLoginFile.Read() is not { UserName.Length: > 0, LoginType: > 0 } kept) return;
+        EngineLog.Warning("Login: the preferences had lost the saved login; " + kept.UserName + " is put back from " + SavedLoginFile.FileName);
+        Prefs.SetString(KeyUserName, kept.UserName);
+        Prefs.SetInt(KeyLoginType, kept.LoginType);
+        Prefs.SetString(KeyName, kept.Name ?? "");
+        Prefs.Save();
+    }
+
     public static void Load()
     {
+        RestoreLostLogin();
         userName = ReadText(KeyUserName);
         loginType = (KX_Login_Type)Prefs.GetInt(KeyLoginType, 0);
         name = ReadText(KeyName);
@@ -65,6 +92,7 @@ public sealed partial class KX_AsyncMultiplayer
         Prefs.SetString(KeyFBExpiry, FB_Expiry ?? "");
         Prefs.SetString(KeyGPExpiry, GP_Expiry ?? "");
         Prefs.Save();
+        if (!string.IsNullOrEmpty(userName) && loginType != KX_Login_Type.None) SavedLoginFile.RememberLogin(userName, (int)loginType, name);
     }
 
     /// <summary>Deletes the keys; the class-level fields keep their values until the next load.</summary>
@@ -72,6 +100,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         foreach (var key in new[] { KeyUserName, KeyLoginType, KeyName, KeyLatitude, KeyLongitude, KeyFBExpiry, KeyGPExpiry }) Prefs.DeleteKey(key);
         Prefs.Save();
+        SavedLoginFile.ForgetLogin();
     }
 
     /// <summary>Writes a login for the next start without flushing and without touching the fields.</summary>
@@ -81,6 +110,7 @@ public sealed partial class KX_AsyncMultiplayer
         Prefs.SetString(KeyUserName, uName);
         Prefs.SetInt(KeyLoginType, (int)lType);
         Prefs.SetString(KeyName, dName ?? "");
+        SavedLoginFile.RememberLogin(uName, (int)lType, dName);
     }
 
     /// <summary>A new user name: a GUID whose four separators are one character of the table.</summary>

@@ -230,6 +230,7 @@ public sealed class KX_ServerLayer
         manager.env = env;
         NBManager.debug_output = bEnableLogs;
         NBManager.DeviceCredential = static () => DeviceKey.Get() is { } key ? (key, KX_AsyncMultiplayer.DeviceID) : null;
+        NBManager.NewAccountDeviceCredential = static () => DeviceKey.ForNewAccount() is { } key ? (key, KX_AsyncMultiplayer.DeviceID) : null;
         manager.runtimePlatform = NBRuntimePlatform.GOOGLE_ANDROID;
         manager.notification_poll_interval = s.notificationPollIntervalSec;
         manager.notification_msg_limit = s.notificationMsgLimit;

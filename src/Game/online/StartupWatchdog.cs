@@ -55,9 +55,23 @@ public sealed class StartupWatchdog
         switch (type)
         {
             case CallType.AsyncInitilizer: Report(Stage.Time, success); break;
-            case CallType.LoginHandler when success || !IsNoProfile(parameters): Report(Stage.Login, success); break;
+            case CallType.LoginHandler when !success && IsDeviceRefusal(parameters):
+                // The service is up and said no: trying again cannot help, the player is told at once.
+                EngineLog.Warning("Start-up: the account service refused this device's key (" + parameters[1] + ")");
+                StartupLogin.DeviceRefusedAccount = KX_AsyncMultiplayer.UserName ?? "";
+                failures[(int)Stage.Login] = 0;
+                pending = null;
+                giveUp(Stage.Login);
+                break;
+            case CallType.LoginHandler when success || !IsNoProfile(parameters):
+                if (success) StartupLogin.DeviceRefusedAccount = null;
+                Report(Stage.Login, success);
+                break;
         }
     }
+
+    /// <summary>The codes of a login refused for the device's key: the key is not the one the account is bound to, or none was sent.</summary>
+    public static bool IsDeviceRefusal(List<object?> parameters) => parameters.Count > 1 && parameters[1] is "E_INVALID_DEVICE_KEY" or "E_DEVICE_KEY_REQUIRED";
 
     static bool IsNoProfile(List<object?> parameters) => parameters.Count > 1 && parameters[1] is "E_NO_PROFILE";
 

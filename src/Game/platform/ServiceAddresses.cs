@@ -76,6 +76,23 @@ public static partial class ServiceAddresses
 
     static string MapRequest(string url) => Rebase(url) ?? url;
 
+    /// <summary>
+    /// The address as the content names it: one under this run's or an earlier run's service base is given the
+    /// shipped base again, so what is cached by address (pictures) is the same picture from run to run, whatever
+    /// port the stand-in got. Any other address is returned as it is.
+    /// </summary>
+    public static string Canonical(string url)
+    {
+        lock (Gate)
+        {
+            if (httpBase is not { } b) return url;
+            if (url.StartsWith(b.To, StringComparison.Ordinal)) return b.From + url[b.To.Length..];
+            foreach (var former in formerBases)
+                if (url.StartsWith(former, StringComparison.Ordinal)) return b.From + url[former.Length..];
+            return url;
+        }
+    }
+
     static string HistoryPath => Path.Combine(App.DataRoot, HistoryFileName);
 
     // Reads the record, keeps what differs from this run as former addresses, and writes this run's on top.

@@ -14,6 +14,9 @@ public static class StartupLogin
 {
     public const string RetryQuitTag = "StartupRetryQuit";
 
+    /// <summary>The saved account the service refused for this device's key; null while none was refused.</summary>
+    public static string? DeviceRefusedAccount;
+
     /// <summary>Whether the host configured a service; tests give their own.</summary>
     internal static Func<bool> HasService = () => KX_ServerLayer.HasService;
 
@@ -67,7 +70,24 @@ public static class StartupLogin
             if (button == PopupButtonClick.RightButtonClick) retry();
             else quit();
         });
-        popup.ShowPopup("k_POP_STARTUP_FAILED_T", "k_POP_STARTUP_FAILED", Localization.Get("k_BUTTON_RETRY"), Localization.Get("k_BUTTON_QUIT"), RetryQuitTag, null);
+        var (title, body) = RefusalTexts();
+        popup.ShowPopup(title, body, Localization.Get("k_BUTTON_RETRY"), Localization.Get("k_BUTTON_QUIT"), RetryQuitTag, null);
+    }
+
+    /// <summary>The text of the game's own data that cannot be written, with where; null when it can.</summary>
+    public static string? OwnDataText() => Platform.OwnDataFailure.Current is { } f
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Liveops.LocalizedText.Get(Platform.OwnDataFailure.TextKey), f.Database, f.Error)
+        : null;
+
+    /// <summary>What the Retry and Quit question says: a refused device key is no connection problem, and says so.</summary>
+    internal static (string Title, string Body) RefusalTexts()
+    {
+        if (OwnDataText() is { } ownData) return (Platform.OwnDataFailure.TitleKey, ownData);
+        if (DeviceRefusedAccount is null && !DeviceKey.Lost) return ("k_POP_STARTUP_FAILED_T", "k_POP_STARTUP_FAILED");
+        var name = DeviceRefusedAccount is { Length: > 0 } a ? a : KX_AsyncMultiplayer.UserName ?? "";
+        var folder = App.PersistentDataPath;
+        return ("k_POP_DEVICE_KEY_T", string.Format(System.Globalization.CultureInfo.InvariantCulture, Liveops.LocalizedText.Get("k_POP_DEVICE_KEY"), name,
+            Path.Combine(folder, DeviceKey.FileName)));
     }
 
     internal static void ResetForTests()
@@ -75,5 +95,6 @@ public static class StartupLogin
         AsyncLoginDialogs.Detach();
         HasService = () => KX_ServerLayer.HasService;
         AskRetryOrQuit = ShowRetryOrQuit;
+        DeviceRefusedAccount = null;
     }
 }

@@ -4,7 +4,7 @@ using Qorvanguard.Game.Platform;
 
 namespace Qorvanguard.Game.Shell;
 
-/// <summary>Behind the splash during start-up: the backdrop, desktop notices, a failure line and the last log line.</summary>
+/// <summary>Behind the splash during start-up: the backdrop, desktop notices, a failure line and, in debug builds, the last log line.</summary>
 public sealed class StartupScreen : GameBehaviour
 {
     static readonly Color Backdrop = new(16, 18, 30);
@@ -52,6 +52,8 @@ public sealed class StartupScreen : GameBehaviour
             draw.Quad(box, BarBack, "startup/notice");
             draw.Text(text, new Vector2(box.X + 16f, box.Y + 8f), 20f, Color.White);
         }
+        // The log's last line is a developer's help; a player's window shows none of it.
+        if (!App.IsDebugBuild) return;
         var line = ShownLogLine(EngineLog.LastLine);
         draw.PushClip(new Rect(0, h * 0.94f, w, 40f));
         draw.Text(line, new Vector2(w * 0.05f, h * 0.95f), 14f, Faint, "startup/log");

@@ -95,7 +95,7 @@ public class SaveHubTests : SaveFixture
             // landed, the file is that latest save, in the same form, and still the newer of the first run's two.
             Assert.True(PlayerSaveData.WaitForWrites());
             var landed = Deciphered(PlayerSaveData.SavePath);
-            Assert.Equal(again.Hub.WriteCount > 0 ? MiniJson.Serialize(again.Hub.Data) : expected, landed);
+            Assert.Equal(SaveFileCheck.Seal(again.Hub.WriteCount > 0 ? MiniJson.Serialize(again.Hub.Data) : expected), landed);
             Assert.Contains("\"_lastPlayedFight\":\"behind-2\"", landed);
             // The older save never lands after the newer one; at most both land, in order.
             Assert.InRange(core.Hub.WriteCount, writes + 1, writes + 2);
@@ -293,7 +293,8 @@ public class SaveHubTests : SaveFixture
         else core.Hub.Save(true, false);
         var data = core.Hub.Data!;
         Assert.Equal(which is FileCase.Stamped or FileCase.StampedAndChanged, data.ContainsKey(PlayerSaveData.SERVER_SYNC_KEY));
-        Assert.Equal(MiniJson.Serialize(data), Deciphered(PlayerSaveData.SavePath));
+        // The written dictionary, sealed by its check: still one JSON object, its check's two members added.
+        Assert.Equal(SaveFileCheck.Seal(MiniJson.Serialize(data)), Deciphered(PlayerSaveData.SavePath));
     }
 
     [Fact]
@@ -302,7 +303,8 @@ public class SaveHubTests : SaveFixture
         var core = Boot("a");
         core.Hub.Save(true, false);
         core.Hub.ClearAll(false);
-        Assert.Equal("{}", Deciphered(PlayerSaveData.SavePath));
+        var cleared = MiniJson.DeserializeObject(Deciphered(PlayerSaveData.SavePath))!;
+        Assert.Equal([SaveFileCheck.SealKey, SaveFileCheck.CheckKey], cleared.Keys);
         core.Hub.Save(true, false);
         Assert.Contains("\"PlayerStats\":{", Deciphered(PlayerSaveData.SavePath));
     }

@@ -124,7 +124,9 @@ public sealed class VersusRestartTests : SaveFixture
         var progression = (Dictionary<string, object?>)data["progessionData"]!;
         if (key == "") progression["pvprivalmode"] = bad;
         else ((Dictionary<string, object?>)progression["pvprivalmode"]!)[key] = bad;
-        File.WriteAllBytes(save, FileEncryption.Encryption(MiniJson.Serialize(data)));
+        // Damaged inside a whole file: the file's own check is made again over the edited text.
+        SaveFileCheck.Strip(data);
+        File.WriteAllBytes(save, FileEncryption.Encryption(SaveFileCheck.Seal(MiniJson.Serialize(data))));
 
         var again = Run();
         var loaded = Versus(again.LiveProgression);

@@ -12,7 +12,7 @@ public sealed class ProfileCreationRequest : BaseRequest
     {
         this.user = user;
         foreach (var (name, value) in user.AllAttributes) AddField("attrib:" + name, value);
-        if (!user.AllAttributes.Any(a => a.Key == "password") && NBManager.DeviceCredential?.Invoke() is { } device)
+        if (!user.AllAttributes.Any(a => a.Key == "password") && (NBManager.NewAccountDeviceCredential ?? NBManager.DeviceCredential)?.Invoke() is { } device)
             AddField(LoginRequest.DeviceKeyField, device.Key);
     }
 

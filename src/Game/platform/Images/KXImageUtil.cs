@@ -53,7 +53,9 @@ public sealed class KXImageUtil
 
     public string? GetFilePathFromAssetPack => StreamingAssetPathForImage is { } p ? "assetpack/" + p : null;
 
-    public string DownloadedImagePath => Path.Combine(App.PersistentDataPath, DownloadFolder, Util.GenerateMD5FromString(imageUrl) ?? "");
+    // Named by the picture, not by the port this run's stand-in got: an address under the service base is named as
+    // the content names it, so each run finds the copy of the last instead of downloading another.
+    public string DownloadedImagePath => Path.Combine(App.PersistentDataPath, DownloadFolder, Util.GenerateMD5FromString(ServiceAddresses.Canonical(imageUrl)) ?? "");
 
     public static void LoadFromUrl(string url, Action<Texture?>? onComplete) => new KXImageUtil(url, onComplete).DownloadImage(true);
 

@@ -5,14 +5,19 @@ namespace Qorvanguard.Game.Platform.Utilities;
 /// <summary>Moves a file that cannot be read out of the way, keeping it for a look, so a good copy can take its name.</summary>
 public static class FileAside
 {
-    /// <summary>Moves the file to "name.reason-time"; returns the new path, or null when there was no file.</summary>
+    /// <summary>
+    /// Moves the file to "name.reason-time"; returns the new path, or null when there was nothing. A folder found
+    /// where the file belongs is moved the same way, so the file can be written again.
+    /// </summary>
     public static string? SetAside(string path, string reason)
     {
-        if (!File.Exists(path)) return null;
+        bool folder = Directory.Exists(path);
+        if (!folder && !File.Exists(path)) return null;
         var stem = path + "." + reason + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var target = stem;
-        for (int n = 1; File.Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, target);
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (folder) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 

@@ -5,7 +5,8 @@ using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 namespace Qorvanguard.Game.Player.Save;
 
 // The local file "Save": the enciphered minimal-JSON text of the save dictionary, written atomically with the
-// previous file kept as "Save.bak". A file that does not read is set aside, never overwritten, and the backup tried.
+// previous file kept as "Save.bak". A file that does not read, or fails its check, is set aside, never
+// overwritten, and the backup tried.
 public sealed partial class PlayerSaveData
 {
     const string EmptyFile = "file empty";
@@ -62,7 +63,7 @@ public sealed partial class PlayerSaveData
         SetAside(path);
 
         var backup = path + SaveFileStore.BackupSuffix;
-        if (!File.Exists(backup)) return;
+        if (!File.Exists(backup) && !Directory.Exists(backup)) return;
         if (TryRead(backup, out data, out var backupProblem))
         {
             Debug.Log("Loaded the previous save " + backup);
@@ -108,11 +109,20 @@ public sealed partial class PlayerSaveData
                 problem = EmptyFile;
                 return false;
             }
+            // A damaged file that still deciphers and parses would load in part: only a whole one is trusted.
+            var verdict = SaveFileCheck.Check(text);
+            if (verdict == SaveFileCheck.Verdict.Damaged)
+            {
+                problem = "the file fails its check: it is damaged";
+                return false;
+            }
             if (MiniJson.DeserializeObject(text) is not { } map)
             {
                 problem = "the file holds no JSON object";
                 return false;
             }
+            if (verdict == SaveFileCheck.Verdict.Unsealed) Debug.Log("Read " + path + " written before saves were checked; the next save adds its check");
+            SaveFileCheck.Strip(map);
             data = map;
             problem = "";
             return true;

@@ -135,6 +135,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void Flush()
     {
+        PlayerNotices.ShowPending();
         if (_saveCount >= 1)
         {
             SaveLocal(null);

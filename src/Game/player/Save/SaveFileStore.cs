@@ -24,8 +24,10 @@ public static class SaveFileStore
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            // A folder where the file belongs would stop every save: it is moved aside, kept for a look.
+            if (Directory.Exists(path)) TrySetAside(path);
             // Replace keeps the old file as the backup by a link, so the name never points at nothing.
-            if (File.Exists(path)) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+            if (File.Exists(path)) ReplaceKeepingBackup(tmp, path);
             else File.Move(tmp, path);
         }
         catch
@@ -33,6 +35,41 @@ public static class SaveFileStore
             try { File.Delete(tmp); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file, the old one kept as the backup. A backup that cannot be replaced (a folder, or a file the
+    /// folder will not let go of) must not stop the save: it is set aside, else the save replaces the file without
+    /// keeping one.
+    /// </summary>
+    static void ReplaceKeepingBackup(string tmp, string path)
+    {
+        var backup = path + BackupSuffix;
+        if (Directory.Exists(backup)) TrySetAside(backup);
+        try
+        {
+            File.Replace(tmp, path, backup, ignoreMetadataErrors: true);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new file already took the name.
+            if (!File.Exists(tmp)) return;
+            Qorvanguard.Engine.EngineLog.Warning("The backup " + backup + " could not be replaced (" + e.Message + "); the save is written without a new backup");
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    static void TrySetAside(string path)
+    {
+        try
+        {
+            if (SetAside(path, "unusable") is { } aside) Qorvanguard.Engine.EngineLog.Warning(path + " was no file; set aside as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Qorvanguard.Engine.EngineLog.Warning(path + " is no file and cannot be set aside: " + e.Message);
         }
     }
 

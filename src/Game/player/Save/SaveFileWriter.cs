@@ -21,12 +21,14 @@ public static class SaveFileWriter
     {
         try
         {
-            SaveFileStore.WriteAtomic(full, FileEncryption.Encryption(next.Text));
+            SaveFileStore.WriteAtomic(full, FileEncryption.Encryption(SaveFileCheck.Seal(next.Text)));
             next.Written?.Invoke();
+            SaveWriteProblem.Written();
         }
         catch (Exception e)
         {
             EngineLog.Warning("The save " + full + " could not be written, the previous file stands: " + e.Message);
+            SaveWriteProblem.Report(full, e);
         }
     });
     static int hooked;
@@ -43,7 +45,13 @@ public static class SaveFileWriter
     {
         if (!Behind)
         {
-            SaveFileStore.WriteAtomic(path, FileEncryption.Encryption(text));
+            try { SaveFileStore.WriteAtomic(path, FileEncryption.Encryption(SaveFileCheck.Seal(text))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SaveWriteProblem.Report(path, e);
+                throw;
+            }
+            SaveWriteProblem.Written();
             written?.Invoke();
             return;
         }

@@ -167,7 +167,10 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
             case AsyncErrorTypes.Offline:
                 if (!IsNetworkAvailable && networkErrorPopup is null)
                 {
-                    var popup = OnPopupOk("k_POP_NETWORK_HEADER", "k_POP_NETWORK_INACTIVE", "Offline", "k_BUTTON_RETRY");
+                    // The game's own data that cannot be written is no lost connection: it is said, with where.
+                    var popup = StartupLogin.OwnDataText() is { } ownData
+                        ? OnPopupOk(LocalizedText.Get(Platform.OwnDataFailure.TitleKey), ownData, "Offline", LocalizedText.Get("k_BUTTON_RETRY"), localise: false)
+                        : OnPopupOk("k_POP_NETWORK_HEADER", "k_POP_NETWORK_INACTIVE", "Offline", "k_BUTTON_RETRY");
                     networkErrorPopup = popup;
                     IsnetworkChecking = networkPing = isRestartInitiated = false;
                     ReStart(popup);
@@ -262,7 +265,7 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
                     yield return WaitRealSeconds.For(networkCheckinterval);
                     networkPing = false;
                 }
-                else popup.AnimateBodyText(LocalizedText.Get("k_POP_NETWORK_INACTIVE"));
+                else popup.AnimateBodyText(StartupLogin.OwnDataText() ?? LocalizedText.Get("k_POP_NETWORK_INACTIVE"));
             }
             yield return null;
         }
