@@ -34,6 +34,16 @@ DONATION_CLAN, DONATION_CARD = "Emberwatch", "ch_Hathra"
 KIT_ROWS = [("522 325", "495 358"), ("822 325", "795 358"), ("522 422", "495 455")]
 # An expedition the H key sends comes back in seconds.
 SCOUT_SECONDS = 9
+# The first route's length on the campaign's stand-in (its game variable shortens it): a fighter the game sends
+# there is back in seconds, so HOME's strip offers his claim.
+ROUTE_SECONDS = 12
+# The scouting level: a player below it has no expeditions.
+SCOUTING_LEVEL = 3
+# HOME's feed pack that grants a fighter: the War Bundle (gold, a chest and ten of Osbrec's cards), served without
+# its purchase limit; each pass starts without Osbrec, so the grant makes his record.
+BUNDLE, BUNDLE_FIGHTER = "Offer_WarBundle", "ch_Osbrec"
+# A packed fighter record's status (its fourteenth field, "mode^active^..."): the mode of one out scouting.
+SCOUTING_MODE = 8
 
 
 def xp_curve():
@@ -135,6 +145,18 @@ ROADS = {
     # gems once.
     "linked-wallet": dict(script="store-account.script", after="Name Your Commander\" within", window=(0, 6000), price=None, product=None,
                           linked=True),
+    # An expedition brought back at once for gems on the scouting map (the price and the claim are one change): a
+    # fighter the game sent on the second route, hours long, is recalled and his reward claimed.
+    "recall": dict(script="recall.script", after="\"Skip\" within", window=(0, 3000), price=None, product=None,
+                   content=True, prepare="scout_far"),
+    # An expedition's own claim from HOME's strip: a fighter the game sent on the first route, seconds long on the
+    # campaign's stand-in, is back.
+    "scout-home": dict(script="scout-home.script", after="\"Claim\" within", window=(0, 3000), price=None, product=None,
+                       content=True, prepare="scout_near"),
+    # The War Bundle from HOME's news strip: its gems, gold, chest, and ten cards of a fighter new to the account
+    # with his record, all or nothing, once.
+    "bundle": dict(script="bundle.script", after="ActivatePopUp PanelStoreOffers", window=(0, 2500), price=None, product=None,
+                   learn=True, strict=True, prepare="fresh_fighter"),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
@@ -148,6 +170,12 @@ WRITES = ("with http method HTTP_POST", "Holdings change: ", "Reward shown: ")
 DEVICE = "device "
 # The kinds a player is given and holds, counted one by one: a rise of one no pass gives is a credit twice.
 GRANT_KINDS = ("gold", "gems", "card ", "chest ", "key ", "kit ", "quest points", "quests claimed", "scouts")
+
+
+def is_scouting(packed):
+    """Whether a packed fighter record ("5,10,1,...,8^1^0^end^data^offset") has him out scouting."""
+    fields = (packed or "").split(",")
+    return len(fields) > 13 and fields[13].split("^")[0] == str(SCOUTING_MODE)
 
 
 def is_grant(measure):
@@ -165,7 +193,7 @@ def to_measures(changes):
         out[m] = out.get(m, 0) + v
 
     for kind, delta in changes.items():
-        server = {"gold": GOLD, "gems": GEMS, "xp": "xp", "trophies": "trophies"}.get(kind)
+        server = {"gold": GOLD, "gems": GEMS, "xp": "xp", "trophies": "trophies", "scouts": "scouts"}.get(kind)
         if kind.startswith("card ") or kind.startswith("level "):
             server = kind
         if server:
@@ -307,7 +335,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # What the stand-in took before the kill is never undone by the next start (a price it took is the one
         # a resent payment may still lower, and a fee may still be charged after it came back).
         lost |= any(after.get(m, 0) < held[m] - (fee[1] if fee and m == fee[0] else 0) for m in held
-                    if m != spent and m not in takes and m in keys)
+                    if m != spent and m not in takes and m in keys and m != "unrecorded")
     if gain:
         together = [m for m in road_def.get("together", ()) if m in gain]
         # What a pass makes together comes together: a result recorded without its trophies, or a reward paid for a
@@ -325,6 +353,8 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # any more is.
         doubled |= any(after[m] - before[m] > (g if m in road_def.get("once", ()) else max(g * 3 // 2, (shown or {}).get(m, 0)))
                        for m, g in gain.items() if m in after and m in before)
+    # A fighter's record is part of his grant: cards the account holds without it are that part lost.
+    lost |= after.get("unrecorded", 0) > before.get("unrecorded", 0)
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
     for m in road_def.get("never", ()):
         if m in before and m in after:
@@ -371,9 +401,13 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
                 total[k] = total.get(k, 0) + v
             prefixes.append(dict(total))
         judged = sorted(k for k in {k for c in content for k in c} & keys if not varying(k))
-        if judged and not any(all(delta(k) == p.get(k, 0) for k in judged) for p in prefixes):
-            over = any(delta(k) > max(p.get(k, 0) for p in prefixes) for k in judged)
-            under = any(delta(k) < min(p.get(k, 0) for p in prefixes) for k in judged)
+
+        def held_of(p, k):
+            # A kit row full to its cap takes no more of a change's kits.
+            return capped(k, before.get(k, 0), p.get(k, 0)) if p.get(k, 0) > 0 else p.get(k, 0)
+        if judged and not any(all(delta(k) == held_of(p, k) for k in judged) for p in prefixes):
+            over = any(delta(k) > max(held_of(p, k) for p in prefixes) for k in judged)
+            under = any(delta(k) < min(held_of(p, k) for p in prefixes) for k in judged)
             # Given without what it costs (its price, its chest, its claim) is a credit never earned.
             unpaid = any(delta(k) > 0 for k in judged if total.get(k, 0) > 0) and all(delta(k) == 0 for k in judged if total.get(k, 0) < 0)
             doubled |= over or unpaid
@@ -392,7 +426,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
                 taken = -sum(min(0, c.get(k, 0)) for c in content or ())
                 lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < capped(k, before.get(k, 0), amount)
     for m in sorted(keys):
-        if m in takes:
+        if m in takes or m == "unrecorded":
             continue
         if road_def["product"] and m == road_def["product"][0]:
             continue
@@ -603,13 +637,17 @@ class Campaign:
             a = acc[0]
             # Each fighter's cards and level as the stand-in keeps them (the level in its packed record).
             fighters = {}
+            # The fighters out scouting as the account's records say, and those whose cards it holds without a record.
+            scouts = unrecorded = 0
             for name, units, attribs in db.execute("SELECT i.name, u.units, u.attribs FROM user_items u JOIN inventory_items i ON i.id = u.item_id WHERE u.account_id=?", (a,)):
                 fighters["card " + name] = int(units)
                 try:
                     packed = json.loads(attribs or "{}").get("ITEMCUSTOMDATA", "")
                     fighters["level " + name] = int(packed.split(",")[2]) if packed else 0
                 except (ValueError, IndexError, AttributeError):
-                    fighters["level " + name] = 0
+                    packed, fighters["level " + name] = "", 0
+                scouts += is_scouting(packed)
+                unrecorded += int(units) > 0 and not packed
             wallet = dict(db.execute("SELECT currency, micros FROM wallet WHERE account_id=?", (a,)).fetchall())
             scores = dict(db.execute("SELECT name, value FROM profile_scores WHERE account_id=?", (a,)).fetchall())
             cards = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=?", (a,)).fetchone()[0]
@@ -621,7 +659,7 @@ class Campaign:
             grants, twice = self.grants(applied)
             return {"results": int(results), "wallet_changes": int(changes), "grants": grants, "grants_twice": twice, GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
                     "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0)), "trophies": int(scores.get("rank", 0)),
-                    "clan": int(clan), **fighters}
+                    "clan": int(clan), "scouts": scouts, "unrecorded": unrecorded, **fighters}
         finally:
             db.close()
 
@@ -779,6 +817,56 @@ class Campaign:
         self.run_game("stock-scouts.script", os.path.join(self.work, "stock-scouts.log"), debug=True)
         time.sleep(SCOUT_SECONDS)
 
+    def set_route(self, seconds):
+        """The first route's length through the stand-in's game variable (none: the route's own), the stand-in
+        restarted when it changes; every later start takes it."""
+        if getattr(self, "route", ROUTE_SECONDS) == seconds:
+            return
+        path = os.path.join(self.work, "backend", "Fixtures", "game_variables.json")
+        with open(path) as f:
+            data = json.load(f)
+        if seconds:
+            data["gameVariables"]["SCOUTING_ROUTE_SECONDS"] = str(seconds)
+        else:
+            data["gameVariables"].pop("SCOUTING_ROUTE_SECONDS", None)
+        with open(path, "w") as f:
+            json.dump(data, f)
+        self.route = seconds
+        self.kill_backend()
+        self.start_backend()
+
+    def scout_near(self):
+        """A fighter back from the first route, seconds long: the game sends one when none is out, and he comes back."""
+        self.set_route(ROUTE_SECONDS)
+        if self.held_on_device("scouts") < 1 or not self.device:
+            self.run_game("send-scout.script", os.path.join(self.work, "send-scout.log"))
+        time.sleep(ROUTE_SECONDS + 2)
+
+    def scout_far(self):
+        """A fighter away on the first route at its own length, hours: one back from a short route is claimed first,
+        and the game sends one when none is out."""
+        self.set_route(0)
+        if self.held_on_device("scouts") >= 1:
+            self.run_game("claim-scout.script", os.path.join(self.work, "claim-scout.log"))
+        if self.held_on_device("scouts") < 1 or not self.device:
+            self.run_game("send-scout.script", os.path.join(self.work, "send-scout.log"))
+
+    def fresh_fighter(self):
+        """The bundle's fighter is new to the account at each pass: with the stand-in down his cards and record are
+        taken out, and a start takes the account's roster in."""
+        if not self.rows().get("card " + BUNDLE_FIGHTER, 0):
+            return
+        self.kill_backend()
+        db = sqlite3.connect(self.db, timeout=10)
+        try:
+            with db:
+                db.execute("DELETE FROM user_items WHERE account_id=? AND item_id=(SELECT id FROM inventory_items WHERE name=?)",
+                           (self.account_id(), BUNDLE_FIGHTER))
+        finally:
+            db.close()
+        self.start_backend()
+        self.run_game(ROADS["login"]["script"], os.path.join(self.work, "fresh-fighter.log"))
+
     def kit_row(self):
         """Each row holds ten kits at most: its kits are used up through the debug build when the row's is full."""
 
@@ -831,6 +919,8 @@ class Campaign:
         with open(variables) as f:
             data = json.load(f)
         data["gameVariables"]["ENABLE_SKIP_FTUE"] = "1"
+        # The first route lasts seconds, so an expedition the game sends there comes back within a pass.
+        data["gameVariables"]["SCOUTING_ROUTE_SECONDS"] = str(ROUTE_SECONDS)
         # The calendar's next reward unlocks seconds after a claim, so every kill of its road has one to claim.
         daily = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "NewDailyRewards.txt")
         with open(daily) as f:
@@ -855,6 +945,7 @@ class Campaign:
         with open(variables, "w") as f:
             json.dump(data, f)
         self.serve_feed()
+        self.serve_bundle()
         self.start_backend()
         ci = os.path.join(REPO, ".ci", "screens")
         self.run_game_plain(os.path.join(ci, "skip-training.script"), "setup-skip.log", fixed=False)
@@ -900,6 +991,29 @@ class Campaign:
             "isChangedOnServer": False, "canShow": True})
         with open(path, "w") as f:
             json.dump(feed, f)
+
+    def serve_bundle(self):
+        """HOME's news strip also sells the War Bundle, and the catalogue sells it without its limit of one."""
+        path = os.path.join(self.work, "backend", "Fixtures", "newsfeed", "news_feed.json")
+        with open(path) as f:
+            feed = json.load(f)
+        feed["newsFeeds"].insert(1, {
+            "feedId": 191, "position": 1, "feedVersion": "1", "feedName": "Campaign bundle",
+            "urlThumbnail": "{{BACKEND}}/pictures/feed_101_thumbnail.png", "urlBanner": "{{BACKEND}}/pictures/feed_101_banner.png",
+            "urlPreview": "{{BACKEND}}/pictures/feed_101_preview.png",
+            "callOfAction": "[text=Campaign bundle,subtext=The War Bundle.,zone=main,packname=%s,position=1,stayDuration=6]" % BUNDLE,
+            "language": "en", "isExternalURL": False, "isNew": True, "isConditional": False, "isDeleted": False,
+            "isChangedOnServer": False, "canShow": True})
+        with open(path, "w") as f:
+            json.dump(feed, f)
+        path = os.path.join(self.work, "backend", "Fixtures", "pricing", "items_v1.json")
+        with open(path) as f:
+            items = json.load(f)
+        for item in items if isinstance(items, list) else next(v for v in items.values() if isinstance(v, list)):
+            if item.get("ItemName") == BUNDLE:
+                item["Extra_1"] = ";".join(p for p in item["Extra_1"].split(";") if not p.startswith(("limiterID:", "limitCount:")))
+        with open(path, "w") as f:
+            json.dump(items, f, indent=1)
 
     def serve_quests(self, variables):
         source = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "Quests", "QuestData.txt")

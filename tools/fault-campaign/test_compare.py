@@ -1,7 +1,7 @@
 """The campaign's verdict on one kill: python3 -m unittest discover tools/fault-campaign"""
 import unittest
 
-from fault_campaign import DEVICE, GEMS, GOLD, USER, compare, compare_linked, device_measures, parse_changes, to_measures
+from fault_campaign import DEVICE, GEMS, GOLD, USER, compare, compare_linked, device_measures, is_scouting, parse_changes, to_measures
 
 BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0, "results": 4, "wallet_changes": 9, "grants": 6, "grants_twice": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
@@ -153,6 +153,81 @@ class CompareTests(unittest.TestCase):
         for name, after_rows, verdict in cases:
             with self.subTest(name):
                 self.assertEqual(verdict, compare("scouting", start, after_rows, ACCOUNT, content=steps))
+
+    def test_a_recall_is_its_gems_and_its_claim_together_on_the_device_and_on_the_account(self):
+        # The killed run's one change: the scout away on the first route brought back for gems and his chest claimed;
+        # the stand-in counts him away by his record's status.
+        start = dict(BEFORE, scouts=1, **{DEVICE + "gold": 1000, DEVICE + "gems": 100, DEVICE + "scouts": 1})
+        recall = [to_measures(parse_changes("scouts -1, gems -18, chest SILVER +1"))]
+
+        def rows(gems, scouts, device_scouts, chest):
+            return dict(start, scouts=scouts, **{GEMS: 100 + gems, DEVICE + "gems": 100 + gems, DEVICE + "scouts": device_scouts,
+                                                 DEVICE + "chest SILVER": chest})
+
+        cases = [
+            ("killed before the claim's save", rows(0, 1, 1, 0), (False, False, False)),
+            ("recalled and claimed", rows(-18, 0, 0, 1), (False, False, False)),
+            ("the gems gone, the scout still out on both", rows(-18, 1, 1, 0), (True, False, False)),
+            ("the gems gone, the scout still out on the account", rows(-18, 1, 0, 1), (True, False, False)),
+            # A change split in two: no first few changes give it.
+            ("claimed, the gems never taken", rows(0, 0, 0, 1), (True, False, False)),
+            ("claimed, the gems taken twice", rows(-36, 0, 0, 1), (True, False, False)),
+        ]
+        for name, after_rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("recall", start, after_rows, ACCOUNT, content=recall))
+
+    def test_a_bundle_gives_its_fighter_with_his_record_all_or_nothing(self):
+        # The check pass: 84 gems for 5000 gold, a chest and ten cards of a fighter new to the account, whose record
+        # sets his level on the stand-in; a fighter's cards held without a record count as unrecorded.
+        start = dict(BEFORE, unrecorded=0, **{DEVICE + "gold": 1000, DEVICE + "gems": 100, DEVICE + "cards": 5})
+        gain = {GOLD: 5000, DEVICE + "gold": 5000, "cards": 10, DEVICE + "cards": 10, "card ch_Osbrec": 10, DEVICE + "card ch_Osbrec": 10,
+                "level ch_Osbrec": 1, DEVICE + "level ch_Osbrec": 1, DEVICE + "chest SUPER_STORE": 1}
+        spend = {GEMS: -84, DEVICE + "gems": -84}
+
+        def rows(paid, cards, level, unrecorded, chest=None):
+            got = dict(start, unrecorded=unrecorded, **{GEMS: 100 - 84 * paid, DEVICE + "gems": 100 - 84 * paid})
+            if cards:
+                got.update({GOLD: 6000, DEVICE + "gold": 6000, "cards": 5 + cards, DEVICE + "cards": 5 + cards, "card ch_Osbrec": cards,
+                            DEVICE + "card ch_Osbrec": cards, "level ch_Osbrec": level, DEVICE + "level ch_Osbrec": 1,
+                            DEVICE + "chest SUPER_STORE": 1 if chest is None else chest})
+            return got
+
+        cases = [
+            ("not bought", rows(0, 0, 0, 0), (False, False, False)),
+            ("bought", rows(1, 10, 1, 0), (False, False, False)),
+            ("the fighter's cards without his record", rows(1, 10, 0, 1), (True, False, False)),
+            ("paid, nothing given", rows(1, 0, 0, 0), (True, False, False)),
+            ("the chest lost", rows(1, 10, 1, 0, chest=0), (True, False, False)),
+            ("given twice", rows(1, 20, 1, 0, chest=2), (False, True, False)),
+        ]
+        for name, after_rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("bundle", start, after_rows, ACCOUNT, None, gain, spend=spend))
+
+    def test_a_chests_kit_for_a_row_full_to_its_cap_is_no_loss(self):
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "kit EnergyPack01": 10, DEVICE + "chest SILVER": 1})
+        opened = [to_measures(parse_changes("chest SILVER -1, gold +360, kit EnergyPack01 +1"))]
+        full = dict(start, **{GOLD: 1360, DEVICE + "gold": 1360, DEVICE + "chest SILVER": 0})
+        self.assertEqual((False, False, False), compare("loot-chest", start, full, ACCOUNT, content=opened))
+        # Below its cap the kit must come.
+        start[DEVICE + "kit EnergyPack01"] = full[DEVICE + "kit EnergyPack01"] = 4
+        self.assertEqual((True, False, False), compare("loot-chest", start, full, ACCOUNT, content=opened))
+
+    def test_cards_left_without_their_record_on_any_road_are_a_loss(self):
+        start = dict(BEFORE, unrecorded=0)
+        self.assertEqual((True, False, False), compare("login", start, dict(start, unrecorded=1), ACCOUNT))
+        self.assertEqual((False, False, False), compare("login", dict(start, unrecorded=1), start, ACCOUNT))
+        # Held without a record right after the kill, written by the next start: nothing lost.
+        self.assertEqual((False, False, False), compare("login", start, start, ACCOUNT, dict(start, unrecorded=1)))
+
+    def test_a_packed_record_with_a_scouting_status_is_away(self):
+        cases = [("away", "5,10,1,44,3,0,0,-1,0,0,0,0,0,8^1^0^1767400000^Node1;1767400000;10800;0^0", True),
+                 ("in a story fight", "5,10,1,44,3,0,0,-1,0,0,0,0,0,0^1^0^0^^0", False),
+                 ("free", "5,10,1,44,3,0,0,-1,0,0,0,0,0", False), ("no record", "", False)]
+        for name, packed, away in cases:
+            with self.subTest(name):
+                self.assertEqual(away, is_scouting(packed))
 
     def test_a_quest_claimed_comes_with_its_reward(self):
         # The check pass: the claim, its gold on the stand-in and the device, its quest points on the device.

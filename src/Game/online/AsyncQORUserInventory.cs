@@ -245,13 +245,36 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         catch (Exception e) when (e is FormatException or OverflowException) { EngineLog.Error("The stored record of " + itemName + " does not read: " + e.Message); }
     }
 
+    // The account's fighters whose cards the last copy held without their record.
+    readonly List<PlayerCharacterData> unrecorded = [];
+    // Records written for that reason in this run: each once.
+    readonly HashSet<string> recordsWritten = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A fighter's record is part of its grant: cards the account holds without it (a kill after the credit was
+    /// applied, before the record followed its answer) get the device's record, once a run.
+    /// </summary>
+    void WriteMissingRecords()
+    {
+        foreach (var record in unrecorded)
+        {
+            var name = PlayerData.InventoryName(record.CharID);
+            if (!recordsWritten.Add(name)) continue;
+            EngineLog.Info("Inventory: the account holds " + name + " without its record: the record is written");
+            OnCharacterStatsChanged(record);
+        }
+        unrecorded.Clear();
+    }
+
     /// <summary>
     /// Rebuilds the characters from a copy of the server inventory (during the start-up), or corrects their card
-    /// counts and states (after it); the first rebuild after login completes the start-up.
+    /// counts and states (after it); the first rebuild after login completes the start-up. Cards held without their
+    /// record get the device's record.
     /// </summary>
     public void UpdateUserInventory(KX_UserInventory? serverInventory)
     {
         if (GameManager.PlayerData is not { } player) return;
+        unrecorded.Clear();
         bool startingUp = StartingUp;
         // The bridge is still pushing the local profile's items; a later answer comes back here.
         if (startingUp && GameManager.SyncLocalProfile && (userInventory?.HasPendingLocalItems ?? player.Inventory.Count > 0)) return;
@@ -291,8 +314,10 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                     }
                     if (record != null && item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data))
                         LoadStats(record, data, item.name);
+                    else if (record != null && quantity > 0) unrecorded.Add(record);
                 }
             }
+            if (FacadeUp && !GameManager.IsLocalProfile) WriteMissingRecords();
             if (startingUp)
             {
                 player.RefreshAvgCombatRating();

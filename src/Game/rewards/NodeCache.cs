@@ -13,7 +13,8 @@ namespace Qorvanguard.Game.Rewards;
 /// <summary>
 /// The player's state of one scouting node: the option on offer (rolled for the player when smart), when it
 /// rotates on the server clock, the character away on the node, and the option a claim grants. Packed as
-/// "node#character#expiry#index#option", with "#character#end" while a claim's freeing may not be on the account.
+/// "node#character#expiry#index#option", with "#character#end" while a claim's freeing may not be on the account,
+/// and "#id#currency#amount" after it while a recall's price may not be in the wallet's outbox.
 /// </summary>
 public class NodeCache
 {
@@ -28,6 +29,11 @@ public class NodeCache
     // A claim whose reward is given while its character's freeing is on its way to the account.
     ePlayerCharacter claimedBy = ePlayerCharacter.None;
     long claimedEnd;
+    // A recall's price, saved with its claim before its debit is written down.
+    RecallPrice? recall;
+
+    /// <summary>The price of a recall (an expedition brought back at once): its debit's change id, currency and amount.</summary>
+    public sealed record RecallPrice(string Id, eCurrency Currency, int Amount);
 
     /// <summary>(node record, new option) after each rotation.</summary>
     public static event Action<ScoutingNodeData, ScoutingReward?>? OnNodeRewardChanged;
@@ -269,12 +275,23 @@ public class NodeCache
         claimedEnd = character == ePlayerCharacter.None ? 0 : expeditionEnd;
     }
 
+    /// <summary>The recall whose price the wallet's outbox may not hold yet (null when there is none).</summary>
+    public RecallPrice? Recall => recall;
+
+    /// <summary>
+    /// A recall's price, saved with its claim before its debit is written down; null clears it once the wallet's
+    /// outbox holds the debit.
+    /// </summary>
+    public void MarkRecall(RecallPrice? price) => recall = price;
+
     /// <summary>
     /// Frees a node whose character is no longer out scouting; a claim whose freeing never reached the account (its
-    /// character still away on the claimed expedition) frees the character now, and the mark goes once it is free.
+    /// character still away on the claimed expedition) frees the character now, and the mark goes once it is free;
+    /// a recall's price saved with its claim and never written down is debited now.
     /// </summary>
     public void CrossCheck()
     {
+        ScoutingRecall.Settle(this);
         if (claimedBy != ePlayerCharacter.None)
         {
             if (GameManager.PlayerData?.GetCharacter(claimedBy) is { StatusData: { gameMode: eGameMode.SCOUTING } status } && status.timeEnd == claimedEnd) status.Reset();
@@ -296,11 +313,13 @@ public class NodeCache
 
     public string Pack() => _node is null ? "" : string.Join('#', PackedNumber.Text((int)_nodeID), PackedNumber.Text((int)charID),
         PackedNumber.Text(expiryTimestamp), PackedNumber.Text(rewardIndex), reward?.Pack() ?? "")
-        + (claimedBy == ePlayerCharacter.None ? "" : "#" + PackedNumber.Text((int)claimedBy) + "#" + PackedNumber.Text(claimedEnd));
+        + (claimedBy == ePlayerCharacter.None && recall is null ? "" : "#" + PackedNumber.Text((int)claimedBy) + "#" + PackedNumber.Text(claimedEnd))
+        + (recall is null ? "" : "#" + recall.Id + "#" + PackedNumber.Text((int)recall.Currency) + "#" + PackedNumber.Text(recall.Amount));
 
     /// <summary>
     /// Reads a node text ("node#character#expiry#index#option", and "#character#end" of a claim whose freeing may not
-    /// have reached the account); false, with the cache unchanged, for fewer than five parts or a bad number.
+    /// have reached the account, then "#id#currency#amount" of a recall's price); false, with the cache unchanged, for
+    /// fewer than five parts or a bad number.
     /// </summary>
     public bool Load(string? text)
     {
@@ -322,6 +341,8 @@ public class NodeCache
         expiryTimestamp = expiry;
         rewardIndex = index;
         if (p.Length >= 7 && PackedNumber.TryInt(p[5], out int claimed) && PackedNumber.TryLong(p[6], out long end)) MarkClaimed((ePlayerCharacter)claimed, end);
+        recall = p.Length >= 10 && p[7].Length > 0 && PackedNumber.TryInt(p[8], out int currency) && PackedNumber.TryInt(p[9], out int amount) && amount > 0
+            ? new RecallPrice(p[7], (eCurrency)currency, amount) : null;
         if (IsInitialized) Initialize(false);
         return true;
     }

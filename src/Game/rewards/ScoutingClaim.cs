@@ -14,6 +14,8 @@ namespace Qorvanguard.Game.Rewards;
 /// (a later start frees a character the account still has away on a claimed expedition). The caller goes on once
 /// that item's write is answered. A claim without a reward to give first is the older form: a failed write (or none
 /// within <see cref="TimeoutSeconds"/>) puts the expedition back on the character, so the node stays claimable.
+/// A recall (an expedition brought back at once for a price) pays its price as part of the claim: see
+/// <see cref="ScoutingRecall"/>.
 /// </summary>
 public sealed class ScoutingClaim
 {
@@ -25,6 +27,7 @@ public sealed class ScoutingClaim
     readonly Action<ScoutingClaim>? done;
     readonly Action? grant;
     readonly Action? credit;
+    readonly Currency? price;
     bool granted;
     Qorvanguard.Game.Player.Owned.PlayerCharacterData? record;
     (eGameMode Mode, long End, long Offset, string Data) before;
@@ -34,9 +37,14 @@ public sealed class ScoutingClaim
     public ePlayerCharacter Character { get; }
     public Outcome Result { get; private set; } = Outcome.Pending;
 
-    /// <summary>grant gives the reward on the device; credit then sends what of it the account holds (its cards), once the claim is on disk.</summary>
-    public ScoutingClaim(eScoutNode node, ePlayerCharacter character, Action<ScoutingClaim>? done, Action? grant = null, Action? credit = null)
+    /// <summary>
+    /// grant gives the reward on the device; credit then sends what of it the account holds (its cards), once the
+    /// claim is on disk; price: a recall's, paid with the claim (only with a grant).
+    /// </summary>
+    public ScoutingClaim(eScoutNode node, ePlayerCharacter character, Action<ScoutingClaim>? done, Action? grant = null, Action? credit = null,
+        Currency? price = null)
     {
+        this.price = grant is null ? null : price;
         Node = node;
         Character = character;
         itemName = PlayerData.InventoryName(character);
@@ -47,7 +55,7 @@ public sealed class ScoutingClaim
 
     /// <summary>
     /// Gives the reward (when there is one to give), then frees the character (its status change writes the item);
-    /// false, with nothing changed, when it is not owned.
+    /// false, with nothing changed, when it is not owned or the wallet does not cover a recall's price.
     /// </summary>
     public bool Begin()
     {
@@ -57,20 +65,61 @@ public sealed class ScoutingClaim
         before = (s.gameMode, s.timeEnd, s.timeOffset, s.customData);
         if (grant is not null)
         {
+            NodeCache.RecallPrice? recall = null;
+            if (price is not null && !ScoutingRecall.Prepare(price, out recall))
+            {
+                Debug.Log("Scouting claim: the recall's price is not covered");
+                return false;
+            }
             grant();
-            GameManager.PlayerData?.ScoutingCache.GetNodeCache(Node)?.MarkClaimed(Character, s.timeEnd);
+            var node = GameManager.PlayerData?.ScoutingCache.GetNodeCache(Node);
+            node?.MarkClaimed(Character, s.timeEnd);
+            node?.MarkRecall(recall);
             granted = true;
             if (GameManager.SaveData is { } save)
             {
                 save.Save(true, false);
                 if (!Player.Save.PlayerSaveData.WaitForWrites()) Debug.Log("Scouting claim: the claim's save is still being written");
             }
-            // Only now may any of it reach the account: a kill before the save leaves the expedition unclaimed there too.
+            // Only now may any of it reach the account: a kill before the save leaves the expedition unclaimed there
+            // too, and its price unpaid.
+            if (node is not null) ScoutingRecall.Pay(node);
             credit?.Invoke();
         }
         Subscribe(true);
         s.Reset();
         return true;
+    }
+
+    /// <summary>
+    /// A claim's fighter cards, given before its save: a local profile's go into that save; an account's are cached
+    /// under grant ids of their own (kept in held) and leave only with <see cref="CreditCards"/>, once the claim is on
+    /// disk, so a kill before it leaves the expedition unclaimed with no card on the account, and a later start sends
+    /// a cached grant again under its id.
+    /// </summary>
+    public static void HoldCards(IEnumerable<RewardData> records, List<RewardData> held)
+    {
+        held.Clear();
+        foreach (var r in records.Where(r => r.Type == eRewardType.CHARACTER))
+        {
+            if (!OnlineServices.IsInitialized) GameManager.PlayerData?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+            else if (GameManager.ChestManager is { } chests)
+            {
+                chests.CacheGrant(r);
+                held.Add(r);
+            }
+        }
+    }
+
+    /// <summary>The held cards, credited once the claim is on disk, each under its grant's id (the account applies it once).</summary>
+    public static void CreditCards(List<RewardData> held)
+    {
+        foreach (var r in held)
+        {
+            var id = (ePlayerCharacter)r.Subtype;
+            using (AsyncQORUserInventory.Granting(r.Id)) GameManager.PlayerData?.AddCharacter(id, r.Count, false, ChestManager.GrantTag(id));
+        }
+        held.Clear();
     }
 
     /// <summary>No answer came in time: the failure path, so the screen's blocker does not stay up.</summary>

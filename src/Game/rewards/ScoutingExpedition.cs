@@ -60,7 +60,7 @@ public readonly record struct ScoutingExpedition(eScoutNode Node, long End, long
     public static void SetCustomData(ScoutingNodeData? node, PlayerCharacterData? c, PlayActivities? activities)
     {
         if (node is null || c is null) return;
-        long duration = PlayerCharacterData.GetScoutingTime(c.StatData, c.LevelFactor, node.TimeTotal);
+        long duration = PlayerCharacterData.GetScoutingTime(c.StatData, c.LevelFactor, node.RouteSeconds);
         long end = duration + GameManager.TimeInSeconds;
         long offset = (long)(activities?.GetScoutOffset(node.NodeID) ?? 0f);
         c.StatusData.Set(eGameMode.SCOUTING, end, offset, new ScoutingExpedition(node.NodeID, end, duration, offset).Pack());
@@ -70,7 +70,7 @@ public readonly record struct ScoutingExpedition(eScoutNode Node, long End, long
     public static void SetCustomDataOffset(ScoutingNodeData? node, PlayerCharacterData? c, PlayActivities? activities)
     {
         if (node is null || c is null) return;
-        long duration = PlayerCharacterData.GetScoutingTime(c.StatData, c.LevelFactor, node.TimeTotal);
+        long duration = PlayerCharacterData.GetScoutingTime(c.StatData, c.LevelFactor, node.RouteSeconds);
         long end = c.StatusData.timeEnd;
         long offset = (long)(activities?.GetScoutOffset(node.NodeID) ?? 0f);
         c.StatusData.Set(eGameMode.SCOUTING, end, offset, new ScoutingExpedition(node.NodeID, Math.Max(0, end), duration, offset).Pack());

@@ -22,6 +22,28 @@ public class ScoutingNodeData
     public long ExpiryTimeSec = 86400;
     public List<ScoutingReward>? rewardList;
 
+    /// <summary>
+    /// The game variable that shortens routes for a while (a live event's quick expeditions): seconds by node in
+    /// order, e.g. "20,0,600"; a node given 0, or none, keeps its own length.
+    /// </summary>
+    public const string RouteSecondsVariable = "SCOUTING_ROUTE_SECONDS";
+
+    /// <summary>The variable's text; tests put their own here.</summary>
+    public static Func<string?> RouteSecondsText { get; set; } = static () => Platform.PluginsManager.GetVariableValue(RouteSecondsVariable);
+
+    /// <summary>The length of the route on offer: the option's, or the shorter one the game variable gives this node.</summary>
+    public long RouteSeconds
+    {
+        get
+        {
+            var parts = (RouteSecondsText() ?? "").Split(',');
+            int i = (int)NodeID;
+            if (i < 0 || i >= parts.Length || !long.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long seconds)
+                || seconds < 1) return TimeTotal;
+            return Math.Min(TimeTotal, seconds);
+        }
+    }
+
     /// <summary>The store's price factor for a player level: the level price table's, which reads the player's level itself.</summary>
     public static Func<int, float> PriceScale { get; set; } = StorePriceScale;
 
@@ -75,5 +97,9 @@ public class ScoutingNodeData
         return (int)(factor * amount / 10f) * 10;
     }
 
-    internal static void ResetForTests() => PriceScale = StorePriceScale;
+    internal static void ResetForTests()
+    {
+        PriceScale = StorePriceScale;
+        RouteSecondsText = static () => Platform.PluginsManager.GetVariableValue(RouteSecondsVariable);
+    }
 }

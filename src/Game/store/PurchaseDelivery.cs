@@ -36,7 +36,7 @@ public static class PurchaseDelivery
             }
             int units = product.totalProductsPurchased;
             product.totalProductsPurchased = Math.Max(1, payment.Units);
-            UIStoreController.Grant(product, payment.OnSale);
+            UIStoreController.Grant(product, payment.OnSale, payment.Id);
             product.totalProductsPurchased = units;
             Remember(store, payment.Id);
             EngineLog.Info("Store: " + product.name + ", paid in an earlier run, delivered");

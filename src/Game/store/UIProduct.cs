@@ -210,16 +210,24 @@ public class UIProduct
         return wallet.Gems >= GetConversionCurrencyAmount(onSale);
     }
 
-    /// <summary>Grants the bundle's items; an ENERGY product without items gives its quantity as energy.</summary>
-    public void UnLock(bool onSale)
+    /// <summary>
+    /// Grants the bundle's items (each item's grant id derived from the payment's, when there is one); an ENERGY
+    /// product without items gives its quantity as energy.
+    /// </summary>
+    public void UnLock(bool onSale, string? paymentId = null)
     {
         if (bundleitems.Count > 0)
         {
-            foreach (var i in bundleitems) i.Unlock(name, GetNetQuantity(i, onSale));
+            for (int n = 0; n < bundleitems.Count; n++)
+                bundleitems[n].Unlock(name, GetNetQuantity(bundleitems[n], onSale), paymentId is null ? null : GrantId(paymentId, n));
             return;
         }
         if (category == UIProductCategory.ENERGY) GameManager.PlayerData?.UpdateEnergy(-(int)quantity);
     }
+
+    /// <summary>The grant id of a paid bundle's item: 32 hexadecimal digits derived from the payment's id and the item's place.</summary>
+    public static string GrantId(string paymentId, int item) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(paymentId + "/" + item.ToString(CultureInfo.InvariantCulture))), 0, 16).ToLowerInvariant();
 
     // ---- availability and timing ----
 

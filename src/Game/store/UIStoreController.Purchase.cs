@@ -303,7 +303,7 @@ public partial class UIStoreController
     {
         if (success)
         {
-            CompletePurchase(product);
+            CompletePurchase(product, paymentId);
             PurchaseDelivery.Delivered(paymentId);
             return;
         }
@@ -322,16 +322,20 @@ public partial class UIStoreController
             ResetUnitCount(product);
             return;
         }
-        CompletePurchase(product);
+        CompletePurchase(product, paymentId);
         PurchaseDelivery.Given(paymentId);
     }
 
     // ---- completing and failing ----
 
-    /// <summary>What a purchase gives, for its units: the bundle, a kit without items, rarity cards and the bonus.</summary>
-    internal static void Grant(UIProduct product, bool onSale)
+    /// <summary>
+    /// What a purchase gives, for its units: the bundle, a kit without items, rarity cards and the bonus. A bundle's
+    /// fighter cards are credited under grant ids derived from the payment's, so a purchase a later start delivers
+    /// again gives them once.
+    /// </summary>
+    internal static void Grant(UIProduct product, bool onSale, string? paymentId = null)
     {
-        product.UnLock(onSale);
+        product.UnLock(onSale, paymentId);
         var chests = GameManager.ChestManager;
         // A healing kit without bundle items grants itself: its kits are queued for the reward screen.
         // The bag keeps no more than its limit: the reward strip shows the kits kept, not the ones that would not fit.
@@ -344,10 +348,10 @@ public partial class UIStoreController
         if (bonus.Count > 0) chests?.AddPendingRewards(bonus, false, true);
     }
 
-    void CompletePurchase(UIProduct product)
+    void CompletePurchase(UIProduct product, string? paymentId = null)
     {
         ShowMessageDialog("", "", false);
-        Grant(product, SaleFlag);
+        Grant(product, SaleFlag, paymentId);
         int units = product.totalProductsPurchased;
         ResetUnitCount(product);
         var previous = productUnlock;

@@ -143,6 +143,53 @@ public sealed partial class KillRecoveryTests
         }
     }
 
+    /// <summary>The record the stand-in holds for the account's fighter (null without one).</summary>
+    string? RecordOnTheAccount(Qorvanguard.Game.Rules.Characters.ePlayerCharacter who)
+    {
+        var attribs = Db(tx => tx.Scalar("SELECT u.attribs FROM user_items u JOIN identities i ON i.account_id = u.account_id JOIN inventory_items t ON t.id = u.item_id " +
+                                         "WHERE i.mode = 'username' AND i.ident = 'bob' AND t.name = @p0", Qorvanguard.Game.Player.PlayerData.InventoryName(who)) as string);
+        using var doc = System.Text.Json.JsonDocument.Parse(attribs ?? "{}");
+        return doc.RootElement.TryGetProperty(Qorvanguard.Game.Player.PlayerData.ItemCustomDataKey, out var packed) ? packed.GetString() : null;
+    }
+
+    int RecordWrites => server.Server.Requests.Entries.Count(e => e.Method == "POST" && e.Path.Contains("/inventory/", StringComparison.Ordinal)
+                                                                     && e.Path.Contains("/item/", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_fighter_granted_whose_record_never_followed_its_cards_gets_the_record_from_the_next_start_once()
+    {
+        const Qorvanguard.Game.Rules.Characters.ePlayerCharacter osbrec = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec;
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var item = ItemId(osbrec);
+        Assert.Equal(0L, Held("bob", item));
+
+        // A pack's fighter: its ten cards reach the account; the process dies before the record that follows their
+        // answer leaves.
+        AsyncQORUserInventory.Write = static _ => { };
+        core.LivePlayer.AddCharacter(osbrec, 10, false, null);
+        RunUntilReal(() => Held("bob", item) == 10 && !KX_AsyncMultiplayer.IsBusy, 20, "the fighter's cards");
+        Assert.Null(RecordOnTheAccount(osbrec));
+        Play(core, "101");
+        AsyncQORUserInventory.ResetForTests();
+
+        // The next start finds the cards without the record: it writes the device's; the start after writes nothing.
+        RestartWithCharacters(Files());
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the start's calls");
+        server.Settle();
+        var fighter = GameManager.PlayerData!.GetCharacter(osbrec)!;
+        Assert.Equal((10, 1), (fighter.CardCount, fighter.Level));
+        Assert.Equal(fighter.Pack(), RecordOnTheAccount(osbrec));
+        Assert.Equal(10L, Held("bob", item));
+        int writes = RecordWrites;
+        RestartWithCharacters(Files());
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the start after's calls");
+        server.Settle();
+        Assert.Equal(writes, RecordWrites);
+        Assert.Equal(GameManager.PlayerData!.GetCharacter(osbrec)!.Pack(), RecordOnTheAccount(osbrec));
+    }
+
     /// <summary>A start after a kill whose start-up reads the account's characters, which completes it, as in the game.</summary>
     GameCore RestartWithCharacters(Dictionary<string, byte[]> files)
     {

@@ -151,8 +151,8 @@ public sealed partial class PanelMenuScouting
             Ui?.HideBlocker();
             yield break;
         }
-        long duration = PlayerCharacterData.GetScoutingTime(record.StatData, record.LevelFactor, node.TimeTotal);
-        totalScoutTime = node.TimeTotal;
+        long duration = PlayerCharacterData.GetScoutingTime(record.StatData, record.LevelFactor, node.RouteSeconds);
+        totalScoutTime = node.RouteSeconds;
         reducedScoutTime = duration;
         long now = GameManager.TimeInSeconds;
         ScoutingExpedition.SetCustomData(node, record, Activities);
@@ -235,8 +235,9 @@ public sealed partial class PanelMenuScouting
                     .ShowPopup(LocalizedText.Get("k_POP_SC_GEMS_TITLE"), LocalizedText.Get("k_POP_SC_GEMS"), "", null);
                 KXA.OnScreen(KXA.eScreenNames.Pop_Up_Scout_Skip_Currency);
             }
+            // The price is paid as part of the claim: a kill at any moment leaves both or neither.
             else if (GetScoutingObject((int)selectedNode) is { } tile)
-                player.Wallet.AttemptDebit(tile.SkipCost.Type, tile.SkipCost.Amount, "SCOUTING_SKIP", 1, SkipScoutNode, false, null, null, ePlayerCharacter.None);
+                ClaimScoutNode(selectedNode, selectedCharacter, Step.RETRIEVE, new Currency(tile.SkipCost.Type, tile.SkipCost.Amount));
         }
         adSkipPopup = null;
         popup.ClosePopup(true);
@@ -272,11 +273,6 @@ public sealed partial class PanelMenuScouting
         tile?.SetClaimState();
     }
 
-    public void SkipScoutNode(bool success)
-    {
-        if (success) ClaimScoutNode(selectedNode, selectedCharacter, Step.RETRIEVE);
-    }
-
     public void OnPopupStore(string tag, PopupButtonClick button, PopUpBase popup)
     {
         if (button == PopupButtonClick.LeftButtonClick)
@@ -303,10 +299,10 @@ public sealed partial class PanelMenuScouting
     }
 
     /// <summary>
-    /// Frees the character and waits for its item write. The claim goes on only on the write of that character's
-    /// item; a failure (or no answer in time) puts the expedition back, so nothing is granted and nothing lost.
+    /// Gives the reward and frees the character, then waits for its item write; a recall's price (the expedition
+    /// brought back at once) is paid as part of the claim (see <see cref="ScoutingRecall"/>).
     /// </summary>
-    public void ClaimScoutNode(eScoutNode node, ePlayerCharacter c, Step step)
+    public void ClaimScoutNode(eScoutNode node, ePlayerCharacter c, Step step, Currency? price = null)
     {
         if (bWaitForSuccess) return;
         Ui?.ShowBlocker();
@@ -314,7 +310,8 @@ public sealed partial class PanelMenuScouting
         selectedCharacter = c;
         bWaitForSuccess = true;
         KXA.SendScout(step, (int)node, (int)c, Player?.GetCharacter(c)?.CombatRating, totalScoutTime, reducedScoutTime, totalCost, reducedCost);
-        claim = new ScoutingClaim(node, c, OnClaimWritten, () => GrantClaim(node, c), CreditClaimCards);
+        claimPrice = price;
+        claim = new ScoutingClaim(node, c, OnClaimWritten, () => GrantClaim(node, c), CreditClaimCards, price);
         if (!claim.Begin())
         {
             bWaitForSuccess = false;
@@ -345,6 +342,7 @@ public sealed partial class PanelMenuScouting
 
     eChestType claimedChest;
     bool claimTutorialDone;
+    Currency? claimPrice;
     readonly List<RewardData> claimCards = [];
 
     /// <summary>
@@ -360,23 +358,14 @@ public sealed partial class PanelMenuScouting
         var reward = cache?.GetNodeCache(node)?.CachedReward;
         var chest = eChestType.NONE;
         var claimed = new List<(string, long)> { ("scouts", -1) };
+        if (claimPrice is { } price) claimed.Add((price.Type == eCurrency.Gems ? "gems" : "gold", -price.Amount));
         if (reward is not null && RewardServices.ChestManager is { } chests)
         {
             if (reward.chestType == eChestType.NONE)
             {
                 var records = reward.GetRewards().Select(r => new RewardData(r.Origin, r)).ToList();
                 claimCards.Clear();
-                if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
-                    foreach (var r in records.Where(r => r.Type == eRewardType.CHARACTER))
-                    {
-                        // A local profile's cards go into the claim's own save; an account's leave only after it.
-                        if (!Qorvanguard.Game.Online.OnlineServices.IsInitialized) Player?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
-                        else
-                        {
-                            chests.CacheGrant(r);
-                            claimCards.Add(r);
-                        }
-                    }
+                if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY) ScoutingClaim.HoldCards(records, claimCards);
                 chests.AddPendingRewards(records, false, false);
                 claimed.AddRange(records.Select(ChestManager.HoldingsKind));
             }
@@ -387,7 +376,7 @@ public sealed partial class PanelMenuScouting
                 claimed.Add(("chest " + chest, 1));
             }
         }
-        Qorvanguard.Game.Player.HoldingsLog.Change("the expedition of " + c + " claimed", [.. claimed]);
+        Qorvanguard.Game.Player.HoldingsLog.Change("the expedition of " + c + (claimPrice is null ? "" : " recalled and") + " claimed", [.. claimed]);
         var tutorials = GameManager.ProgressionData?.TutorialData;
         claimTutorialDone = tutorials?.GetTutorialComplete(eTutorial.SCOUTING) ?? true;
         if (!claimTutorialDone)
@@ -403,15 +392,7 @@ public sealed partial class PanelMenuScouting
     /// The claim's cards, credited once the claim is on disk, each under its grant's id: a later start that finds the
     /// grant still cached sends it again under that id, and the account applies it once.
     /// </summary>
-    void CreditClaimCards()
-    {
-        foreach (var r in claimCards)
-        {
-            var id = (ePlayerCharacter)r.Subtype;
-            using (Qorvanguard.Game.Online.AsyncQORUserInventory.Granting(r.Id)) Player?.AddCharacter(id, r.Count, false, ChestManager.GrantTag(id));
-        }
-        claimCards.Clear();
-    }
+    void CreditClaimCards() => ScoutingClaim.CreditCards(claimCards);
 
     IEnumerator DelayedClaimScout()
     {

@@ -111,7 +111,7 @@ public sealed class PanelMenuScoutingObject : GameBehaviour, ITutorialScoutingNo
         if (_state != NodeState.IDLE) ChangeState(NodeState.IDLE);
         _charID = ePlayerCharacter.None;
         SetNodeCost(node.CostEntry);
-        if (labelTime is not null) labelTime.Text = DurationText(node.TimeTotal);
+        if (labelTime is not null) labelTime.Text = DurationText(node.RouteSeconds);
         Animate();
         StopAllRoutines();
         SetNormalState();

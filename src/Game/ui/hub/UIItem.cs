@@ -158,8 +158,13 @@ public sealed class UIItem
 
     // ---- granting ----
 
-    /// <summary>Grants the item quantity times; rewards for the reward screen are queued with the origin given.</summary>
-    public void Unlock(string? origin, int quantity)
+    /// <summary>
+    /// Grants the item quantity times; rewards for the reward screen are queued with the origin given. An account's
+    /// fighter cards are cached under a grant id of their own (the one given, else a new one) until the account
+    /// holds them, and credited under it: a credit lost to a kill or an outage is sent again by a later start, and a
+    /// purchase delivered again under the same id is applied once.
+    /// </summary>
+    public void Unlock(string? origin, int quantity, string? grantId = null)
     {
         var chests = GameManager.ChestManager;
         switch (category)
@@ -167,7 +172,13 @@ public sealed class UIItem
             case UIProductCategory.CARD:
                 // A rarity card names no character: there is nothing to add.
                 if (character == ePlayerCharacter.None || GameManager.PlayerData is not { } player) return;
-                player.AddCharacter(character, quantity, false, null);
+                if (Online.OnlineServices.IsInitialized && chests is not null)
+                {
+                    var grant = new RewardData(origin ?? "", eRewardType.CHARACTER, (int)character, quantity) { Id = grantId };
+                    chests.CacheGrant(grant);
+                    using (Online.AsyncQORUserInventory.Granting(grant.Id)) player.AddCharacter(character, quantity, false, ChestManager.GrantTag(character));
+                }
+                else player.AddCharacter(character, quantity, false, null);
                 EngineLog.Info("<color=aqua> unlocked character :</color>" + EnumNames<ePlayerCharacter>.Name(character) + ", count = " + quantity.ToString(CultureInfo.InvariantCulture));
                 break;
             case UIProductCategory.CHEST:

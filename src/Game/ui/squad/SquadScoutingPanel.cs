@@ -126,7 +126,7 @@ public sealed class SquadScoutingPanel : SquadPanel
         var node = RewardServices.Scouting?.GetScoutingNode(nodeID);
         if (node is null || statData is null) return;
         float factor = squadData?.LevelFactor ?? 0f;
-        long total = node.TimeTotal;
+        long total = node.RouteSeconds;
         bool bonus = GameManager.BonusManager is { bIsScoutBonus: true };
         long reduced = total;
         if (bonus && BalanceData.BonusCalculation?.GetBonusContainer(eBonusType.SCOUTTIME_REDUCE) is { } box)

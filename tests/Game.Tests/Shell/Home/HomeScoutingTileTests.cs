@@ -167,4 +167,50 @@ public sealed class HomeScoutingTileTests : SaveFixture
         Assert.Equal(chests + 1, GameManager.ChestManager.ChestCount);
         Assert.Equal(ePlayerCharacter.Korvath, GameManager.PlayerData.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
     }
+    [Fact]
+    public void A_claims_cards_leave_for_the_account_only_once_the_claim_is_saved_so_a_kill_as_they_leave_never_claims_it_again()
+    {
+        Start();
+        Send(ePlayerCharacter.Korvath, eScoutNode.Node1, 60);
+        // The node's smart option: a fighter's cards, rolled as the menu's start rolls it.
+        GameManager.PlayerData!.ScoutingCache.Initialize();
+        var cache = GameManager.PlayerData!.ScoutingCache.GetNodeCache(eScoutNode.Node1)!;
+        cache.SetRewardIndex(2);
+        Assert.Equal(eRewardType.CHARACTER, cache.Reward!.rewardType);
+        var strip = Strip();
+        var tile = strip.scoutingRewardPanelList[0];
+        Clock.Advance(61);
+        Host.Step(1.01f);
+        GameManager.SaveData!.Save(true, false);
+        Core!.Hub.Flush();
+
+        // The process dies as the first card is credited: the account has it from then on.
+        Dictionary<string, byte[]>? atTheCredit = null;
+        int sent = 0;
+        void Credited(Qorvanguard.Game.Player.Owned.PlayerCharacterData _, int n, bool __, string? ___)
+        {
+            atTheCredit ??= Files();
+            sent += n;
+        }
+        Qorvanguard.Game.Player.PlayerData.OnCharacterAddedEvent += Credited;
+        try { tile.OnButton_Select(); }
+        finally { Qorvanguard.Game.Player.PlayerData.OnCharacterAddedEvent -= Credited; }
+        Assert.NotNull(atTheCredit);
+        Assert.True(sent > 0);
+
+        // The next start holds the claim: the scout is back, and the cards come once, under their grant ids.
+        Core!.Kill();
+        AsyncQORUserInventory.ResetForTests();
+        KilledAt(atTheCredit!);
+        Start();
+        // The menu's start: a claim whose freeing never left frees the scout.
+        GameManager.PlayerData!.ScoutingCache.Initialize();
+        var scout = GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Korvath);
+        Assert.True(scout is { StatusData.gameMode: not eGameMode.SCOUTING }, "the scout is " + (scout?.StatusData.gameMode.ToString() ?? "missing"));
+        var offered = GameManager.ChestManager!.PendingRewards.Where(r => r.Type == eRewardType.CHARACTER).ToList();
+        Assert.Equal(sent, offered.Sum(r => r.Count));
+        Assert.All(offered, r => Assert.True(r.Id != null, "a card offered without its grant's id"));
+        // Kept until the account holds it: a start sends it again under that id.
+        Assert.True(GameManager.ChestManager.CachedRewardsCount > 0, "the cards' grant is not cached");
+    }
 }

@@ -173,9 +173,9 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
     }
 
     /// <summary>
-    /// Hands out the expedition's reward once. The character is freed first and the claim goes on only when its
-    /// item write is confirmed (the scouting screen's claim); a failed write puts the expedition back, so nothing
-    /// is granted twice and nothing is lost, also across a restart.
+    /// Hands out the expedition's reward once: given and saved before the character is freed, its fighter cards
+    /// leaving for the account only after that save (the scouting screen's claim), so nothing is granted twice and
+    /// nothing is lost, also across a kill.
     /// </summary>
     public void Claim()
     {
@@ -187,7 +187,7 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
             PanelMenuHomeRewards.AttemptDisableRewardObject(this);
             return;
         }
-        claim = new ScoutingClaim(nodeID, characterID, OnClaimWritten, GrantReward);
+        claim = new ScoutingClaim(nodeID, characterID, OnClaimWritten, GrantReward, () => ScoutingClaim.CreditCards(claimCards));
         if (!claim.Begin())
         {
             claim = null;
@@ -213,6 +213,7 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
 
     eChestType shownChest;
     bool showList;
+    readonly List<RewardData> claimCards = [];
 
     /// <summary>The expedition's reward, given before the character is freed: the claimed option, or the node's chest.</summary>
     void GrantReward()
@@ -238,9 +239,9 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
                 else
                 {
                     var list = reward.GetRewards().Select(r => new RewardData(r.Origin, r)).ToList();
-                    if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
-                        foreach (var r in list)
-                            if (r.Type == eRewardType.CHARACTER) player.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+                    // An account's cards leave only once the claim is on disk (the scouting screen's claim).
+                    claimCards.Clear();
+                    if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY) ScoutingClaim.HoldCards(list, claimCards);
                     chests.AddPendingRewards(list, false, false);
                     claimed.AddRange(list.Select(ChestManager.HoldingsKind));
                     showList = true;
