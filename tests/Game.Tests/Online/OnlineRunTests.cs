@@ -18,49 +18,10 @@ public sealed class OnlineRunTests : IDisposable
     readonly string dataRoot = Path.Combine(Path.GetTempPath(), "qv-online-" + Guid.NewGuid().ToString("N"));
     readonly List<string> events = [];
 
-    sealed class Device : DeviceInformation
+    async Task<OnlineDeviceRun> Start()
     {
-        public override string? GetDeviceUniqueIdentifier() => "device-7f3a";
-        public override string? GetVendorId() => "device-7f3a";
-        public override string? GetDeviceModel() => "headless";
-        public override string? GetBuildVersion() => "1";
-        public override string? GetAdvertiserId() => "none";
-        public override string? GetBundleIdentifier() => "qorvanguard";
-    }
-
-    /// <summary>One run: a stand-in on the shared database, an engine host on the shared data folder, the facade.</summary>
-    sealed class Run : IAsyncDisposable
-    {
-        public required BackendHost Server;
-        public required EngineHost Host;
-
-        public async ValueTask DisposeAsync()
-        {
-            foreach (var f in EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true)) f.UnRegisterEventHandlers();
-            Host.Quit();
-            Host.Dispose();
-            await Server.DisposeAsync();
-            KX_AsyncMultiplayer.ResetForTests();
-            KX_ServerLayer.ResetForTests();
-            OnlineServices.ResetForTests();
-            NBManager.ResetForTests();
-            DeviceInfoManager.ResetForTests();
-        }
-    }
-
-    async Task<Run> Start()
-    {
-        var server = new BackendHost(nimbrel: new NimbrelOptions { DatabasePath = Path.Combine(dataRoot, "backend", "nimbrel.db") });
-        await server.StartAsync();
-        var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = dataRoot, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        NBManager.ResetForTests();
-        KX_ServerLayer.ResetForTests();
-        KX_AsyncMultiplayer.ResetForTests();
-        OnlineServices.ResetForTests();
-        DeviceInfoManager.Initialize(new Device());
-        KX_ServerLayer.UseAssetForTests(() => StandInSettings.For(server));
-        KX_ServerLayer.version = "1.0.0";
-        KX_AsyncMultiplayer.OnAsyncSuccessEvent += (_, _) => LoginOrCreate();
+        var run = await OnlineDeviceRun.Start(dataRoot, Path.Combine(dataRoot, "backend", "nimbrel.db"), "device-7f3a");
+        KX_AsyncMultiplayer.OnAsyncSuccessEvent += (_, _) => OnlineDeviceRun.LoginOrCreate();
         KX_AsyncMultiplayer.OnCreateLoginSuccessEvent += (_, t) => events.Add("created " + t);
         KX_AsyncMultiplayer.OnLoginSuccessEvent += (p, t) => events.Add("login " + p.userName + " " + t);
         KX_AsyncMultiplayer.OnLoginFailureEvent += (c, s, t) => events.Add("login failed " + c + " " + s);
@@ -69,26 +30,7 @@ public sealed class OnlineRunTests : IDisposable
         KX_AsyncMultiplayer.OnServerErrorEvent += (c, m, t) => events.Add("server error " + c + " " + t);
         KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent += (_, t) => events.Add("scores " + t);
         KX_AsyncMultiplayer.OnCreditWalletSuccessEvent += (_, t) => events.Add("credit " + t);
-        return new Run { Server = server, Host = host };
-    }
-
-    /// <summary>What the online game layer does with the first time: log in from the saved login, or make a device account.</summary>
-    static void LoginOrCreate()
-    {
-        var facade = KX_AsyncMultiplayer.Instance!;
-        if (KX_AsyncMultiplayer.IsLoginCreated) facade.Login(null, Login.None, "login");
-        else facade.CreateLogin(Login.UserName, KX_AsyncMultiplayer.GetUniqueID(), new() { ["device_id"] = KX_AsyncMultiplayer.DeviceID }, false, "create");
-    }
-
-    static void Until(EngineHost host, Func<bool> done, string what, double seconds = 20)
-    {
-        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
-        while (!done())
-        {
-            patience.Check(what);
-            host.Step(1f / 30f);
-            Thread.Sleep(2);
-        }
+        return run;
     }
 
     bool Seen(string prefix) => events.Any(e => e.StartsWith(prefix, StringComparison.Ordinal));
@@ -100,7 +42,7 @@ public sealed class OnlineRunTests : IDisposable
         await using (var run = await Start())
         {
             KX_AsyncMultiplayer.Init();
-            Until(run.Host, () => Seen("saved data") && Seen("scores") && Seen("credit"), "the new account's login, saved data, scores and wallet");
+            run.Until(() => Seen("saved data") && Seen("scores") && Seen("credit"), "the new account's login, saved data, scores and wallet");
             var player = KX_AsyncMultiplayer.Instance!.CurrentPlayer!;
             user = player.userName!;
             Assert.Equal(36, user.Length);
@@ -118,7 +60,7 @@ public sealed class OnlineRunTests : IDisposable
             Assert.True(OnlineServices.ServerClock!.IsKnown);
             Assert.InRange((OnlineServices.ServerClock.UtcNow - DateTime.UtcNow).Duration().TotalSeconds, 0, 5);
             // The login told the profile this device's facts.
-            Until(run.Host, () => !KX_AsyncMultiplayer.IsBusy, "the device attributes");
+            run.Until(() => !KX_AsyncMultiplayer.IsBusy, "the device attributes");
             Assert.Equal("1.0.0", KX_AsyncMultiplayer.Instance.CurrentPlayerUser!.attribs["kx_version"]);
             Assert.Equal("Default", KX_AsyncMultiplayer.Instance.CurrentPlayerUser.attribs["display_name"]);
         }
@@ -127,7 +69,7 @@ public sealed class OnlineRunTests : IDisposable
         await using (var run = await Start())
         {
             KX_AsyncMultiplayer.Init();
-            Until(run.Host, () => Seen("saved data"), "the saved login's login");
+            run.Until(() => Seen("saved data"), "the saved login's login");
             Assert.Equal(["login " + user + " login", "saved data E_STORAGE_NO_STATE"], events);
             Assert.False(KX_AsyncMultiplayer.IsNewProfile);
             var paths = run.Server.Requests.Entries.Select(r => r.Path).ToList();
@@ -140,7 +82,7 @@ public sealed class OnlineRunTests : IDisposable
             NBManager.instance.connectionSettings.connectTimeout = 2;
             var facade = KX_AsyncMultiplayer.Instance!;
             Assert.True(facade.UpdateProfileScores(user, new() { ["x1"] = "+1" }, null, "after"));
-            Until(run.Host, () => Seen("server error"), "the server error");
+            run.Until(() => Seen("server error"), "the server error");
             Assert.Contains("server error -20 after", events);
             var clock = KX_AsyncMultiplayer.TimeInSeconds;
             var wait = System.Diagnostics.Stopwatch.StartNew();

@@ -20,74 +20,22 @@ public sealed class SignInDamageTests : IDisposable
     readonly string dataRoot = Path.Combine(Path.GetTempPath(), "qv-signin-" + Guid.NewGuid().ToString("N"));
     readonly List<string> events = [];
 
-    sealed class Device : DeviceInformation
-    {
-        public override string? GetDeviceUniqueIdentifier() => "device-91c2";
-        public override string? GetVendorId() => "device-91c2";
-        public override string? GetDeviceModel() => "headless";
-        public override string? GetBuildVersion() => "1";
-        public override string? GetAdvertiserId() => "none";
-        public override string? GetBundleIdentifier() => "qorvanguard";
-    }
-
-    sealed class Run : IAsyncDisposable
-    {
-        public required BackendHost Server;
-        public required EngineHost Host;
-
-        public async ValueTask DisposeAsync()
-        {
-            foreach (var f in EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true)) f.UnRegisterEventHandlers();
-            Host.Quit();
-            Host.Dispose();
-            await Server.DisposeAsync();
-            KX_AsyncMultiplayer.ResetForTests();
-            KX_ServerLayer.ResetForTests();
-            OnlineServices.ResetForTests();
-            NBManager.ResetForTests();
-            DeviceInfoManager.ResetForTests();
-        }
-    }
-
     string Files => Path.Combine(dataRoot, "files");
 
     /// <summary>One start of the device: the stand-in on its database, a fresh process's statics, the facade's login or a new account.</summary>
     async Task<string> Start()
     {
         events.Clear();
-        var server = new BackendHost(nimbrel: new NimbrelOptions { DatabasePath = Path.Combine(dataRoot, "server", "nimbrel.db") });
-        await server.StartAsync();
-        var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = dataRoot, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using var run = new Run { Server = server, Host = host };
-        NBManager.ResetForTests();
-        KX_ServerLayer.ResetForTests();
-        KX_AsyncMultiplayer.ResetForTests();
-        OnlineServices.ResetForTests();
+        await using var run = await OnlineDeviceRun.Start(dataRoot, Path.Combine(dataRoot, "server", "nimbrel.db"), "device-91c2");
         DeviceKey.ResetForTests();
         SavedLoginFile.ResetForTests();
-        DeviceInfoManager.Initialize(new Device());
-        KX_ServerLayer.UseAssetForTests(() => StandInSettings.For(server));
-        KX_ServerLayer.version = "1.0.0";
-        KX_AsyncMultiplayer.OnAsyncSuccessEvent += (_, _) => LoginOrCreate();
+        KX_AsyncMultiplayer.OnAsyncSuccessEvent += (_, _) => OnlineDeviceRun.LoginOrCreate();
         KX_AsyncMultiplayer.OnCreateLoginSuccessEvent += (_, t) => events.Add("created");
         KX_AsyncMultiplayer.OnLoginSuccessEvent += (p, t) => events.Add("login " + p.userName + " " + t);
         KX_AsyncMultiplayer.OnLoginFailureEvent += (c, s, t) => events.Add("login failed " + s);
         KX_AsyncMultiplayer.Init();
-        var patience = new Qorvanguard.Tests.Support.Patience(20);
-        while (!events.Any(e => e.StartsWith("login", StringComparison.Ordinal)))
-        {
-            patience.Check("a login's answer");
-            host.Step(1f / 30f);
-            Thread.Sleep(2);
-        }
+        run.Until(() => events.Any(e => e.StartsWith("login", StringComparison.Ordinal)), "a login's answer");
         return string.Join("; ", events);
-    }
-
-    static void LoginOrCreate()
-    {
-        var facade = KX_AsyncMultiplayer.Instance!;
-        if (KX_AsyncMultiplayer.IsLoginCreated) facade.Login(null, Login.None, "login");
-        else facade.CreateLogin(Login.UserName, KX_AsyncMultiplayer.GetUniqueID(), new() { ["device_id"] = KX_AsyncMultiplayer.DeviceID }, false, "create");
     }
 
     /// <summary>The account the first start made, with its preferences and key as a returning player has them.</summary>
