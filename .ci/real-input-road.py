@@ -21,7 +21,7 @@ tap, no quicker than the hints to slow down allow), the story lines, the results
 the reward strips, and Escape for a popup no lesson asks about, at their places in a 1280x720 window.
 
 Every wait is bounded; on failure it prints the lesson, its step and the last log lines.
-Usage: python3 .ci/real-input-road.py EXE DIR   (DISPLAY set to a 1280x720 display; DIR gets the data and logs)
+Usage: python3 .ci/real-input-road.py EXE DIR [--until upgrade]   (DISPLAY set to a 1280x720 display; DIR gets the data and logs)
 """
 import os
 import re
@@ -397,6 +397,9 @@ def lessons_free(road, seconds):
 
 def main():
     exe, folder = sys.argv[1], sys.argv[2]
+    # --until upgrade: stop once the upgrade lesson's last ask is taken (the road past it, mission 3's fights
+    # without a lesson's asks and the scouting, territory and first-attack lessons, is not yet played by this reader).
+    until = sys.argv[sys.argv.index("--until") + 1] if "--until" in sys.argv else ""
     os.makedirs(folder, exist_ok=True)
     road = Road(exe, folder)
     road.start()
@@ -412,6 +415,10 @@ def main():
         road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialStory,", 180, "the story lesson", idle=screen_taps, every=1.5)
         road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialUpgrade,", 1500, "the upgrade lesson", idle=screen_taps, every=0.3)
         road.restart("in the middle of the menu lessons, between the star chest and the upgrade")
+        if until == "upgrade":
+            road.play_until(r"Lesson ask ends in DelayedMenuTutorialUpgrade, step 7", 900, "the end of the upgrade lesson", idle=screen_taps, every=0.3)
+            print("the road passed to the end of the upgrade lesson in %.0f s" % (time.monotonic() - road.begin))
+            return 0
         # The upgrade, the scouting lessons, the territory and the first attack.
         road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 1800, "the end of the first-attack lesson", idle=screen_taps, every=0.3)
         road.restart("at the end")
