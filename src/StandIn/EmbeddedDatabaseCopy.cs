@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Qorvanguard.Engine;
 
 namespace Qorvanguard.StandIn;
 
@@ -95,13 +96,5 @@ public static class EmbeddedDatabaseCopy
         }
     }
 
-    static string SetAside(string path)
-    {
-        var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        var target = stem;
-        for (int n = 1; Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        if (Directory.Exists(path)) Directory.Move(path, target);
-        else File.Move(path, target);
-        return target;
-    }
+    static string SetAside(string path) => FileAside.SetAside(path, "unreadable") ?? path;
 }

@@ -66,16 +66,7 @@ public static class Prefs
     /// <summary>Moves a file or folder to "name.unreadable-time"; what the log says of it.</summary>
     static string SetAside(string path)
     {
-        try
-        {
-            if (!Exists(path)) return "";
-            var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-            var target = stem;
-            for (int n = 1; Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            if (Directory.Exists(path)) Directory.Move(path, target);
-            else File.Move(path, target);
-            return "; kept as " + target;
-        }
+        try { return FileAside.SetAside(path, "unreadable") is { } target ? "; kept as " + target : ""; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "; it cannot be set aside: " + e.Message;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Game.Player.Save;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Qorvanguard.Game.Platform.Utilities;
+namespace Qorvanguard.Engine;
 
 /// <summary>Moves a file that cannot be read out of the way, keeping it for a look, so a good copy can take its name.</summary>
 public static class FileAside
@@ -30,11 +30,11 @@ public static class FileAside
         try
         {
             var aside = SetAside(path, "unreadable");
-            if (aside != null) Qorvanguard.Engine.EngineLog.Warning(logPrefix + "the file " + path + " does not read; set aside as " + aside);
+            if (aside != null) EngineLog.Warning(logPrefix + "the file " + path + " does not read; set aside as " + aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Qorvanguard.Engine.EngineLog.Warning(logPrefix + "the file " + path + " does not read and cannot be set aside: " + e.Message);
+            EngineLog.Warning(logPrefix + "the file " + path + " does not read and cannot be set aside: " + e.Message);
         }
     }
 }
