@@ -73,6 +73,8 @@ public static class GameScenes
     {
         var root = new GameObject("Intro");
         root.AddComponent<StartupScreen>();
+        // Immersive mode is set up by the first scene's copy and kept for the process; a reloaded intro's copy stays idle.
+        new GameObject("ImmersiveUIControl").AddComponent<Platform.Shortcuts.ImmersiveUIControl>();
         var intro = root.AddComponent<InitiateIntro>();
         intro.introObject = [Inactive<GameManager>("GameManager"), Inactive<UIManager>("UIManager"), AudioManager.Create(active: false).GameObject,
             Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices"),
