@@ -57,12 +57,15 @@ public sealed class BootTests : ShellTest
     {
         int applied = 0;
         DesktopJavaBridge.Register(Qorvanguard.Game.Platform.Shortcuts.ImmersiveUIControl.ANDROID_CLASS, "onInitImmersive", _ => { applied++; return null; });
+        // As at a process start: no bridge until the game installs one.
+        KXAndroidNativeManager.ResetForTests();
         StartCatalogueBackend();
         Boot(Host);
 
         var immersive = Assert.Single(EngineObject.FindAll<Qorvanguard.Game.Platform.Shortcuts.ImmersiveUIControl>());
         Assert.False(immersive.IsDestroyed);
         Assert.Equal(1, applied);
+        Assert.DoesNotContain(Log.Texts, t => t.Contains("ImmersiveUIControl->>", StringComparison.Ordinal));
         Host.SetPaused(true);
         Host.SetPaused(false);
         Assert.Equal(2, applied);
