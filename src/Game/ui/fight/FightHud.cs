@@ -21,7 +21,7 @@ public static class FightHud
 
     /// <summary>The fighter's portrait in the top left corner, his name and health bar beside it.</summary>
     public static Rect PlayerIcon => new(24 * Scale + Notch, 14 * Scale, 68 * Scale, 68 * Scale);
-    public static Rect PlayerBar => new(104 * Scale + Notch, 44 * Scale, 320 * Scale, 22 * Scale);
+    public static Rect PlayerBar => new(104 * Scale + Notch, 44 * Scale, 280 * Scale, 22 * Scale);
     public static Rect BossBar => new(W * 0.5f - 240 * Scale, 52 * Scale, 480 * Scale, 18 * Scale);
     public static Rect PauseButton => new(W - 80 * Scale - Notch, 18 * Scale, 60 * Scale, 60 * Scale);
 

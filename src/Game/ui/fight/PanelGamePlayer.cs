@@ -321,7 +321,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         float u = FightHud.Scale, w = Screen.Width, now = Time.UnscaledTime;
         var pb = FightHud.PlayerBar;
         // The blood splat lies behind the name and the bar; the portrait sits at their left.
-        draw.Image(FightSplat.Texture, new Rect(pb.X - 36 * u, pb.Y - 40 * u, pb.Width + 72 * u, pb.Height + 64 * u), bloodColour, "fight/status/bloodsplat");
+        draw.Image(FightSplat.Texture, new Rect(pb.X - 30 * u, pb.Y - 40 * u, pb.Width + 42 * u, pb.Height + 64 * u), bloodColour, "fight/status/bloodsplat");
         if (playerIcon.Length > 0)
         {
             var icon = FightHud.PlayerIcon;
