@@ -68,6 +68,19 @@ public sealed class RuntimeAidsTests : ShellTest
     }
 
     [Fact]
+    public void The_delivered_table_is_merged_into_the_built_in_texts_so_keys_it_lacks_keep_theirs()
+    {
+        Localization.LoadTable("Key,English\nk_A,One\nk_B,Two\n");
+        LocalizationSetup.SetLanguage("English");
+        // An older build's table: it lacks k_B, gives k_A anew, adds a key, a language and a text left empty.
+        LocalizationSetup.Refresh("Key,English,French\r\nk_A,Uno,Un\r\nk_C,Three,Trois\r\nk_B,,Deux\r\n");
+        Assert.Equal(("Uno", "Two", "Three"), (Localization.Get("k_A"), Localization.Get("k_B"), Localization.Get("k_C")));
+        LocalizationSetup.SetLanguage("French");
+        Assert.Equal(("Un", "Deux", "Trois"), (Localization.Get("k_A"), Localization.Get("k_B"), Localization.Get("k_C")));
+        LocalizationSetup.SetLanguage("English");
+    }
+
+    [Fact]
     public void A_language_with_a_region_falls_back_to_the_table_column_without_it()
     {
         Localization.LoadTable("Key,English,Portuguese\nk_A,One,Um\n");
