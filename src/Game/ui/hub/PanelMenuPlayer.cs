@@ -11,6 +11,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Fight;
 using Reward = Qorvanguard.Game.Rewards.Screens.PanelMenuReward;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
@@ -51,7 +52,8 @@ public sealed partial class PanelMenuPlayer : PanelBase
     public GameObject? backButton;
     public GameObject? settingsButton;
     public GameObject? groupBack, groupInbox, groupExperience, groupEnergy, groupCurrency;
-    public ParticleEffect? vfxXP, vfxGem, vfxGold;
+    /// <summary>The experience, gem and gold bursts, hidden under the header until played.</summary>
+    public UIWidget? vfxXP, vfxGem, vfxGold;
 
     public int displayedLevel;
     public float displayedExperience, displayedExperienceLimit, totalExperience;
@@ -270,24 +272,14 @@ public sealed partial class PanelMenuPlayer : PanelBase
         if (labelEnergy is not null) _posEnergy = labelEnergy.GameObject.Transform.Position;
     }
 
+    public const string EffectExperience = "P_GenericExplosion", EffectGems = "P_GemExplosion", EffectGold = "P_CoinExplosion";
+
+    /// <summary>Each burst from "Prefabs/VFX/Menu/", under the header at its local zero, hidden; none while its template is missing.</summary>
     void InitEffects()
     {
-        vfxXP ??= LoadEffect("P_GenericExplosion");
-        vfxGem ??= LoadEffect("P_GemExplosion");
-        vfxGold ??= LoadEffect("P_CoinExplosion");
-    }
-
-    /// <summary>A burst from "Prefabs/VFX/Menu/", under the header, stopped and cleared; none when its template is missing.</summary>
-    ParticleEffect? LoadEffect(string name)
-    {
-        var template = Resources.Load<GameObject>("Prefabs/VFX/Menu/" + name);
-        if (template is null) return null;
-        var go = Instantiate(template, Transform);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Layer = GameObject.Layer;
-        var fx = go.GetComponent<ParticleEffect>();
-        fx?.Stop(true);
-        return fx;
+        vfxXP ??= UiBurst.Load(this, EffectExperience);
+        vfxGem ??= UiBurst.Load(this, EffectGems);
+        vfxGold ??= UiBurst.Load(this, EffectGold);
     }
 
     // ---- tallies ----
@@ -422,9 +414,9 @@ public sealed partial class PanelMenuPlayer : PanelBase
         if (iconGems is not null) Pulse(iconGems, 1.35f);
     }
 
-    void OnExperienceEffect(Vector3 at) => vfxXP?.Play(at);
-    void OnSoftCurrencyEffect() => vfxGold?.Play(_posCurrencySoft);
-    void OnHardCurrencyEffect() => vfxGem?.Play(_posCurrencyHard);
+    void OnExperienceEffect(Vector3 at) => UiBurst.Play(vfxXP, at);
+    void OnSoftCurrencyEffect() => UiBurst.Play(vfxGold, _posCurrencySoft);
+    void OnHardCurrencyEffect() => UiBurst.Play(vfxGem, _posCurrencyHard);
 
     // The reward screen names the currency that landed.
     void OnRewardCurrencyToggle(eCurrency currency, bool label)

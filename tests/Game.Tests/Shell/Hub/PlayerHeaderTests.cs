@@ -264,8 +264,36 @@ public sealed class PlayerHeaderTests : ShellTest
         var pulsed = new Dictionary<string, GameObject?> { ["gold"] = header.iconGold, ["gems"] = header.iconGems, ["xp"] = header.barExperience?.GameObject }
             .Where(p => p.Value!.Transform.LocalScale.X > 1.01f).Select(p => p.Key);
         Assert.Equal([display], pulsed);
-        var burst = new Dictionary<string, Qorvanguard.Engine.ParticleEffect?> { ["gold"] = header.vfxGold, ["gems"] = header.vfxGem, ["xp"] = header.vfxXP }
-            .Where(p => p.Value?.IsPlaying == true).Select(p => p.Key);
-        Assert.Equal(header.vfxXP is null ? [] : [display], burst);
+        var bursts = new Dictionary<string, UIWidget?> { ["gold"] = header.vfxGold, ["gems"] = header.vfxGem, ["xp"] = header.vfxXP };
+        Assert.All(bursts.Values, b => Assert.Same(header.Transform, b?.Transform.Parent));
+        if (display == "xp")
+        {
+            // Experience bursts where its sender says (the reward screen names the level label of the menu's header).
+            Assert.DoesNotContain(bursts, p => p.Value!.GameObject.ActiveSelf);
+            var point = header.labelLevel!.Transform.Position;
+            PanelMenuPlayer.RaiseExperienceEffect(point);
+            Assert.Equal(point, header.vfxXP!.Transform.Position);
+        }
+        Assert.Equal([display], bursts.Where(p => p.Value!.GameObject.ActiveSelf).Select(p => p.Key));
+        // Gold and gems burst on their icons.
+        var at = bursts[display]!.Transform.Position;
+        if (display == "gold") Assert.Equal(header.iconGold!.Transform.Position, at);
+        if (display == "gems") Assert.Equal(header.iconGems!.Transform.Position, at);
+    }
+
+    /// <summary>The three bursts are the menu effects the header names, each hidden until a landing plays it.</summary>
+    [Theory]
+    [InlineData(PanelMenuPlayer.EffectExperience, "xp")]
+    [InlineData(PanelMenuPlayer.EffectGems, "gems")]
+    [InlineData(PanelMenuPlayer.EffectGold, "gold")]
+    public void The_header_bursts_are_the_named_menu_effects_and_wait_hidden(string effect, string display)
+    {
+        var burst = display switch { "xp" => header.vfxXP, "gems" => header.vfxGem, _ => header.vfxGold };
+        var template = Resources.Load<GameObject>(Qorvanguard.Game.Ui.Fight.UiBurst.Folder + effect)?.GetComponent<UISprite>();
+        Assert.NotNull(template);
+        var sprite = Assert.IsType<UISprite>(burst);
+        Assert.Equal((template.SpriteName, template.Size, template.Color), (sprite.SpriteName, sprite.Size, sprite.Color));
+        Assert.Equal(header.GameObject.Layer, sprite.GameObject.Layer);
+        Assert.False(sprite.GameObject.ActiveSelf);
     }
 }
