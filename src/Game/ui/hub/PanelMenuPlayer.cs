@@ -211,6 +211,14 @@ public sealed partial class PanelMenuPlayer : PanelBase
     {
         InitEnergy();
         TellSquadPriceRefused();
+        StopRoutine(nameof(PositionsOnceDrawn));
+        StartRoutine(nameof(PositionsOnceDrawn));
+    }
+
+    IEnumerator PositionsOnceDrawn()
+    {
+        yield return null;
+        InitPositions();
     }
 
     protected override void CompleteDisablePanel() => EnergyCountdown.Release(this);
@@ -260,17 +268,25 @@ public sealed partial class PanelMenuPlayer : PanelBase
         if (labelName is not null) labelName.Text = name ?? "";
     }
 
+    /// <summary>
+    /// The header's counters where they are drawn, in the UI's world: the groups hang from the screen's top edge by their
+    /// anchors, which a transform's position leaves out, so a widget drawn last frame is read from its drawn rectangle.
+    /// Before the header is first drawn the transforms stand in, and the positions are taken again once it is shown.
+    /// </summary>
     void InitPositions()
     {
-        if (iconGold is not null) _posCurrencySoft = iconGold.Transform.Position;
+        if (iconGold is not null) _posCurrencySoft = Drawn(iconGold);
         _posCurrencySoftWorld = ToViewport(_posCurrencySoft);
-        if (labelGold is not null) _posCurrencySoftCenter = labelGold.GameObject.Transform.Position;
-        if (iconGems is not null) _posCurrencyHard = iconGems.Transform.Position;
+        if (labelGold is not null) _posCurrencySoftCenter = Drawn(labelGold.GameObject);
+        if (iconGems is not null) _posCurrencyHard = Drawn(iconGems);
         _posCurrencyHardWorld = ToViewport(_posCurrencyHard);
-        if (labelGems is not null) _posCurrencyHardCenter = labelGems.GameObject.Transform.Position;
-        if (barExperience is not null) _posExperience = barExperience.GameObject.Transform.Position;
-        if (labelEnergy is not null) _posEnergy = labelEnergy.GameObject.Transform.Position;
+        if (labelGems is not null) _posCurrencyHardCenter = Drawn(labelGems.GameObject);
+        if (barExperience is not null) _posExperience = Drawn(barExperience.GameObject);
+        if (labelEnergy is not null) _posEnergy = Drawn(labelEnergy.GameObject);
     }
+
+    static Vector3 Drawn(GameObject go) =>
+        go.GetComponent<UIWidget>() is { WasPlaced: true } w ? new Vector3(UIRoot.ScreenToUI(w.ScreenRect.Center), 0f) : go.Transform.Position;
 
     public const string EffectExperience = "P_GenericExplosion", EffectGems = "P_GemExplosion", EffectGold = "P_CoinExplosion";
 
@@ -415,8 +431,18 @@ public sealed partial class PanelMenuPlayer : PanelBase
     }
 
     void OnExperienceEffect(Vector3 at) => UiBurst.Play(vfxXP, at);
-    void OnSoftCurrencyEffect() => UiBurst.Play(vfxGold, _posCurrencySoft);
-    void OnHardCurrencyEffect() => UiBurst.Play(vfxGem, _posCurrencyHard);
+
+    void OnSoftCurrencyEffect()
+    {
+        InitPositions();
+        UiBurst.Play(vfxGold, _posCurrencySoft);
+    }
+
+    void OnHardCurrencyEffect()
+    {
+        InitPositions();
+        UiBurst.Play(vfxGem, _posCurrencyHard);
+    }
 
     // The reward screen names the currency that landed.
     void OnRewardCurrencyToggle(eCurrency currency, bool label)

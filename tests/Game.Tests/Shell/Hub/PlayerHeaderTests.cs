@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
@@ -270,15 +271,17 @@ public sealed class PlayerHeaderTests : ShellTest
         {
             // Experience bursts where its sender says (the reward screen names the level label of the menu's header).
             Assert.DoesNotContain(bursts, p => p.Value!.GameObject.ActiveSelf);
-            var point = header.labelLevel!.Transform.Position;
-            PanelMenuPlayer.RaiseExperienceEffect(point);
-            Assert.Equal(point, header.vfxXP!.Transform.Position);
+            PanelMenuPlayer.RaiseExperienceEffect(Qorvanguard.Game.Rewards.Screens.PanelMenuReward.UIPosition(header.labelLevel!));
         }
         Assert.Equal([display], bursts.Where(p => p.Value!.GameObject.ActiveSelf).Select(p => p.Key));
-        // Gold and gems burst on their icons.
-        var at = bursts[display]!.Transform.Position;
-        if (display == "gold") Assert.Equal(header.iconGold!.Transform.Position, at);
-        if (display == "gems") Assert.Equal(header.iconGems!.Transform.Position, at);
+        // The burst is drawn on its counter: gold and gems over their icons, where the screen shows them.
+        Host.RunFrames(2);
+        var burst = bursts[display]!;
+        Assert.True(burst.WasPlaced && burst.Alpha > 0f, display + " burst not drawn");
+        var counter = display switch { "gold" => header.iconGold!, "gems" => header.iconGems!, _ => header.labelLevel!.GameObject };
+        var icon = counter.GetComponent<UIWidget>()!;
+        var (b, i) = (burst.ScreenRect.Center, icon.ScreenRect.Center);
+        Assert.True(Vector2.Distance(b, i) < 1f, "burst at " + b + ", its counter drawn at " + i);
     }
 
     /// <summary>The three bursts are the menu effects the header names, each hidden until a landing plays it.</summary>
