@@ -149,11 +149,14 @@ public sealed partial class PanelPopupStore : StorePopUp
 
     protected override void OnDestroy() => MenuManager.RaiseLootPreview(eRewardType.NONE, -1);
 
-    /// <summary>The downloaded icon (its download starts on first asking) over the store art; the art alone until it is held.</summary>
+    /// <summary>
+    /// The downloaded icon (its download starts on first asking) over the store art; until it is held, the offer's
+    /// own picture of "Textures/Card/" by its icon name, and the art alone when there is neither.
+    /// </summary>
     void ShowPicture(UIProduct product)
     {
         if (texturePicture is null) return;
-        var picture = product.iconURL.Length > 0 ? product.iconTexture : null;
+        var picture = (product.iconURL.Length > 0 ? product.iconTexture : null) ?? StoreArt.CardPicture(product.icon);
         texturePicture.MainTexture = picture;
         texturePicture.GameObject.SetActive(picture is not null);
         if (textureIcon is null) return;

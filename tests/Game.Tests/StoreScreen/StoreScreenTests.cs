@@ -437,6 +437,37 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(burst.Transform.LocalScale.X > 0.5f && burst.Alpha < 1f, "the burst swells and fades");
     }
 
+    /// <summary>
+    /// An offer shows its own picture, the one of "Textures/Card/" its icon names, on its tile and in its popup; a
+    /// product of another kind keeps the store art, and an offer whose icon has no picture keeps it too.
+    /// </summary>
+    [Theory]
+    [InlineData(UIProductCategory.OFFER, "Offer_WarBundle", true)]
+    [InlineData(UIProductCategory.OFFER, "NoSuchPicture", false)]
+    [InlineData(UIProductCategory.GOLD, "Offer_WarBundle", false)]
+    public void An_offer_shows_its_own_picture_on_its_tile_and_in_its_popup(UIProductCategory category, string icon, bool shown)
+    {
+        var tab = category == UIProductCategory.OFFER ? StoreConstants.OFFER_TAB : StoreConstants.GOLD_TAB;
+        var product = P("Pictured", category, tab, 1, UIProductCategory.GEM, 60, 500);
+        product.icon = icon;
+        var (_, store) = LoadMenu([product]);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(tab);
+        Host.RunFrames(2);
+        var tile = store.CurrentPage!.storeObjects.First(t => t.Product == product);
+        var picture = Resources.Load<Texture>("Textures/Card/" + icon);
+        Assert.Equal(shown, tile.PictureShown);
+        if (shown) Assert.Same(picture, tile.texturePicture!.MainTexture);
+        Assert.Equal(!shown, tile.textureIcon!.GameObject.ActiveSelf);
+        if (category != UIProductCategory.OFFER) return;
+
+        tile.OnButton_Select();
+        var popup = Assert.IsType<PanelPopupStore>(PopupManager.Current);
+        Assert.Equal(shown, popup.PictureShown);
+        if (shown) Assert.Same(picture, popup.texturePicture!.MainTexture);
+        popup.OnCloseButton();
+    }
+
     [Fact]
     public void A_purchase_flashes_its_tile_except_on_the_first_tab_and_presents_the_pending_rewards()
     {

@@ -132,15 +132,18 @@ public class PanelMenuStoreObject : GameBehaviour
         ShowPicture(null);
         if (textureIcon is null || (prod.icon.Length == 0 && prod.iconURL.Length == 0)) return;
         RewardLooks.Show(textureIcon, StoreArt.IconSprite(prod));
-        if (prod.iconURL.Length == 0 || texturePicture is null) return;
-        // The downloaded picture takes the store art's place once it is there; until then the art shows.
-        if (prod.iconTexture is { } picture) ShowPicture(picture);
+        if (texturePicture is null) return;
+        // The downloaded picture takes the store art's place once it is there; until then an offer shows its own
+        // picture, and the art stands in for the rest.
+        if (prod.iconURL.Length > 0 && prod.iconTexture is { } picture) ShowPicture(picture);
+        else if (prod.category == UIProductCategory.OFFER && StoreArt.CardPicture(prod.icon) is { } card) ShowPicture(card);
     }
 
     /// <summary>Looks for the product's downloaded icon while it is still on its way (the tile must be active).</summary>
     void WaitForPicture()
     {
-        if (_product is not { iconURL.Length: > 0 } prod || texturePicture is null || PictureShown || !IsActiveAndEnabled) return;
+        if (_product is not { iconURL.Length: > 0 } prod || texturePicture is null || !IsActiveAndEnabled) return;
+        if (PictureShown && texturePicture.MainTexture != StoreArt.CardPicture(prod.icon)) return;
         if (prod.iconTexture is { } picture) ShowPicture(picture);
         else if (UIProduct.IsFetchable(prod.iconURL))
         {
