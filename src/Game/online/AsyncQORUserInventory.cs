@@ -141,11 +141,22 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         grant = null;
         if (FacadeUp && userInventory is { } bridge)
         {
+            // Only a credit that left is awaited: one never sent (a start's delivery before the catalogue is read)
+            // gets no answer, and counted in flight it would keep every later copy from lowering the count.
             creditsInFlight[name] = creditsInFlight.GetValueOrDefault(name) + 1;
+            bool sent;
             using (id != null ? Backend.InventoryChangeIds.Next(id) : SquadOutbox.Sending(SquadOutbox.Acquire, name, count))
-                bridge.TransferItemGlobalToUserInventory(name, count, tag);
+                sent = bridge.TransferItemGlobalToUserInventory(name, count, tag);
+            if (!sent) NoLongerInFlight(name);
         }
         if (GameManager.IsLocalProfile) GameManager.PlayerData?.CreditInventoryItem(record, count, null);
+    }
+
+    void NoLongerInFlight(string name)
+    {
+        if (!creditsInFlight.TryGetValue(name, out var n)) return;
+        if (n <= 1) creditsInFlight.Remove(name);
+        else creditsInFlight[name] = n - 1;
     }
 
     void UpdateUserInventory(PlayerCharacterData record, int debitedCards)
@@ -196,11 +207,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         switch (api)
         {
             case AsyncUserInventory.InventoryAPI.UserItemCredited or AsyncUserInventory.InventoryAPI.UserItemDebited when item != null:
-                if (api == AsyncUserInventory.InventoryAPI.UserItemCredited && creditsInFlight.TryGetValue(item.name, out var n))
-                {
-                    if (n <= 1) creditsInFlight.Remove(item.name);
-                    else creditsInFlight[item.name] = n - 1;
-                }
+                if (api == AsyncUserInventory.InventoryAPI.UserItemCredited) NoLongerInFlight(item.name);
                 if (Owned(item) is { } changed) OnCharacterStatsChanged(changed);
                 reconcilePending = !StartingUp;
                 break;

@@ -71,15 +71,16 @@ public sealed class AsyncUserInventory : IAsyncListener
         KX_AsyncMultiplayer.OnUpdateUserItemFailureEvent -= OnUpdateUserItemFailure;
     }
 
-    public void TransferItemGlobalToUserInventory(string? itemName, int quantity, string? tag)
+    /// <summary>Sends the acquisition of a catalogue item; false when nothing left (no facade, the catalogue not read yet).</summary>
+    public bool TransferItemGlobalToUserInventory(string? itemName, int quantity, string? tag)
     {
-        if (Facade is not { } f) return;
+        if (Facade is not { } f) return false;
         if (f.GlobalInv is not { Count: > 0 })
         {
             EngineLog.Error("Error GlobalInventory !!!!!");
-            return;
+            return false;
         }
-        f.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem(itemName, quantity, null), string.IsNullOrEmpty(tag) ? callTag : tag);
+        return f.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem(itemName, quantity, null), string.IsNullOrEmpty(tag) ? callTag : tag);
     }
 
     void TransferItemGlobalToUserInventory(AsyncUserInventoryGoingToUpdateItem record, string? tag)

@@ -74,19 +74,21 @@ public sealed partial class KX_AsyncMultiplayer
 
     /// <summary>
     /// The player acquires units of a catalogue item. Only character cards, and at most <see cref="MaxAcquireUnits"/>
-    /// at a time: the client cannot mint other items or a pile of cards.
+    /// at a time: the client cannot mint other items or a pile of cards. False when nothing was sent.
     /// </summary>
-    public void TransferItemGlobalToUserInventory(KX_Item? item, string? tag)
+    public bool TransferItemGlobalToUserInventory(KX_Item? item, string? tag)
     {
-        if (!IsLoginCreated || !PlayerPresent || item is not { IsValid: true }) return;
+        if (!IsLoginCreated || !PlayerPresent || item is not { IsValid: true }) return false;
         if (!item.name.StartsWith(CharacterItemPrefix, StringComparison.Ordinal) || item.quantity < 1 || item.quantity > MaxAcquireUnits || item.GetGuid == Guid.Empty)
         {
             Log("TransferItemGlobalToUserInventory refused " + item.name + " x" + item.quantity, Platform.Diagnostics.KX_ExternDeclarations.LogType.Error);
-            return;
+            return false;
         }
-        if (!InitialCheck(tag, false)) return;
+        if (!InitialCheck(tag, false)) return false;
         EnsureBackendInventories();
-        KX_ServerLayer.NB_userInventory?.AcquireItem(item.GetGuid, item.quantity, tag);
+        if (KX_ServerLayer.NB_userInventory is not { } inventory) return false;
+        inventory.AcquireItem(item.GetGuid, item.quantity, tag);
+        return true;
     }
 
     /// <summary>
