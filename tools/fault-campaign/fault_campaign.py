@@ -25,6 +25,7 @@ CALENDAR_SECONDS = 5
 QUEST_GOLD = 100
 QUEST_POINTS = 10
 CALENDAR_GOLD = 250
+CALENDAR_QUEST_POINTS = 5
 # The Rivals mode's entry fee.
 VERSUS_FEE = 10
 # The first open fixture clan and the starter card its fixture member asks for.
@@ -170,6 +171,24 @@ WRITES = ("with http method HTTP_POST", "Holdings change: ", "Reward shown: ")
 DEVICE = "device "
 # The kinds a player is given and holds, counted one by one: a rise of one no pass gives is a credit twice.
 GRANT_KINDS = ("gold", "gems", "card ", "chest ", "key ", "kit ", "quest points", "quests claimed", "scouts")
+
+
+def campaign_calendar(calendar):
+    """The calendar the campaign's stand-in serves (a parsed NewDailyRewards.txt, changed in place): each reward
+    unlocks seconds after the last claim, and every slot pays the same gold and the same quest points, so a pass gives
+    what its check pass gave and a second credit shows (the game's own slots pay 5, 5, then 10 or 15 quest points:
+    judged by a check pass on a 5-point slot, a 10-point slot paid once reads as paid twice)."""
+    calendar["Configuration"]["DailyRewardUnlockInterval"] = CALENDAR_SECONDS
+    # A finished set waits its reset before the next one opens: as short, or the calendar's kills after the
+    # first set claim nothing.
+    calendar["Configuration"]["SetResetDuration"] = CALENDAR_SECONDS
+    for reward_set in calendar["DailyRewardSetDataCollection"]:
+        for day in reward_set["SetDataCollection"]:
+            for slot in day["RewardsList"]:
+                slot["Rewards"] = [{"key": "r_%d" % slot["index"], "data": "", "type": "CURRENCY_SOFT", "value": "", "quantity": CALENDAR_GOLD}]
+                slot["type"] = "QUEST_POINT"
+                slot["quantity"] = CALENDAR_QUEST_POINTS
+    return calendar
 
 
 def is_scouting(packed):
@@ -925,20 +944,12 @@ class Campaign:
         daily = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "NewDailyRewards.txt")
         with open(daily) as f:
             calendar = json.load(f)
-        calendar["Configuration"]["DailyRewardUnlockInterval"] = CALENDAR_SECONDS
-        # A finished set waits its reset before the next one opens: as short, or the calendar's kills after the
-        # first set claim nothing.
-        calendar["Configuration"]["SetResetDuration"] = CALENDAR_SECONDS
-        # Every slot pays the same gold, so a pass gives what its check pass gave and a second credit shows.
-        for reward_set in calendar["DailyRewardSetDataCollection"]:
-            for day in reward_set["SetDataCollection"]:
-                for slot in day["RewardsList"]:
-                    slot["Rewards"] = [{"key": "r_%d" % slot["index"], "data": "", "type": "CURRENCY_SOFT", "value": "", "quantity": CALENDAR_GOLD}]
+        campaign_calendar(calendar)
         served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "NewDailyRewards.txt")
         with open(served, "w") as f:
             json.dump(calendar, f)
         data["files"].append({"name": "Configs/NewDailyRewards.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/NewDailyRewards.txt",
-                              "md5": "fault-campaign-calendar-%d-%d" % (CALENDAR_SECONDS, CALENDAR_GOLD), "isEncrypted": "no", "isCompressed": "no",
+                              "md5": "fault-campaign-calendar-%d-%d-%d" % (CALENDAR_SECONDS, CALENDAR_GOLD, CALENDAR_QUEST_POINTS), "isEncrypted": "no", "isCompressed": "no",
                               "isContentInBytes": True, "isRequiredOnLaunch": "1"})
         if "quest-claimed" in self.roads:
             self.serve_quests(data)

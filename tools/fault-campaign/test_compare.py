@@ -1,7 +1,9 @@
 """The campaign's verdict on one kill: python3 -m unittest discover tools/fault-campaign"""
+import json
+import os
 import unittest
 
-from fault_campaign import DEVICE, GEMS, GOLD, USER, compare, compare_linked, device_measures, is_scouting, parse_changes, to_measures
+from fault_campaign import DEVICE, GEMS, GOLD, REPO, USER, campaign_calendar, compare, compare_linked, device_measures, is_scouting, parse_changes, to_measures
 
 BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0, "results": 4, "wallet_changes": 9, "grants": 6, "grants_twice": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
@@ -362,6 +364,26 @@ class CompareTests(unittest.TestCase):
                             ("a fresh level", {"account": True, "user": USER, "level": 1})]:
             with self.subTest(name):
                 self.assertTrue(compare("login", BEFORE, after(), start)[2])
+
+
+class CalendarTests(unittest.TestCase):
+    def test_every_slot_of_the_served_calendar_pays_what_the_check_pass_was_paid(self):
+        path = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "NewDailyRewards.txt")
+        with open(path) as f:
+            calendar = campaign_calendar(json.load(f))
+        slots = [slot for reward_set in calendar["DailyRewardSetDataCollection"] for day in reward_set["SetDataCollection"] for slot in day["RewardsList"]]
+        self.assertGreater(len(slots), 3)
+        self.assertEqual(1, len({(slot["type"], slot["quantity"]) for slot in slots}), "quest points by slot")
+        self.assertEqual(1, len({json.dumps(slot["Rewards"][0]["quantity"]) + slot["Rewards"][0]["type"] for slot in slots}), "gold by slot")
+
+    def test_a_claim_paid_once_is_judged_once_and_one_paid_twice_doubled(self):
+        # One pass gives the slot's gold and quest points; the kill left its reward screen unshown.
+        gain = {GOLD: 250, DEVICE + "gold": 250, DEVICE + "quest points": 5}
+        before = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "quest points": 10})
+        for name, points, verdict in [("paid once", 5, (False, False, False)), ("paid twice", 10, (False, True, False))]:
+            with self.subTest(name):
+                rows = dict(after(gold=250), **{DEVICE + "gold": 1250, DEVICE + "quest points": 10 + points})
+                self.assertEqual(verdict, compare("calendar", before, rows, ACCOUNT, gain=gain))
 
 
 if __name__ == "__main__":
