@@ -106,7 +106,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     public UILabel? labelPlayerName, labelPlayerLevel, labelPlayerRating, labelPlayerSquadCnt, labelPlayerWinStreak, labelPlayerWinLoss;
     public UILabel? labelNewOpponentName, labelNewOpponentLevel, labelOpponentRating, labelOpponentSquadCnt, labelOpponentWinStreak, labelOpponentWinLoss;
     public UILabel? labelOpponentName, labelOpponentFights, labelOpponentLevel, labelOpponentMatches, labelOpponentTrophies;
-    public UILabel? SpritePlayerCountry, SpriteOpponentCountry;
+    public UISprite? SpritePlayerCountry, SpriteOpponentCountry;
     public UIGrid? gridSquadPlayer, gridSquadOpponent;
     // ---- enemies ----
     public GameObject? panelEnemies, btnFightObj, panelReward, widgetRewardComplete;

@@ -6,7 +6,7 @@ namespace Qorvanguard.Game.Tests.Versus.Screen;
 
 /// <summary>
 /// The pictures of the versus rows: each mode tile's card, the leaderboard rows' plates by place, and the revenge
-/// row's attacker picture with its default head.
+/// row's attacker picture with its default head, and the match panel's country flags.
 /// </summary>
 public sealed class VersusRowPicturesTests : VersusScreenFixture
 {
@@ -102,5 +102,25 @@ public sealed class VersusRowPicturesTests : VersusScreenFixture
         row.DisableRevengeObj();
         Assert.False(row.textureUser.GameObject.ActiveSelf);
         Assert.True(row.textureDefault.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    // the country the opponent's record carries, the flag shown
+    [InlineData("IE", "ie")]
+    [InlineData("NZ", "nz")]
+    [InlineData("", "none")]
+    [InlineData("ES", "none")] // a country we have no flag of
+    public void The_match_panel_shows_the_opponents_flag_by_its_lower_case_code_and_the_unknown_flag_for_the_rest(string country, string flag)
+    {
+        var p = FixturePlayers().First(f => !f.IsBot) with { Country = country };
+        OpenVersus();
+        PlaceDefender(0, Owned[0]);
+        StartRivalAgainst(p, stored: Qorvanguard.StandIn.Nimbrel.VersusFixtures.SquadText(p));
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        Assert.Equal(flag, Screen.SpriteOpponentCountry!.SpriteName);
+        Assert.True(UIAtlas.Default.Contains(flag));
+        // The player here has no country: his unknown flag is the capitalised one.
+        Assert.Equal("None", Screen.SpritePlayerCountry!.SpriteName);
+        Assert.True(UIAtlas.Default.Contains("None"));
     }
 }
