@@ -8,6 +8,9 @@ public sealed class VersusUpgradeUploadTests : VersusScreenFixture
     [Fact]
     public void Upgrading_a_defender_raises_the_screens_event_and_uploads_the_new_best_rating_an_outsider_raises_nothing()
     {
+        // Squad records that earlier tests of this process left unreferenced still hear upgrades until finalised.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         OpenVersus();
         PlaceDefender(0, Owned[0]);
         int raised = 0;
