@@ -429,7 +429,7 @@ public sealed partial class PanelMenuVersus
     static void ShowFlag(UISprite? sprite, string name, string unknown)
     {
         Platform.Diagnostics.Debug.Log("Versus flag " + name);
-        if (sprite is not null) sprite.SpriteName = UIAtlas.Default.Contains(name) ? name : unknown;
+        if (sprite is not null) sprite.SpriteName = CountryFlags.Sprite(name, unknown);
     }
 
     void LoadOpponentMatchDetails()
