@@ -159,6 +159,24 @@ public sealed partial class PanelMenuSquad
         m_healPanelEnabled = true;
     }
 
+    /// <summary>The story panel's kits button: the kit list of the selected fighter.</summary>
+    public void OnButton_HealthItems()
+    {
+        if (InTransition || SelectedOwned is null) return;
+        ButtonSound();
+        LoadHealthItems(squadID);
+    }
+
+    /// <summary>The story panel's heal-all button: every owned fighter to full, and their cards with them.</summary>
+    public void OnButton_RefillCharacters()
+    {
+        if (InTransition) return;
+        ButtonSound();
+        RefillCharacters();
+        foreach (var r in GameManager.PlayerData?.GetAllCharacters ?? []) RefreshSquad(r);
+        UpdateInfo(squadID);
+    }
+
     public void OnCloseHealOrRevive()
     {
         if (_tutorialActive) return;
