@@ -6,7 +6,8 @@ namespace Qorvanguard.Tools.AtlasGen;
 /// <summary>
 /// The pictures a fight level is dressed in for the enemy group it fights, loaded as textures by the group's member
 /// name: the tall flag "Textures/Flags/" + N + "Tall_01", the small flag "Textures/Flags/" + N + "Small_01" and the
-/// floor sigil "Textures/Sigils/" + N + "_Sigil". Each group's cloth and trim are its faction's banner look
+/// floor sigil "Textures/Sigils/" + N + "_Sigil"; and each faction's own flag "Textures/Flags/Banner_" + its name
+/// with the war's "Banner_Attack", which the map's node markers wear. Each group's cloth and trim are its faction's banner look
 /// ("Textures/Banners/" + N + "_Banner"; the season groups and the outcasts, who stand for no faction, are in
 /// undyed cloth), its device the one of its card emblem. Flags are opaque; the sigil is see-through round its ring
 /// so the ground shows. Deterministic.
@@ -31,6 +32,31 @@ public static class FlagPictures
             File.WriteAllBytes(Path.Combine(flags, name + "Small_01.png"), PngWriter.Encode(SmallW, SmallH, Small(cloth, trim, device)));
             File.WriteAllBytes(Path.Combine(sigils, name + "_Sigil.png"), PngWriter.Encode(SigilSize, SigilSize, Sigil(cloth, trim, device)));
         }
+        // The factions' own flags ("Banner_" and the faction's name, as the factions asset names them) that the map's
+        // node markers and flags wear; the war's attack banner beside them.
+        var devices = EmblemSprites.Devices().ToDictionary(d => d.Name, d => d.Device);
+        foreach (var faction in FactionNames(root))
+        {
+            var (cloth, trim) = Look(root, faction);
+            var device = devices.TryGetValue(faction, out var d) ? d : PlayerDevice;
+            File.WriteAllBytes(Path.Combine(flags, "Banner_" + faction + ".png"), PngWriter.Encode(SmallW, SmallH, Small(cloth, trim, device)));
+        }
+        File.WriteAllBytes(Path.Combine(flags, "Banner_Attack.png"), PngWriter.Encode(SmallW, SmallH, Small(AttackRed, (244, 240, 230), AttackDevice)));
+    }
+
+    static readonly (int R, int G, int B) AttackRed = (219, 31, 26);
+    // The player's own flag: a five-pointed star; the attack banner: a white bar across the red.
+    static readonly Shape PlayerDevice = Shape.Star(32, 33, 22, 9, 5);
+    static readonly Shape AttackDevice = Shape.Rect(10, 26, 44, 12);
+
+    /// <summary>The factions the asset lists, by the name their flag carries ("Banner_Ashborn" gives "Ashborn").</summary>
+    static IEnumerable<string> FactionNames(string root)
+    {
+        var file = Path.Combine(root, "content", "Resources", "Configs", "Factions", "_Factions.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        foreach (var f in doc.RootElement.GetProperty("_factions").EnumerateArray())
+            if (f.TryGetProperty("Flag", out var flag) && flag.GetString() is { } name && name.StartsWith("Banner_", StringComparison.Ordinal))
+                yield return name["Banner_".Length..];
     }
 
     static ((int R, int G, int B) Cloth, (int R, int G, int B) Trim) Look(string root, string name)
