@@ -157,6 +157,13 @@ public sealed class SquadHealthTests : SquadFixture
         Press("Story/Right/HealthItems");
         Assert.True(Squad.HealPanelEnabled);
         Assert.Equal([UIProduct.eType.REVIVE], Squad.storyPanel!.healthItems.Where(i => i.GameObject.ActiveSelf).Select(i => i.Info!.type));
+        // A use pressed on the list hands the fighter to the heal and revive popup, which carries uses out.
+        var asked = new List<Qorvanguard.Game.Rules.Characters.ePlayerCharacter>();
+        SquadScreens.ShowHealRevive = asked.Add;
+        var row = Squad.storyPanel.healthItems.First(i => i.GameObject.ActiveSelf);
+        row.OnButton_Add();
+        row.OnButton_Use();
+        Assert.Equal([a.CharID], asked);
         Seconds(0.5f);
         Press("Story/HealthProducts/Close");
         Assert.False(Squad.HealPanelEnabled);

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
@@ -175,6 +176,16 @@ public sealed partial class PanelMenuSquad
         RefillCharacters();
         foreach (var r in GameManager.PlayerData?.GetAllCharacters ?? []) RefreshSquad(r);
         UpdateInfo(squadID);
+    }
+
+    /// <summary>
+    /// A use pressed on a kit of the story panel's list: the heal and revive popup carries uses out, so it opens for
+    /// the selected fighter (the list's own rows belong to no popup, which would otherwise leave the press unanswered).
+    /// </summary>
+    void OnTrayKitUse(PanelMenuItemSelectObject row, int amount)
+    {
+        if (row.ownedByPopup || storyPanel is null || !storyPanel.healthItems.Contains(row) || SelectedOwned is null) return;
+        HealOrReviveFor(squadID);
     }
 
     public void OnCloseHealOrRevive()
