@@ -25,7 +25,7 @@ public sealed class SquadLootViewTests : SquadFixture
     {
         MenuManager.ResetForTests();
         PanelMenuLoot.ResetForTests();
-        MenuSceneTourWorld();
+        MenuSceneTour.SampleWorld();
         menu = MenuScene.Build(tour: false)!;
         Ui.Create(UIPanelId.MenuLoot);
         Host.RunFrames(3);
@@ -35,8 +35,6 @@ public sealed class SquadLootViewTests : SquadFixture
         fresh = BalanceData.PlayerStats!.GetCharacters(CharacterStatData.RarityType.COMMON)!
             .Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).First(id => (int)id < 62 && !Player.GetCharacterOwned(id));
     }
-
-    static void MenuSceneTourWorld() => MenuSceneTour.SampleWorld();
 
     public override void Dispose()
     {
