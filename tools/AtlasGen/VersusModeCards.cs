@@ -59,13 +59,11 @@ public static class VersusModeCards
                 float rim = edge < 4 ? 0.4f : 0f;
                 float lift = MathF.Max(pale, rim);
                 int o = (y * Width + x) * 4;
-                px[o] = Channel(c.R, k, lift);
-                px[o + 1] = Channel(c.G, k, lift);
-                px[o + 2] = Channel(c.B, k, lift);
+                px[o] = CardBackgrounds.Channel(c.R, k, lift);
+                px[o + 1] = CardBackgrounds.Channel(c.G, k, lift);
+                px[o + 2] = CardBackgrounds.Channel(c.B, k, lift);
                 px[o + 3] = 255;
             }
         return px;
     }
-
-    static byte Channel(int value, float k, float lift) => (byte)Math.Clamp((int)MathF.Round(value * k + (255 - value * k) * lift), 0, 255);
 }

@@ -1,60 +1,71 @@
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Ui.Hub;
+using ePlayerCharacter = Qorvanguard.Game.Rules.Characters.ePlayerCharacter;
 
 namespace Qorvanguard.Game.Tests.Save;
 
-/// <summary>A store bundle's fighter killed after his cards reached the account, delivered again by the next start.</summary>
+/// <summary>A bundle's fighter cards, a kill between their credit on the account and the save of its answer.</summary>
 public sealed partial class KillRecoveryTests
 {
-    /// <summary>The bundle's fighter item as a purchase unlocks it: ten cards under the grant id derived from the payment's.</summary>
-    static void UnlockBundleFighter(string payment) =>
-        new UIItem { category = UIProductCategory.CARD, character = ePlayerCharacter.Osbrec }.Unlock("Offer_WarBundle", 10, UIProduct.GrantId(payment, 1));
+    /// <summary>The War Bundle as the stand-in's catalogue sells it, without its limiter: gold, a chest and ten of Osbrec's cards, for gems.</summary>
+    static readonly Qorvanguard.Game.Config.Pricing.Item WarBundle = new()
+    {
+        ItemName = "Offer_WarBundle", Category = "OFFER", Extra_1 = "category:OFFER;tab:k_LT_OFFERS;icon:Offer_WarBundle",
+        Extra_2 = "[category:GOLD;quantity:5000][category:CHEST;chest:SUPER_STORE;quantity:1][category:CARD;character:Osbrec;quantity:10]",
+        Extra_3 = "[Type:CURRENCY_SOFT;Count:5000;group:0][Type:CHARACTER;Subtype:Osbrec;Count:10;group:2]",
+        OnSale = "y", IsDiscounted = "n", DiscountValue = "", newItem = "n", HotSelling = "n",
+        Price = new() { ["Price1"] = 0, ["Price2"] = 25 }, Quantity = 1,
+    };
+
+    RewardData? CachedCards(ePlayerCharacter who) => GameManager.ChestManager!.CachedRewards
+        .SelectMany(g => g.Rewards).FirstOrDefault(r => r.Type == eRewardType.CHARACTER && r.Subtype == (int)who);
 
     [Fact]
-    public void A_bundle_delivered_again_by_a_start_before_it_read_the_catalogue_leaves_the_fighters_cards_as_the_account_holds_them()
+    public void A_bundles_fighter_cards_credited_and_killed_before_their_answer_was_saved_reach_the_account_once()
     {
-        FirstRun();
+        const ePlayerCharacter osbrec = ePlayerCharacter.Osbrec;
+        var (_, gems) = FirstRun();
         var core = SignedIn();
         Inventory();
-        var item = ItemId(ePlayerCharacter.Osbrec);
+        GameManager.virtualItems![WarBundle.ItemName!] = WarBundle;
+        var item = ItemId(osbrec);
         Assert.Equal(0L, Held("bob", item));
         Play(core, "101");
-        // The kill leaves the save from before the purchase, the payment still in the outbox.
-        var killed = Files();
-        UnlockBundleFighter("payment-1");
-        RunUntilReal(() => Held("bob", item) == 10 && !KX_AsyncMultiplayer.IsBusy, 20, "the bundle's cards on the account");
 
-        // The next start hears the payment was applied before it has read the catalogue and delivers the bundle
-        // again: its credit cannot leave yet. The start-up then reads the account's cards, and the reward screen
-        // shows the grant's cached copy, whose credit the account applies once.
-        Core!.Kill();
-        Core = null;
-        KilledAt(killed);
-        WalletOutbox.ResetForTests();
-        var next = SignedIn();
-        UIManager.InitializationComplete = false;
-        AsyncQORUserInventory.Ensure().bridge = new AsyncUserInventory();
-        AsyncQORUserInventory.Install();
-        UnlockBundleFighter("payment-1");
-        // The start-up reads the catalogue and the account's cards through the one bridge.
-        KX_AsyncMultiplayer.Instance!.LoadGlobalInventory("cat");
-        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the catalogue");
-        KX_AsyncMultiplayer.Instance.LoadUserInventory(null);
-        RunUntilReal(() => UIManager.InitializationComplete, 20, "the start-up completed");
-        Assert.Equal([(eRewardType.CHARACTER, 10)], GameManager.ChestManager!.PendingRewards.Where(r => r.Type == eRewardType.CHARACTER).Select(r => (r.Type, r.Count)));
+        // Paid: the payment's answer delivers the bundle, whose ten cards are cached under their grant id in the
+        // frame's save and sent to the account; the process dies once the account holds them, before the answer
+        // that clears the cache was saved.
+        var store = new Qorvanguard.Engine.GameObject("Store").AddComponent<UIStoreController>();
+        store.Init();
+        store.OnBuy(UIStoreController.GetProduct(WarBundle.ItemName!)!);
+        // The offer popup's own Buy.
+        PopupManager.Current!.Press(PopupButtonClick.CenterButtonClick);
+        RunUntilReal(() => CachedCards(osbrec) is not null, 20, "the bundle delivered");
+        var grantId = CachedCards(osbrec)!.Id;
+        GameManager.SaveData!.Save(false, false);
+        core.Hub.Flush();
+        var delivered = Files();
+        RunUntilReal(() => Held("bob", item) == 10 && WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the cards on the account");
+        Assert.Equal(gems - 25, BackendWallet("bob").Gems);
+
+        // The next start finds the grant still cached and offers the cards again; their collection is credited
+        // under the grant's own id, which the account has applied already: it holds ten, not twenty.
+        var next = RestartWithCharacters(delivered);
+        var again = CachedCards(osbrec) ?? GameManager.ChestManager!.PendingRewards.FirstOrDefault(r => r.Type == eRewardType.CHARACTER && r.Subtype == (int)osbrec);
+        Assert.NotNull(again);
+        var againId = again.Id;
         CollectPending();
         next.Hub.Flush();
-        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the credit's answer");
-        // Its answer has the account's copy read again: once that is in, the device holds what the account holds.
-        for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
-        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the account's copy");
-        Assert.Equal(10, next.LivePlayer.GetCharacter(ePlayerCharacter.Osbrec)?.CardCount);
+        RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the next start's answers");
         server.Settle();
-        Assert.Equal(10L, Held("bob", item));
-        Assert.Empty(GameManager.ChestManager!.CachedRewards);
+        Assert.True(Held("bob", item) == 10, "the account holds " + Held("bob", item) + " of Osbrec's cards");
+        Assert.Equal(grantId, againId);
+        RunUntilReal(() => GameManager.PlayerData!.GetCharacter(osbrec)?.CardCount == 10 && !KX_AsyncMultiplayer.IsBusy, 20,
+            "the device's cards (" + GameManager.PlayerData!.GetCharacter(osbrec)?.CardCount + ")");
+        Assert.Equal(gems - 25, BackendWallet("bob").Gems);
     }
 }
