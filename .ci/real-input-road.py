@@ -36,6 +36,7 @@ SAYS = re.compile(r"Lesson says (.*) in (\w[\w ]*)$")
 HOLDINGS = re.compile(r"Holdings change: (.*)$")
 FOES = re.compile(r"Foes at (.*)$")
 SPECIAL = re.compile(r"Special ready at (-?\d+) (-?\d+)")
+ADVERT = re.compile(r"Advert shows, its close at (-?\d+) (-?\d+)")
 FOE = re.compile(r"(-?\d+) (-?\d+) (\w+) (\w+)")
 
 
@@ -154,6 +155,7 @@ class Road:
         self.foes, self.foes_at = [], 0.0
         self.tapped = {}         # what the road last tapped (a foe, Next, a screen's button) -> when
         self.special = None      # where a special's button stands since it became ready (QORVANGUARD_LOG_FOES)
+        self.defeats = 0
         self.story = False       # past the lessons that lead into fights: the road goes on with the story itself
         self.begin = time.monotonic()
 
@@ -165,6 +167,7 @@ class Road:
         self.ask = self.said = self.held = None
         self.in_fight = False
         self.popups = 0          # popups standing (their opening and closing lines)
+        self.advert = None       # where the close of an advert standing over the window is
         self.screen = ""
         print("start %d (%s)" % (self.starts, self.game.log), flush=True)
 
@@ -202,6 +205,13 @@ class Road:
             self.popups += 1
         elif "PopupManager >> ClosePopUp" in line:
             self.popups = max(0, self.popups - 1)
+        m = ADVERT.search(line)
+        if m:
+            self.advert = (int(m.group(1)), int(m.group(2)))
+            return
+        if "Advert closed" in line:
+            self.advert = None
+            return
         m = SPECIAL.search(line)
         if m:
             self.special = (int(m.group(1)), int(m.group(2)))
@@ -332,6 +342,13 @@ def fight_taps(road):
     if os.environ.get("ROAD_SHOTS"):
         shot(road.folder, "fight-%d" % int(time.monotonic() - road.begin))
     now = time.monotonic()
+    if road.advert:
+        # An advert over the window (after the results, over the next fight's screen): its close, once its time
+        # is up.
+        if now - road.tapped.get("advert", 0.0) >= 2.0:
+            road.tapped["advert"] = now
+            click(*road.advert)
+        return
     if not road.in_fight:
         return
     if road.screen == "Watch_Ads":
@@ -350,7 +367,18 @@ def fight_taps(road):
             click(933, 626)
         return
     if road.screen.startswith("Fight_Defeat"):
-        road.fail("a fight was lost (%s): the road plays no revive" % road.screen)
+        # A story fight lost: Retry, as a player would, a few times at most (each costs its energy).
+        if not road.story:
+            road.fail("a fight was lost (%s): the road plays no revive" % road.screen)
+        if now - road.tapped.get("retry", 0.0) >= 3.0:
+            if road.tapped.get("retry", 0.0) < road.foes_at:
+                road.defeats += 1
+                print("  a story fight lost (%d): Retry" % road.defeats, flush=True)
+                if road.defeats > 4:
+                    road.fail("story fights lost %d times" % road.defeats)
+            road.tapped["retry"] = now
+            click(*DEFEAT_RETRY)
+        return
     seen = [f for f in road.foes if 0 <= f[0] < 1280 and 0 <= f[1] < 720] if now - road.foes_at <= 1.5 else []
     if not seen:
         # No foe stands: the pre-fight screen's FIGHT, then the story lines, which close on a tap anywhere; FIGHT's
@@ -399,18 +427,21 @@ def dialogue_taps(road):
 
 # Where the menu's own buttons stand in the 1280x720 window, for the road no lesson guides.
 HOME_CONTINUE = (287, 626)       # HOME: Continue, to the campaign of the story last played
-MISSION_RESUME = (1166, 483)     # the campaign's mission under way: Resume
-MISSION_ENTER = (1166, 483)      # the campaign's next mission: Enter, where Resume stands for one under way
+FIRST_FLAG = (259, 285)          # the map: the first territory's flag (where the upgrade lesson points at it)
+MISSION_ENTER = (1187, 527)      # the territory's story: the mission's Enter (where the upgrade lesson points)
 QUIT_NO = (786, 493)             # "Leave the war?": No
 SQUAD_FIGHT = (1109, 613)        # the story squad: FIGHT
-STORY_SCREENS = ("Home", "Campaign", "Campaign_Node_Select", "Squad_Story")
+DEFEAT_RETRY = (880, 613)        # the defeat screen: Retry
+NAV_HOME = (73, 106)             # the navigation bar's HOME
+STORY_SCREENS = ("Home", "Campaign", "Campaign_Node_Select", "Squad_Story", "Squad")
 
 
 def screen_taps(road):
     """Menu screens no lesson guides: the returning start's "Touch to start" and the reward strips' "Tap to collect"
     take a tap at the middle of their lower half; past the lessons' end the player goes on with the story from HOME
-    (Continue), the campaign (Resume or Enter) and the squad (its FIGHT), as a player would."""
-    if road.in_fight:
+    (Continue), the map (the first territory's flag), its story (the next mission's Enter) and the squad (its
+    FIGHT), as a player would."""
+    if road.in_fight or road.advert:
         return fight_taps(road)
     now = time.monotonic()
     # A strip shown while its screen's name has moved on, or one more strip behind the first: tapped too when the
@@ -431,8 +462,12 @@ def screen_taps(road):
             xdo("key", "Escape")
         return
     if quiet and road.story and now - road.tapped.get("story", 0.0) >= 3.0:
-        button = {"Home": HOME_CONTINUE, "Campaign": MISSION_ENTER, "Campaign_Node_Select": MISSION_ENTER,
-                  "Squad_Story": SQUAD_FIGHT}.get(road.screen)
+        button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
+                  "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT}.get(road.screen)
+        if not button and road.screen not in ("Intro", "Reward_Strip", "Loot_Open", "Loading", ""):
+            # A screen the story does not go through (the loot, the store): HOME, where
+            # Continue leads on.
+            button = NAV_HOME
         if button:
             road.tapped["story"] = now
             click(*button)
