@@ -88,8 +88,11 @@ class Game:
                 self.proc.wait(timeout=10)
 
     def tail(self, n=40):
+        """The last N lines, the foes' twice-a-second read-out only once (its last): it would hide the rest."""
         self.read()
-        return "\n".join(self.lines[-n:])
+        foes = [l for l in self.lines if "Foes at " in l]
+        rest = [l for l in self.lines if "Foes at " not in l]
+        return "\n".join(rest[-n:] + foes[-1:])
 
 
 def xdo(*args):
@@ -111,8 +114,10 @@ def click(x, y):
     xdo("mousemove", x, y, "sleep", "0.05", "click", "1")
 
 
-def double_click(x, y):
-    xdo("mousemove", x, y, "sleep", "0.05", "click", "--repeat", "2", "--delay", "170", "1")
+def double_click(x, y, delay=110):
+    """Two clicks DELAY ms apart: the game takes two taps within 275 ms for one double tap, and on a loaded machine
+    xdotool's own sleep between them runs long."""
+    xdo("mousemove", x, y, "sleep", "0.05", "click", "--repeat", "2", "--delay", delay, "1")
 
 
 def swipe(x, y, dx=0, dy=-120):
@@ -278,7 +283,7 @@ class Road:
         g = a["gesture"]
         print("  %s step %s: %s at %d %d%s" % (a["lesson"], a["step"], g, x, y, "" if a["tries"] == 1 else " (again)"), flush=True)
         if g in ("TAP_DOUBLE", "DoubleTap"):
-            double_click(x, y)
+            double_click(x, y, 110 if a["tries"] == 1 else 50)
         elif g in ("SWIPE", "Swipe"):
             swipe(x, y)
         elif g == "GROUND":

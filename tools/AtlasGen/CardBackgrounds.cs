@@ -35,7 +35,10 @@ public static class CardBackgrounds
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(Size, Size, Draw(colour)));
     }
 
-    static byte[] Draw((int R, int G, int B) c)
+    static byte[] Draw((int R, int G, int B) c) => Wash(c);
+
+    /// <summary>The card wash of a colour (256 pixels square): lighter at the top, lit behind the centre, a thin light rim.</summary>
+    public static byte[] Wash((int R, int G, int B) c)
     {
         var px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)

@@ -23,10 +23,25 @@ public static class CardSprites
         yield return ("WeaponProj", Line(8, 56, 50, 14, 4).Or(Polygon(44, 8, 58, 6, 56, 20)).Or(Polygon(6, 48, 16, 58, 8, 60, 4, 52)));
     }
 
+    const int CardWidth = 180, CardHeight = 240;
+
+    /// <summary>The rarity colours (COMMON C0C0C0, RARE 00D7E3, EPIC D22CFF, LEGENDARY FFBA4F) beside the four names, in that order.</summary>
+    static IEnumerable<(string Name, (byte R, byte G, byte B) Colour)> Rarities(string common, string rare, string epic, string legendary)
+    {
+        yield return (common, (0xC0, 0xC0, 0xC0));
+        yield return (rare, (0x00, 0xD7, 0xE3));
+        yield return (epic, (0xD2, 0x2C, 0xFF));
+        yield return (legendary, (0xFF, 0xBA, 0x4F));
+    }
+
     public static IEnumerable<SpriteDrawing> All()
     {
+        // The card backgrounds of the four rarities at a card's own size, in the rarity's colour, so a widget that
+        // sizes them to their pixels shows a card; sliced, they fit any card.
+        var card = RoundedRect(0, 0, CardWidth, CardHeight, 14);
+        foreach (var (name, (r, g, b)) in Rarities("CardCommon", "CardRare", "CardEpic", "CardLegendary"))
+            yield return new(name, CardWidth, CardHeight, 20, null, Layers: [new PaintLayer(card, r, g, b)]);
         var back = RoundedRect(0, 0, 64, 64, 14);
-        foreach (var c in new[] { "CardCommon", "CardRare", "CardEpic", "CardLegendary" }) yield return new(c, 64, 64, 20, back);
         foreach (var c in new[] { "CardGreenFill", "CardRedFill", "CardLegendaryGreenFill", "CardLegendaryRedFill" }) yield return new(c, 64, 64, 20, back);
         var frame = RoundedRect(0, 0, 64, 64, 16).Minus(RoundedRect(6, 6, 52, 52, 11));
         yield return new("CardSelected", 64, 64, 20, frame);
@@ -34,11 +49,12 @@ public static class CardSprites
         // Dark at the bottom, clear at the top: the name reads over the portrait.
         yield return new("CardGradient", 8, 64, 0, null, (_, y) => MathF.Min(1f, y / 40f));
         yield return new("CardGradientLegendary", 8, 64, 0, null, (_, y) => MathF.Min(1f, y / 30f));
+        // The weapon frames of the four rarities, in the rarity's colour: the epic and the gold ones crowned with a star.
         var tag = Circle(32, 32, 31).Minus(Circle(32, 32, 25));
-        yield return new("CharacterTag", I, I, 0, tag);
-        yield return new("CharacterTagRare", I, I, 0, tag);
-        yield return new("CharacterTagEpic", I, I, 0, tag.Or(Star(32, 4, 7, 3, 5)));
-        yield return new("CharacterTagGold", I, I, 0, tag.Or(Star(32, 4, 8, 4, 5)));
+        var frames = new[] { tag, tag, tag.Or(Star(32, 4, 7, 3, 5)), tag.Or(Star(32, 4, 8, 4, 5)) };
+        int tagIndex = 0;
+        foreach (var (name, (r, g, b)) in Rarities("CharacterTag", "CharacterTagRare", "CharacterTagEpic", "CharacterTagGold"))
+            yield return new(name, I, I, 0, null, Layers: [new PaintLayer(frames[tagIndex++], r, g, b)]);
         foreach (var f in new[] { "WeaponFill", "WeaponFillGreen", "WeaponFillRed" }) yield return new(f, I, I, 0, Circle(32, 32, 30));
         foreach (var (name, shape) in Weapons()) yield return new(name, I, I, 0, shape);
         var shackle = Ring(32, 26, 16, 6).Minus(Rect(0, 26, 64, 40));

@@ -85,6 +85,7 @@ for (int k = 0; k < places.Count; k++)
 json.Append("  ]\n}\n");
 File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
 CardBackgrounds.Write(root);
+OfferPictures.Write(root);
 TutorialPictures.Write(root);
 Console.WriteLine($"{places.Count} sprites in a {AtlasWidth}x{height} atlas");
 return 0;

@@ -250,6 +250,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             if (!c.Shows(clips.Count > 0 ? clips.Peek() : null)) continue;
             switch (c.Kind)
             {
+                case DrawKind.Quad when c.Rotation != 0f:
+                    var pivot = new Vector2(c.Rect.Width / 2f, c.Rect.Height / 2f);
+                    Raylib.DrawRectanglePro(new Rectangle(c.Rect.X + pivot.X, c.Rect.Y + pivot.Y, c.Rect.Width, c.Rect.Height), pivot, c.Rotation, ToRl(c.Color));
+                    break;
                 case DrawKind.Quad:
                     Raylib.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                     break;

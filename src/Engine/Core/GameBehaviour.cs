@@ -41,6 +41,11 @@ public abstract class GameBehaviour : Behaviour
     /// screen, whichever screens came after it), rather than in the order the behaviours came.
     /// </summary>
     protected internal virtual bool DrawsOverUI => false;
+    /// <summary>
+    /// The GUI drawing depth within the pass's sweep: a behaviour of a higher depth draws before (under) one of a
+    /// lower depth; those of one depth keep the order the behaviours came. 0 unless set.
+    /// </summary>
+    public int GuiDepth { get; set; }
 
     // --- timed routines ---
 

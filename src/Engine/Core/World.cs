@@ -267,14 +267,23 @@ internal static class World
     public static void RunGuiPass(DrawList draw)
     {
         int n = guiPassers.Count;
-        // Three sweeps: the passes that draw under the UI first, then the rest in order, then those that draw over it.
+        int deepest = 0, shallowest = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int d = guiPassers[i].GuiDepth;
+            if (d > deepest) deepest = d;
+            if (d < shallowest) shallowest = d;
+        }
+        // Three sweeps: the passes that draw under the UI first, then the rest in order, then those that draw over it;
+        // in each, the deeper passes first.
         for (int sweep = 0; sweep < 3; sweep++)
-            for (int i = 0; i < n; i++)
-            {
-                var b = guiPassers[i];
-                if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy || Sweep(b) != sweep) continue;
-                try { b.OnGuiPass(draw); } catch (Exception e) { EngineLog.Exception(e); }
-            }
+            for (int depth = deepest; depth >= shallowest; depth--)
+                for (int i = 0; i < n; i++)
+                {
+                    var b = guiPassers[i];
+                    if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy || Sweep(b) != sweep || b.GuiDepth != depth) continue;
+                    try { b.OnGuiPass(draw); } catch (Exception e) { EngineLog.Exception(e); }
+                }
     }
 
     static int Sweep(GameBehaviour b) => b.DrawsUnderUI ? 0 : b.DrawsOverUI ? 2 : 1;

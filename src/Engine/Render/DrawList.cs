@@ -55,6 +55,10 @@ public sealed class DrawList
     public void Quad(Rect rect, Color color, string? path = null) =>
         Add(new DrawCommand { Kind = DrawKind.Quad, Rect = rect, Color = color, Path = path });
 
+    /// <summary>A quad turned clockwise by <paramref name="rotation"/> degrees about its centre.</summary>
+    public void Quad(Rect rect, Color color, float rotation, string? path) =>
+        Add(new DrawCommand { Kind = DrawKind.Quad, Rect = rect, Color = color, Rotation = rotation, Path = path });
+
     public void Text(string text, Vector2 position, float size, Color color, string? path = null)
     {
         var m = MeasureText(text, size);

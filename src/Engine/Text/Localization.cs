@@ -82,6 +82,43 @@ public static class Localization
         for (int i = 0; i < keyedLabels.Count; i++) keyedLabels[i].Relocalize();
     }
 
+    /// <summary>
+    /// Merges a table into the one held: a text it gives replaces that key's text in its language, its new keys and
+    /// languages are added, and every key and text it does not give stays. The labels with a key take their texts again.
+    /// </summary>
+    public static void MergeTable(string csv)
+    {
+        EnsureLoaded();
+        var records = CsvTable.Parse(csv);
+        if (records.Count == 0) return;
+        var merged = new List<string>(languages);
+        foreach (var name in records[0].Skip(1))
+            if (!merged.Contains(name)) merged.Add(name);
+        var columns = records[0].Skip(1).Select(name => merged.IndexOf(name)).ToArray();
+        // A new table swapped in whole: lookups made meanwhile on a worker see the old one or the new one.
+        var t = new Dictionary<string, string[]>(table!.Count + records.Count, StringComparer.Ordinal);
+        foreach (var (key, texts) in table)
+        {
+            var widened = new string[merged.Count];
+            for (int c = 0; c < widened.Length; c++) widened[c] = c < texts.Length ? texts[c] : "";
+            t[key] = widened;
+        }
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        for (int r = 1; r < records.Count; r++)
+        {
+            var rec = records[r];
+            if (rec.Length == 0 || rec[0].Length == 0) continue;
+            if (!given.Add(rec[0])) { EngineLog.Warning("Localization: " + rec[0] + " appears twice; the first text stays"); continue; }
+            if (!t.TryGetValue(rec[0], out var texts)) t[rec[0]] = texts = Enumerable.Repeat("", merged.Count).ToArray();
+            for (int c = 0; c < columns.Length; c++)
+                if (c + 1 < rec.Length && rec[c + 1].Length > 0) texts[columns[c]] = rec[c + 1];
+        }
+        languages = [.. merged];
+        table = t;
+        column = Math.Max(0, Array.IndexOf(languages, language));
+        for (int i = 0; i < keyedLabels.Count; i++) keyedLabels[i].Relocalize();
+    }
+
     static void EnsureLoaded()
     {
         if (table is not null) return;

@@ -44,7 +44,7 @@ public class UISprite : UIWidget
             return;
         }
         var tex = atlas.Texture;
-        if (type == UISpriteType.Sliced && sprite.HasBorder) { Sliced(draw, f, sprite, tex, color); return; }
+        if (type is UISpriteType.Sliced or UISpriteType.Advanced && sprite.HasBorder) { Sliced(draw, f, sprite, tex, color); return; }
         var src = sprite.Source;
         var dest = type == UISpriteType.Filled ? Fill(f.Rect, out src, src) : f.Rect;
         if (dest.Width <= 0f || dest.Height <= 0f) return;

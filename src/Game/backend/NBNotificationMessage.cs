@@ -24,8 +24,8 @@ public sealed class NBNotificationMessage
         try { NotificationReaders.ParseOneMsg(this); }
         catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or KeyNotFoundException or OverflowException)
         {
-            Engine.EngineLog.Warning(e.Message);
-            Engine.EngineLog.Warning("NOTIFICATION DATA: " + Player.Save.MiniJson.Serialize(raw));
+            Engine.EngineLog.Error(e.Message);
+            Engine.EngineLog.Error("NOTIFICATION DATA: " + Player.Save.MiniJson.Serialize(raw));
             type = NBMsgType.MSG_TYPE_NONE;
             data = null;
             data_type = null;
@@ -54,7 +54,7 @@ public sealed class NBNotificationMessage
             "new_challenge" => NBMsgType.MSG_TYPE_NEW_CHALLENGE,
             "challenge_reply" => NBMsgType.MSG_TYPE_CHALLENGE_REPLY,
             "new_completed_session" or "new_completed_challenge" => NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION,
-            "timer" => raw?.Map("event")?.Text("status") == "cancelled" ? NBMsgType.MSG_TYPE_TIMER_CANCELLED : NBMsgType.MSG_TYPE_TIMER_COMPLETED,
+            "timer" => raw?.Map("event")?.Map("event")?.Text("status") == "cancelled" ? NBMsgType.MSG_TYPE_TIMER_CANCELLED : NBMsgType.MSG_TYPE_TIMER_COMPLETED,
             "achievements_completed" => NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED,
             "event_joined" => NBMsgType.MSG_TYPE_EVENT_JOINED,
             "friend_request" => NBMsgType.MSG_TYPE_FRIEND_REQUEST,

@@ -191,6 +191,11 @@ public sealed partial class CombatManager
 
     void Hint(string gesture, UnitController unit, TutorialInputType input)
     {
+        if (input == TutorialInputType.TAP_DOUBLE && unit is EnemyUnitController foe)
+        {
+            foe.HoldDown(true);
+            heldDown = foe;
+        }
         KeepBannerOff(unit);
         PanelTutorial.RaiseInput(gesture, TutorialInputPosition(unit));
         FightTutorialEvents.Raise(input, unit);
@@ -229,8 +234,13 @@ public sealed partial class CombatManager
         if (top > bottom) PanelTutorial.RaiseKeepClear(bottom, top);
     }
 
+    /// <summary>The foe a finisher lesson holds down until its touch is made.</summary>
+    EnemyUnitController? heldDown;
+
     void Release(bool invalid = true)
     {
+        if (heldDown is { } held && held) held.HoldDown(false);
+        heldDown = null;
         if (invalid) FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
         Time.TimeScale = 1f;
         CameraManager.RaiseEffect(EffectType.NONE, GrayFade);

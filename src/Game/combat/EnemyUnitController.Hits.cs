@@ -76,9 +76,26 @@ public partial class EnemyUnitController
         _anim?.SetDirection(Vector3.Zero);
     }
 
+    /// <summary>A lesson asking for the finisher keeps its foe down until the touch is made.</summary>
+    public bool HeldDown { get; private set; }
+
+    /// <summary>
+    /// Holds the foe on the ground (on) or lets it get up when its time is out (off). A foe already getting up is
+    /// put back down: at slow frames a lesson's waits may end after its time on the ground ran out, and a finisher
+    /// asked on a foe getting up could never be made.
+    /// </summary>
+    public void HoldDown(bool on)
+    {
+        HeldDown = on;
+        if (!on || _state != UnitState.GROUND || !animExit) return;
+        animExit = false;
+        stateTimer = MathF.Max(stateTimer, 0.5f);
+        _anim?.PlayGround();
+    }
+
     public override void UpdateGround()
     {
-        if (attackTargeted || !navEnabled) return;
+        if (attackTargeted || !navEnabled || HeldDown) return;
         stateTimer -= Time.DeltaTime;
         if (stateTimer > 0f) return;
         if (animExit) ChangeState(UnitState.IDLE);

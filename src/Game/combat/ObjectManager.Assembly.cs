@@ -115,7 +115,9 @@ public sealed partial class ObjectManager
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("VFX", out var vfx) && vfx.ValueKind == JsonValueKind.Array)
             {
                 list = [];
-                foreach (var e in vfx.EnumerateArray()) list.Add(e.ValueKind == JsonValueKind.String ? e.GetString() : e.TryGetProperty("Key", out var k) ? k.GetString() : null);
+                // Each element a [key, name] pair; anything else is handed on as it is and passed over there.
+                foreach (var e in vfx.EnumerateArray())
+                    list.Add(e.ValueKind == JsonValueKind.Array ? e.EnumerateArray().Select(x => (object?)(x.ValueKind == JsonValueKind.String ? x.GetString() : x.ToString())).ToList() : e.ToString());
             }
         }
         catch (JsonException e) { EngineLog.Error("shared effects: " + e.Message); }

@@ -284,14 +284,20 @@ public partial class PlayerUnitController : UnitController
 
     public void OnPlayerAttemptAttack(UnitController? unit, UnitAttackType attack)
     {
-        if (unit is null || !unit || !unit.IsValidTarget()) return;
+        if (unit is null || !unit) return;
+        bool lesson = Ui.Fight.FoeLog.On && ReferenceEquals(FightTutorialEvents.Target, unit);
+        if (!unit.IsValidTarget()) { if (lesson) Ui.Fight.FoeLog.Lesson("refused: not a valid target"); return; }
         // The touch a lesson asks for is never answered with a wrong-input hint.
         if (unit.IsTargetable() && !FightTutorialEvents.Asks(unit, attack) && GetInputTutorial(unit, attack)) return;
         if (specialRanged) attack = UnitAttackType.RANGED;
-        else if (!unit.IsTargetable() || (ReferenceEquals(unit, attackTarget) && unit.State is UnitState.DAZED or UnitState.GROUND)) return;
+        else if (!unit.IsTargetable() || (ReferenceEquals(unit, attackTarget) && unit.State is UnitState.DAZED or UnitState.GROUND))
+        {
+            if (lesson) Ui.Fight.FoeLog.Lesson(unit.IsTargetable() ? "refused: the foe is down and already the target" : "refused: not targetable");
+            return;
+        }
         bool finishable = unit is EnemyUnitController { IsFinishable: true };
         if (unit.State == UnitState.GROUND && finishable && attack != UnitAttackType.FINISHER) return;
-        if (attack == UnitAttackType.FINISHER && !finishable) return;
+        if (attack == UnitAttackType.FINISHER && !finishable) { if (lesson) Ui.Fight.FoeLog.Lesson("refused: a finisher on a foe not finishable"); return; }
         // The touch a frozen lesson asks for takes over a walk: the walk cannot end while the fight stands still, and
         // queued behind it the asked strike never came.
         if (navEnabled && !IsInterruptable() && !attackActive && _state != UnitState.SPECIAL && FightTutorialEvents.Asks(unit, attack))
@@ -303,8 +309,10 @@ public partial class PlayerUnitController : UnitController
         if (!navEnabled || !IsInterruptable())
         {
             if (navEnabled || _state == UnitState.DAZED) SetInputQueued(PlayerInput.InputType.ATTACK, Vector3.Zero, Vector3.Zero, unit, attack, -1);
+            if (lesson) Ui.Fight.FoeLog.Lesson(navEnabled || _state == UnitState.DAZED ? "queued: the fighter is busy (" + _state + ")" : "refused: the fighter cannot move (" + _state + ")");
             return;
         }
+        if (lesson) Ui.Fight.FoeLog.Lesson("taken: " + attack);
         StartAttack(unit, attack);
     }
 

@@ -13,25 +13,40 @@ public sealed class UnitEffects : GameBehaviour
 {
     readonly Dictionary<string, ParticleEffect> byKey = new(StringComparer.Ordinal);
     readonly Dictionary<string, TrailRibbon> trails = new(StringComparer.Ordinal);
-    // The record's effects that hang on a bone: they play where the bone holds them.
-    readonly HashSet<string> onBone = new(StringComparer.Ordinal);
-    Transform? parent;
 
     /// <summary>The keys played, in order, since the last <see cref="ClearPlayed"/>; pre-sized, for the fight's checks.</summary>
     public readonly List<string> Played = new(64);
 
     public int Count => byKey.Count;
 
+    /// <summary>The weapons' trail templates, one per weapon type ("Fx_Trail_" + the type's name): a ribbon on its bone, off.</summary>
+    public const string TrailPrefix = "Fx_Trail_";
+
+    /// <summary>Registers the trail templates under both effect folders, as the particle library does its effects.</summary>
+    public static void RegisterTrailTemplates()
+    {
+        foreach (var weapon in Enum.GetValues<CharacterStatData.WeaponType>())
+        {
+            if (weapon is CharacterStatData.WeaponType.NONE or CharacterStatData.WeaponType.MAX) continue;
+            string name = TrailPrefix + weapon;
+            Resources.RegisterTemplate(ParticleLibrary.GamePrefix + name, () => TrailTemplate(name));
+            Resources.RegisterTemplate(ParticleLibrary.UnitsPrefix + name, () => TrailTemplate(name));
+        }
+    }
+
+    static GameObject TrailTemplate(string name)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.AddComponent<TrailRibbon>();
+        return go;
+    }
+
     public void Initialize(List<CharacterStatEffect> effects, Transform vfxParent, bool inGame, bool forced)
     {
-        parent = vfxParent;
+        RegisterTrailTemplates();
         Add(UnitController.EFFECT_HIT);
         Add(UnitController.EFFECT_DEATH);
-        foreach (var e in effects)
-        {
-            if (e.Trail) AddTrail(e, vfxParent, forced);
-            else AddRecord(e, vfxParent, inGame, forced);
-        }
+        foreach (var e in effects) AddRecord(e, vfxParent, inGame, forced);
     }
 
     // An effect's place: the unit's own object for "Null", the vfx parent for none, else the named bone.
@@ -41,7 +56,10 @@ public sealed class UnitEffects : GameBehaviour
         return e.Bone switch { "Null" => Transform.Parent ?? Transform, "" or null => vfxParent, _ => root.FindDeep(e.Bone) };
     }
 
-    /// <summary>A record's particle effect from its template, placed on its bone and stored under its key.</summary>
+    /// <summary>
+    /// A record's effect or weapon trail from its template, placed on its bone and stored under its key. In a fight
+    /// the whole instance goes on the effects' layer; a preview's effect only its root.
+    /// </summary>
     void AddRecord(CharacterStatEffect e, Transform vfxParent, bool inGame, bool forced)
     {
         if (string.IsNullOrEmpty(e.Path)) return;
@@ -51,46 +69,50 @@ public sealed class UnitEffects : GameBehaviour
             EngineLog.Error("VFX Not Found: " + prefix + e.Path);
             return;
         }
-        if (string.IsNullOrEmpty(e.Key) || byKey.ContainsKey(e.Key) || BoneOf(e, vfxParent, forced) is not { } bone) return;
+        if (BoneOf(e, vfxParent, forced) is not { } bone) return;
         var go = Instantiate(template, bone);
+        if (inGame) foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = ObjectManager.LAYER_VFX;
+        else go.Layer = ObjectManager.LAYER_VFX;
         go.Transform.LocalPosition = new Vector3(e.Pos.x, e.Pos.y, e.Pos.z);
         go.Transform.LocalEulerAngles = new Vector3(e.Rot.x, e.Rot.y, e.Rot.z);
-        go.Layer = ObjectManager.LAYER_VFX;
-        if (go.GetComponent<ParticleEffect>() is not { } fx) return;
-        byKey[e.Key] = fx;
-        if (!ReferenceEquals(bone, vfxParent)) onBone.Add(e.Key);
+        if (e.Trail)
+        {
+            if (go.GetComponentInChildren<TrailRibbon>(true) is not { } trail) return;
+            trail.Enabled = false;
+            if (!string.IsNullOrEmpty(e.Key)) Store(trails, e.Key, trail);
+            return;
+        }
+        if (string.IsNullOrEmpty(e.Key) || go.GetComponent<ParticleEffect>() is not { } fx) return;
+        Store(byKey, e.Key, fx);
     }
 
-    void AddTrail(CharacterStatEffect e, Transform vfxParent, bool forced)
+    /// <summary>A key given twice is an error of the character data: the first stays.</summary>
+    void Store<T>(Dictionary<string, T> map, string key, T value)
     {
-        if (string.IsNullOrEmpty(e.Key) || trails.ContainsKey(e.Key)) return;
-        var bone = BoneOf(e, vfxParent, forced);
-        if (bone is null) return;
-        var go = new GameObject(e.Key) { Layer = ObjectManager.LAYER_VFX };
-        go.Transform.SetParent(bone, keepWorld: false);
-        go.Transform.LocalPosition = new Vector3(e.Pos.x, e.Pos.y, e.Pos.z);
-        go.Transform.LocalEulerAngles = new Vector3(e.Rot.x, e.Rot.y, e.Rot.z);
-        var trail = go.AddComponent<TrailRibbon>();
-        trail.Enabled = false;
-        trails[e.Key] = trail;
+        if (map.TryAdd(key, value)) return;
+        EngineLog.Error("UnitEffects: the effect key " + key + " appears twice on " + GameObject.Name);
     }
 
     public bool HasTrail(string key) => trails.ContainsKey(key);
 
     public bool TrailOn(string key) => trails.TryGetValue(key, out var t) && t.Enabled;
 
-    /// <summary>The shared effects list (effect keys as texts, or objects with a "Key").</summary>
+    /// <summary>
+    /// The shared effects: each element a list of a key and an effect name. The effect is made from "Prefabs/VFX/Game/"
+    /// + the name under this object, named after it, and its first particle effect is kept under the key; an element
+    /// that is not such a list, a key already held and a missing template are passed over.
+    /// </summary>
     public void Initialize(System.Collections.IList shared)
     {
         foreach (var item in shared)
         {
-            var key = item switch
-            {
-                string s => s,
-                IDictionary<string, object?> map when map.TryGetValue("Key", out var k) => k?.ToString(),
-                _ => null,
-            };
-            if (!string.IsNullOrEmpty(key)) Add(key);
+            if (item is not System.Collections.IList { Count: >= 2 } pair || item is string) continue;
+            string? key = pair[0]?.ToString(), name = pair[1]?.ToString();
+            if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(name) || byKey.ContainsKey(key) || !CombatPaths.IsPlainName(name)) continue;
+            if (Resources.Load<GameObject>(ParticleLibrary.GamePrefix + name) is not { } template) continue;
+            var go = Instantiate(template, Transform);
+            go.Name = name;
+            if (go.GetComponentInChildren<ParticleEffect>(true) is { } fx) byKey[key] = fx;
         }
     }
 
@@ -99,28 +121,31 @@ public sealed class UnitEffects : GameBehaviour
     /// <summary>The effect of the key is emitting now.</summary>
     public bool IsPlaying(string key) => byKey.TryGetValue(key, out var fx) && fx.IsPlaying;
 
-    void Add(string? key)
+    // The hit effects every unit plays where it is struck: under this object, moved to the blow when played.
+    void Add(string key)
     {
-        if (string.IsNullOrEmpty(key) || byKey.ContainsKey(key)) return;
+        if (byKey.ContainsKey(key)) return;
         var template = Resources.Load<GameObject>(ParticleLibrary.GamePrefix + key) ?? Resources.Load<GameObject>(ParticleLibrary.UnitsPrefix + key);
         if (template is null) return;
-        var fx = Instantiate(template, parent ?? Transform).GetComponent<ParticleEffect>();
+        var fx = Instantiate(template, Transform).GetComponent<ParticleEffect>();
         if (fx is not null) byKey[key] = fx;
     }
 
-    /// <summary>An effect on a bone plays where the bone holds it; any other at the unit's chest.</summary>
+    /// <summary>Plays the key's effect where it is: on its bone, on the unit, or where it was last played.</summary>
     public void PlayEffect(string key)
     {
-        if (onBone.Contains(key) && byKey.TryGetValue(key, out var fx))
-        {
-            if (Played.Count < Played.Capacity) Played.Add(key);
-            fx.Play();
-            return;
-        }
-        PlayEffect(key, Transform.Position + Vector3.UnitY, Transform.Rotation, false);
+        if (Played.Count < Played.Capacity) Played.Add(key);
+        if (byKey.TryGetValue(key, out var fx)) fx.Play();
     }
 
-    public void PlayEffect(string key, Vector3 position) => PlayEffect(key, position, Transform.Rotation, false);
+    /// <summary>Moves the key's effect to the world position, keeping its turn, and plays it.</summary>
+    public void PlayEffect(string key, Vector3 position)
+    {
+        if (Played.Count < Played.Capacity) Played.Add(key);
+        if (!byKey.TryGetValue(key, out var fx)) return;
+        fx.Transform.Position = position;
+        fx.Play();
+    }
 
     public void PlayEffect(string key, Vector3 position, Quaternion rotation, bool shared)
     {

@@ -335,7 +335,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
         Put("FB_Email", FB_Email);
         Put("email", FB_Email);
         Put("FB_PicUrl", FB_PicUrl);
-        data["language"] = Localization.Language;
+        data["language"] = App.SystemLanguage;
         var gameData = new KX_GameData { userName = username };
         KX_AsyncMultiplayer.Instance?.CreateLogin(username, LoginType.UserName, data, gameData, "", "", LoginRoles(bGuest, App.IsDebugBuild), bSkipAutoLogin, null);
     }

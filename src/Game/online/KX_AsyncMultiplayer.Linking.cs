@@ -48,8 +48,8 @@ public sealed partial class KX_AsyncMultiplayer
     public KX_Login_Type AccessTokenType => accessTokenType;
 
     /// <summary>
-    /// Hands a linked account's access token to the backend, when its expiry differs from the one stored. The token
-    /// goes in the request body only: never into a tag or a log line.
+    /// Hands a linked account's access token to the backend, unless its expiry is the one an earlier run stored. The
+    /// token goes in the request body only: never into a tag or a log line.
     /// </summary>
     public void SetAccessToken(KX_Login_Type kind, string? accountId, string? token, DateTime expiry, string? tag)
     {
@@ -62,22 +62,16 @@ public sealed partial class KX_AsyncMultiplayer
         player.DeletePic();
         accessTokenType = kind;
         var user = new Backend.NBUser(kind == KX_Login_Type.Facebook ? "fb" : "google", accountId);
-        pendingTokenExpiry = (kind, expiry);
         if (expiry == DateTime.MinValue) expiry = DateTime.MaxValue;
         long seconds = ConvertToUnixTimestamp(expiry);
         Log("expiresAt := " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "expiry " + expiry.ToString(System.Globalization.CultureInfo.InvariantCulture));
         user.UpdateToken(token, seconds, tag);
     }
 
-    (KX_Login_Type Kind, DateTime Expiry)? pendingTokenExpiry;
-
     void OnTokenUpdateSuccessEvent(string? tag)
     {
         Log("OnTokenUpdateSuccessEvent  tag " + tag);
         OnSuccess(null, tag);
-        // The stored expiry moves only once the backend has the token, so a failed update is sent again later.
-        if (pendingTokenExpiry is { } sent && sent.Kind == accessTokenType) StoreTokenExpiry(sent.Kind, sent.Expiry);
-        pendingTokenExpiry = null;
         if (PlayerPresent)
         {
             player!.LoadPicture(accessTokenType);
@@ -91,7 +85,6 @@ public sealed partial class KX_AsyncMultiplayer
     {
         Log("OnTokenUpdateFailedEvent " + e.Message + " tag " + tag);
         OnFaliure(e, e.err_code, e.err_str, tag);
-        pendingTokenExpiry = null;
         if (accessTokenType == KX_Login_Type.Google) OnSetGooglePlusTokenFailureEvent?.Invoke(e.err_code, e.err_str, tag);
         else if (accessTokenType == KX_Login_Type.Facebook) OnSetFacebookTokenFailureEvent?.Invoke(e.err_code, e.err_str, tag);
     }

@@ -333,7 +333,8 @@ public sealed partial class KX_AsyncMultiplayer
         Differs("kx_game_id", login.kx_game_id, KX_ServerLayer.gameID);
         Differs("kx_device_id", login.kx_device_id, KX_ServerLayer.deviceID);
         Differs("kx_version", login.kx_version, KX_ServerLayer.version);
-        var language = Localization.Language;
+        // The device's own language, as the engine names it: not the text table the game chose from it.
+        var language = App.SystemLanguage;
         if (string.IsNullOrEmpty(p.language) || p.language != language)
         {
             map["language"] = language;

@@ -23,6 +23,8 @@ public sealed partial class KX_AsyncMultiplayer
     static string? userName = RestoredText(KeyUserName), name = ReadText(KeyName);
     static KX_Login_Type loginType = (KX_Login_Type)Prefs.GetInt(KeyLoginType, 0);
     static float latitude, longitude;
+    // Only Load assigns the token expiries: they hold what an earlier run left in the store, so a token whose
+    // expiry no stored text matches is sent again every time. Neither is a secret; the tokens are never stored.
     static string? FB_Expiry, GP_Expiry;
     string gp_token_expiry_tag = "";
 
@@ -127,7 +129,7 @@ public sealed partial class KX_AsyncMultiplayer
     public static string? GetDecodedExistingLeagueID(string? encodedLeague) =>
         string.IsNullOrEmpty(encodedLeague) ? null : encodedLeague.Split(existingLeagueSeperator, StringSplitOptions.None)[0];
 
-    static string ExpiryText(DateTime expiry) => expiry.ToString("G", CultureInfo.InvariantCulture);
+    internal static string ExpiryText(DateTime expiry) => expiry.ToString("G", CultureInfo.InvariantCulture);
 
     public bool IsAccessTokenExpired(KX_Login_Type linkType, DateTime expiry)
     {
@@ -139,16 +141,6 @@ public sealed partial class KX_AsyncMultiplayer
         };
         if (string.IsNullOrEmpty(stored)) return true;
         return stored != ExpiryText(expiry) || expiry == DateTime.MinValue;
-    }
-
-    /// <summary>Keeps the expiry of a token the backend accepted, so the same token is not sent again.</summary>
-    static void StoreTokenExpiry(KX_Login_Type kind, DateTime expiry)
-    {
-        if (expiry == DateTime.MinValue) return;
-        if (kind == KX_Login_Type.Facebook) FB_Expiry = ExpiryText(expiry);
-        else if (kind == KX_Login_Type.Google) GP_Expiry = ExpiryText(expiry);
-        else return;
-        Save();
     }
 
     public void GetGPAccessTokenExpiry(string? accessToken, string? tag)

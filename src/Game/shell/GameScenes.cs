@@ -73,6 +73,11 @@ public static class GameScenes
     {
         var root = new GameObject("Intro");
         root.AddComponent<StartupScreen>();
+        // Immersive mode is set up by the first scene's copy and kept for the process; a reloaded intro's copy stays
+        // idle. On a device the Java side exists before the first scene; the desktop's stand-in of it is installed
+        // here (the utility start-up installs it again, which changes nothing) so the component finds the activity.
+        Platform.Native.KXAndroidNativeManager.Initilize();
+        new GameObject("ImmersiveUIControl").AddComponent<Platform.Shortcuts.ImmersiveUIControl>();
         var intro = root.AddComponent<InitiateIntro>();
         intro.introObject = [Inactive<GameManager>("GameManager"), Inactive<UIManager>("UIManager"), AudioManager.Create(active: false).GameObject,
             Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices"),

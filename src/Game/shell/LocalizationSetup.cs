@@ -12,12 +12,17 @@ public static class LocalizationSetup
     public const string DeliveredFile = "LocalizationData/LocalizationCSV.csv";
     public const string BuiltInAsset = Localization.TablePath;
 
-    /// <summary>The delivered table, else the built-in one, with Windows line ends made plain; a table that does not read keeps the texts held.</summary>
-    public static void Refresh()
+    /// <summary>
+    /// The delivered table, else the built-in one, with Windows line ends made plain, merged into the texts held: a
+    /// delivered table of an older build keeps this build's newer keys. A table that does not read keeps the texts held.
+    /// </summary>
+    public static void Refresh() => Refresh(PluginsManager.GetFileData(DeliveredFile));
+
+    public static void Refresh(string? delivered)
     {
-        var text = PluginsManager.GetFileData(DeliveredFile);
+        var text = delivered;
         if (string.IsNullOrEmpty(text)) text = Resources.Load<TextAsset>(BuiltInAsset)?.Text ?? "";
-        try { Localization.LoadTable(text.Replace("\r\n", "\n", StringComparison.Ordinal)); }
+        try { Localization.MergeTable(text.Replace("\r\n", "\n", StringComparison.Ordinal)); }
         catch (FormatException e) { EngineLog.Warning("Localisation: the text table did not import: " + e.Message); }
     }
 

@@ -112,8 +112,11 @@ public sealed partial class PanelPopupStore : StorePopUp
         float d = w + 10 + labelCost.PrintedSize.X;
         if (priced || product.adplacement.Length > 0)
         {
+            // The number reads first, from the row's left end, and its coin closes the row.
             spriteCost.GameObject.SetActive(true);
-            labelCost.Transform.LocalPosition = new Vector3(-d / 2 + w + 10 + labelCost.PrintedSize.X / 2, 0, 0);
+            labelCost.Alignment = UITextAlignment.Left;
+            labelCost.Pivot = new Vector2(0f, 0.5f);
+            labelCost.Transform.LocalPosition = new Vector3(-d / 2, 0, 0);
         }
         else
         {
@@ -122,7 +125,7 @@ public sealed partial class PanelPopupStore : StorePopUp
             labelCost.Pivot = new Vector2(0.5f, 0.5f);
             labelCost.Transform.LocalPosition = Vector3.Zero;
         }
-        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(-d / 2 + w / 2, 0, 0);
+        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(d / 2 - w / 2, 0, 0);
     }
 
     IEnumerator DelayedUpdate() => OfferCountdown.Run(() => _product, () => labelTimer);
@@ -146,11 +149,14 @@ public sealed partial class PanelPopupStore : StorePopUp
 
     protected override void OnDestroy() => MenuManager.RaiseLootPreview(eRewardType.NONE, -1);
 
-    /// <summary>The downloaded icon (its download starts on first asking) over the store art; the art alone until it is held.</summary>
+    /// <summary>
+    /// The downloaded icon (its download starts on first asking) over the store art; until it is held, the offer's
+    /// own picture of "Textures/Card/" by its icon name, and the art alone when there is neither.
+    /// </summary>
     void ShowPicture(UIProduct product)
     {
         if (texturePicture is null) return;
-        var picture = product.iconURL.Length > 0 ? product.iconTexture : null;
+        var picture = (product.iconURL.Length > 0 ? product.iconTexture : null) ?? StoreArt.CardPicture(product.icon);
         texturePicture.MainTexture = picture;
         texturePicture.GameObject.SetActive(picture is not null);
         if (textureIcon is null) return;

@@ -16,8 +16,6 @@ public class StoreActivities
 
     public List<PurchaseRecord> purchaseRecord = [];
     public List<string> rewardIDs = [];
-    /// <summary>The latest store payments whose purchase was delivered: a payment is delivered once.</summary>
-    public List<string> deliveredPayments = [];
     public List<CapRecord> capRecords = [];
     public OffersCollection offers = new();
     public long lastVisitTime;
@@ -27,6 +25,11 @@ public class StoreActivities
     public bool bResetOnce;
     // Private, but part of the saved form.
     [Template] CardConfiguration? m_cardConfiguration;
+    /// <summary>
+    /// The latest store payments whose purchase was delivered: a payment is delivered once. Ours, so it follows the
+    /// record's own members and leaves their order as the saved form has it.
+    /// </summary>
+    public List<string> deliveredPayments = [];
 
     public CardConfiguration cardConfiguration => m_cardConfiguration ??= new CardConfiguration();
 

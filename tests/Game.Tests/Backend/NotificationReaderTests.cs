@@ -15,9 +15,9 @@ public sealed class NotificationReaderTests
         { "{\"msg\":\"session_closed\",\"event\":{\"sessid\":\"s1\",\"time_str\":\"t\",\"time\":5,\"by_user\":{\"username\":\"ann\"}}}",
             NBMsgType.MSG_TYPE_SESSION_CLOSED, typeof(NBSession), ["sessid", "time_str", "time", "by_user"] },
         { "{\"msg\":\"Session_Joined\",\"custom\":{\"sessid\":\"s1\",\"User\":" + Bob + "}}", NBMsgType.MSG_TYPE_USER_JOINED_SESSION, null, ["sessid", "user"] },
-        { "{\"msg\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"expired\",\"at_time\":7,\"timer_type\":\"x\"},\"custom\":{\"later\":1}}",
+        { "{\"msg\":\"timer\",\"event\":{\"type\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"expired\",\"at_time\":7,\"timer_type\":\"x\"}},\"custom\":{\"later\":1}}",
             NBMsgType.MSG_TYPE_NONE, null, ["timer_id", "status", "timestamp", "timer_type"] },
-        { "{\"msg\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"Completed\",\"at_time\":7,\"timer_type\":\"x\"}}",
+        { "{\"msg\":\"timer\",\"event\":{\"type\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"Completed\",\"at_time\":7,\"timer_type\":\"x\"}}}",
             NBMsgType.MSG_TYPE_TIMER_COMPLETED, null, ["timer_id", "status", "timestamp", "timer_type"] },
         { "{\"event\":{\"type\":\"gift_requested\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\"},\"req_id\":\"g1\",\"extra\":[{\"item_id\":\"x\",\"units\":2,\"processed\":false}],\"expiry_time\":{\"timestamp\":50}}},\"custom\":{\"a\":\"1\"}}",
             NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED, typeof(NBGiftRequest), ["a"] },
@@ -55,6 +55,14 @@ public sealed class NotificationReaderTests
             NBMsgType.MSG_TYPE_GROUP_INVITE, typeof(NBGroupInvite), [] },
         { "{\"msg\":\"clan_invite\",\"custom\":{\"invite\":{\"id\":\"not a guid\",\"sent_time\":\"2031-03-04 10:00:00 +05:30\"},\"clan\":" + Wolves + "}}",
             NBMsgType.MSG_TYPE_NONE, null, [] },
+        // A timer or an achievement is read from its event envelope's own "event", whether the kind or the event names it.
+        { "{\"msg\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"completed\",\"at_time\":7,\"timer_type\":\"x\"}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"event\":{\"type\":\"Timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"cancelled\",\"at_time\":7,\"timer_type\":\"x\"}},\"custom\":{\"a\":1}}",
+            NBMsgType.MSG_TYPE_TIMER_CANCELLED, null, ["timer_id", "status", "timestamp", "timer_type", "a"] },
+        { "{\"msg\":\"achievements_completed\",\"event\":{\"type\":\"achievements_completed\",\"event\":{\"timestamp\":3,\"goals\":[]}}}",
+            NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED, null, ["goals"] },
+        { "{\"event\":{\"type\":\"achievements_completed\",\"event\":{\"timestamp\":3,\"goals\":[]}}}", NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED, null, ["goals"] },
+        { "{\"msg\":\"achievements_completed\",\"event\":{\"timestamp\":3,\"goals\":[]}}", NBMsgType.MSG_TYPE_NONE, null, [] },
     };
 
     const string Wolves = "{\"id\":\"0123456789abcdef0123456789abcdef\",\"name\":\"Wolves\",\"membership\":\"closed\",\"member_count\":3," +

@@ -87,6 +87,9 @@ public abstract class FightTest : HeadlessTest
         Scenes.Load(GameScenes.Game);
     }
 
+    /// <summary>The length of each frame: a slow machine's window runs frames of up to a third of a second.</summary>
+    protected float FrameTime { get; set; } = EngineHost.HeadlessFrameTime;
+
     /// <summary>One frame of the fixed step, tracking game time and the combat state's changes.</summary>
     protected void Frame()
     {
@@ -95,7 +98,7 @@ public abstract class FightTest : HeadlessTest
             tutorialClose = default;
             done();
         }
-        Host.Step(EngineHost.HeadlessFrameTime);
+        Host.Step(FrameTime);
         if (CombatManager.State != lastCombat)
         {
             lastCombat = CombatManager.State;

@@ -252,6 +252,27 @@ public sealed class FightTutorialTests : FightTest
     }
 
     [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    [InlineData(1f / 3f)]
+    public void At_slow_frames_every_finisher_lesson_waits_on_a_foe_still_down_and_the_fight_ends_in_its_results(float frameTime)
+    {
+        // On a loaded machine the window's frames run long: the foe's time on the ground and the lesson's waits
+        // pass in steps of a frame, and a lesson that froze the fight on a foe already getting up asked a finisher
+        // the foe could no longer take, for good.
+        FrameTime = frameTime;
+        var unfinishable = new List<string>();
+        PanelTutorial.OnTutorialInputEvent += (g, _) =>
+        {
+            if (g == "DoubleTap" && FightTutorialEvents.Target is EnemyUnitController { IsFinishable: false } e)
+                unfinishable.Add(e.Name + " " + e.State + " at " + GameTime.ToString("0.0"));
+        };
+        PlayToTheEnd();
+        Assert.True(unfinishable.Count == 0, "a finisher asked on a foe getting up: " + string.Join("; ", unfinishable));
+        Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; " + TimelineText + "; attempts " + string.Join(",", attempts));
+    }
+
+    [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0.4f, false)]
     [InlineData(2.5f, false)]

@@ -140,8 +140,13 @@ public sealed partial class ArenaContentTests : HeadlessTest
             var text = Resources.Load<TextAsset>(ObjectManager.SharedEffectsFolder + name)?.Text;
             if (text is null || !text.Contains("\"VFX\"")) { broken.Add(ObjectManager.SharedEffectsFolder + name + ": no VFX list"); continue; }
             using var doc = System.Text.Json.JsonDocument.Parse(text);
-            foreach (var key in doc.RootElement.GetProperty("VFX").EnumerateArray())
-                if (ParticleLibrary.Load() >= 0 && ParticleLibrary.Get(key.GetString()!) is null) broken.Add(ObjectManager.SharedEffectsFolder + name + ": no effect " + key.GetString());
+            // Each element a [key, effect name] pair, the effect one of the library's.
+            foreach (var pair in doc.RootElement.GetProperty("VFX").EnumerateArray())
+            {
+                if (pair.ValueKind != System.Text.Json.JsonValueKind.Array || pair.GetArrayLength() != 2) { broken.Add(ObjectManager.SharedEffectsFolder + name + ": not a [key, name] pair: " + pair); continue; }
+                var effect = pair[1].GetString()!;
+                if (ParticleLibrary.Load() >= 0 && ParticleLibrary.Get(effect) is null) broken.Add(ObjectManager.SharedEffectsFolder + name + ": no effect " + effect);
+            }
         }
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }

@@ -52,7 +52,8 @@ public sealed class FacebookControllerTests : LiveopsTest
     [InlineData("[1,2]")]
     [InlineData("\"text\"")]
     [InlineData("not json")]
-    public void A_profile_that_is_not_a_json_object_answers_the_login_with_false(string raw)
+    [InlineData("{}")]
+    public void A_profile_that_is_not_a_json_object_or_is_empty_answers_the_login_with_false(string raw)
     {
         sdk.Identity = new SocialIdentity("444", RawProfile: raw);
         LoginAndWait();

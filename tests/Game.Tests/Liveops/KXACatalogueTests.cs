@@ -236,6 +236,17 @@ public sealed class KXACatalogueTests : LiveopsTest
     [InlineData(null, eReward.NONE)]
     public void Reward_kinds_are_found_by_exact_member_name(string? name, eReward expected) => Assert.Equal(expected, GetReward(name));
 
+    [Theory]
+    [InlineData("quest_1_1", eQuestID.quest_1_1)]
+    [InlineData("quest_1_40", eQuestID.quest_1_40)]
+    [InlineData("Quest_1_1", eQuestID.None)]
+    [InlineData("quest_1_1 ", eQuestID.None)]
+    [InlineData("quest_1_1,quest_1_2", eQuestID.None)]
+    [InlineData("quest_1_41", eQuestID.None)]
+    [InlineData("", eQuestID.None)]
+    [InlineData(null, eQuestID.None)]
+    public void Quest_ids_are_found_by_exact_member_name(string? key, eQuestID expected) => Assert.Equal(expected, GetQuestID(key));
+
     [Fact]
     public void Enumeration_values_are_the_ones_the_service_reads()
     {

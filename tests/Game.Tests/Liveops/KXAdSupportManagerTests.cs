@@ -67,6 +67,10 @@ public sealed class KXAdSupportManagerTests : LiveopsServiceTestBase
     [InlineData("GEM", 7, eCurrency.Gems, 7)]
     [InlineData("KEY", 3, null, 0)]
     [InlineData("diamonds", 3, null, 0)]
+    // Not names: a category number, blanks around a name, a comma list.
+    [InlineData("9", 50, null, 0)]
+    [InlineData(" GOLD", 50, null, 0)]
+    [InlineData("GOLD,GEM", 50, null, 0)]
     public void The_default_handler_credits_gold_or_gems_and_always_saves(string currency, int quantity, eCurrency? expected, int amount)
     {
         mediation.SetVideoAvailable("ScoutingScreen");

@@ -55,6 +55,28 @@ public sealed class KXShortcutManagerTests : LiveopsServiceTestBase
         Assert.False(KXShortcutManager.CheckForNavigation());
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Off_Android_the_launch_value_is_empty_and_logged_except_in_the_editor(bool editor, bool logged)
+    {
+        using var capture = Qorvanguard.Engine.EngineLog.Capture();
+        var platform = Qorvanguard.Engine.App.Platform;
+        Qorvanguard.Engine.App.Platform = Qorvanguard.Engine.RuntimePlatform.IPhone;
+        Qorvanguard.Game.Platform.DeviceInfoManager.isEditor = editor;
+        try
+        {
+            DesktopShortcuts.SetLaunchShortcut(KXShortcutManager.key_scouting);
+            Assert.Equal("", KXNativeShortcutIconUtil.GetShortcutIconLaunchValue());
+            Assert.Equal(logged, capture.Contains("KXNativeShortcutIconUtil.GetShortcutIconLaunchValue()->>Value: "));
+        }
+        finally
+        {
+            Qorvanguard.Engine.App.Platform = platform;
+            Qorvanguard.Game.Platform.DeviceInfoManager.isEditor = false;
+        }
+    }
+
     [Fact]
     public void An_unknown_or_lower_case_id_is_reset_without_navigation()
     {

@@ -99,6 +99,18 @@ public sealed class NewsFeedManagerTests : LiveopsServiceTestBase
         backend.Fixtures.Remove(NewsFeedService.Fixture);
         Assert.Null(Refresh());
         Assert.False(File.Exists(ListFile));
+        Assert.Contains(Log.Texts, t => t.Contains("NewsFeedManager.Initialize()->>Url: " + backend.BaseUrl, StringComparison.Ordinal)
+            && t.Contains(", DataToSend: {", StringComparison.Ordinal));
+        Assert.Contains(Log.Texts, t => t.Contains("NewsFeedManager.Initialize()->>isError: True, ErrorMessage: Error in network connection", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refresh_that_answers_logs_no_error()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(NewsFeedService.Fixture, Feed(new JsonArray(Card(1, 0))));
+        Assert.Single(Refresh()!);
+        Assert.Contains(Log.Texts, t => t.EndsWith("NewsFeedManager.Initialize()->>isError: False, ErrorMessage: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -73,6 +73,32 @@ public sealed class LoginFlowTests : FacadeFlowTest
         Assert.Empty(Facade.CurrentPlayerUser.changed_attribs);
     }
 
+    // The device's language is "ChineseSimplified" while the game shows its English table: the profile is told the
+    // device's name for it, whose code is then "zh".
+    [Fact]
+    public void The_login_tells_the_profile_the_devices_language_not_the_text_tables()
+    {
+        Qorvanguard.Engine.App.SystemLanguage = "ChineseSimplified";
+        LoggedIn();
+        var attribs = Facade.CurrentPlayerUser!.attribs;
+        Assert.Equal(("ChineseSimplified", "zh"), (attribs["language"], attribs["lang"]));
+    }
+
+    [Fact]
+    public void A_profile_the_login_handler_creates_carries_the_devices_language()
+    {
+        Qorvanguard.Engine.App.SystemLanguage = "ChineseSimplified";
+        StartFacade();
+        var handler = new AsyncLoginHandler(new AsyncLoginSettings());
+        try
+        {
+            handler.CreateLogin("lang" + Guid.NewGuid().ToString("N")[..6], false, true);
+            Assert.Equal(["created"], AwaitFacade(null, "created", "create failed"));
+            Assert.Equal("ChineseSimplified", ((KX_Player)Value("created")!).language);
+        }
+        finally { handler.UnSubscribeListener(); }
+    }
+
     [Fact]
     public void A_login_whose_profile_fetch_fails_ends_with_the_login_failure()
     {

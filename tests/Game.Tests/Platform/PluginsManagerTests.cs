@@ -65,6 +65,27 @@ public sealed class PluginsManagerTests : LiveopsTest
     }
 
     [Fact]
+    public void The_server_clock_hears_the_plug_in_layers_pause_event_once_on_pause_and_resume_and_at_quit()
+    {
+        KXPluginsManager.Initialize();
+        Host.RunFrames(1); // pause moments reach started components only
+        var clock = Qorvanguard.Game.Platform.Internet.KXTimer.Instance;
+        var heard = new List<bool>();
+        Qorvanguard.Game.Platform.Internet.KXTimer.OnTimerPause += (paused, _) => heard.Add(paused);
+
+        clock.StartStopwatch(1_900_000_000_000);
+        Host.SetPaused(true);
+        Assert.False(clock.IsInitialized);
+        Host.SetPaused(false);
+        Assert.Equal([true, false], heard);
+
+        clock.StartStopwatch(1_900_000_000_000);
+        Host.Quit();
+        Assert.Equal([true, false, true], heard);
+        Assert.False(clock.IsInitialized);
+    }
+
+    [Fact]
     public void A_fresh_install_counts_as_a_new_build_and_the_next_start_does_not()
     {
         KXPluginsManager.Initialize();

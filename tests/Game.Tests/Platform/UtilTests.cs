@@ -55,6 +55,7 @@ public sealed class UtilTests : HeadlessTest
         Directory.CreateDirectory(F("adir"));
         Assert.False(Util.WriteFile(F("adir"), "x", false, "P->"));
         Assert.True(capture.Contains("KXUtils.WriteFile->>Write file to " + F("adir") + " Succeed : False"));
+        Assert.True(capture.Contains("KXLogs->Util->WriteFile->>Exception:"), "the error goes through the facade");
     }
 
     [Fact]
@@ -173,6 +174,13 @@ public sealed class UtilTests : HeadlessTest
     [InlineData("", eStatus.None)]
     [InlineData(null, eStatus.None)]
     [InlineData("Nope", eStatus.None)]
+    // Looser than a name: blanks around it, a signed "+" number, a comma list the parser would OR together.
+    [InlineData(" Granted", eStatus.None)]
+    [InlineData("Granted ", eStatus.None)]
+    [InlineData("+3", eStatus.None)]
+    [InlineData("None,Granted", eStatus.None)]
+    [InlineData("Undescribed, None", eStatus.None)]
+    [InlineData("4", eStatus.Undescribed)]
     public void ParseEnumTakesExactNamesOrNumbers(string? text, eStatus expected)
     {
         Assert.Equal(expected, Util.ParseEnum<eStatus>(text));

@@ -114,6 +114,20 @@ public class KeysAndPacksTests : PlayerFixture
         Assert.Equal((Qorvanguard.Game.Liveops.Analytics.KXA.eReward.HEAL_SMALL, 1L, 0L), (Transactions[^1].reward, Transactions[^1].qty, Transactions[^1].balance));
     }
 
+    [Theory]
+    [InlineData(UIProduct.eType.HEAL, ItemPacks.eItemType.HEAL)]
+    [InlineData(UIProduct.eType.ENERGY, ItemPacks.eItemType.ENERGY)]
+    [InlineData(UIProduct.eType.GETMORE, ItemPacks.eItemType.NONE)]
+    // A type the catalogue gives as a number no member names (5) is no kit, not the kit numbered 5 (ENERGY).
+    [InlineData((UIProduct.eType)5, ItemPacks.eItemType.NONE)]
+    public void Packs_TakeTheKitKindOfTheProductTypesName(UIProduct.eType type, ItemPacks.eItemType expected)
+    {
+        UIStoreController.UseProductsForTests([new UIProduct { name = "Kit", category = UIProductCategory.HEALTH, type = type, quantity = 5, maxlimit = 5 }]);
+        var packs = new ItemPacks();
+        packs.Initialize();
+        Assert.Equal(expected, packs.GetData("Kit").type);
+    }
+
     [Fact]
     public void Packs_TextSkipsEmptyPacksAndNegativeCountsLoadAsZero()
     {

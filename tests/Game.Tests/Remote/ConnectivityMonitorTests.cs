@@ -83,6 +83,23 @@ public sealed class ConnectivityMonitorTests : RemoteTestBase
         Assert.StartsWith("http://127.0.0.1", config.GetFirstServer());
     }
 
+    [Theory]
+    [InlineData(204, 204, true)]
+    [InlineData(200, 200, true)]
+    [InlineData(404, 404, false)]
+    [InlineData(500, 404, false)]
+    [InlineData(503, 404, false)]
+    public void An_HTTP_probe_answered_with_an_error_status_fails_as_404(int served, int expectedStatus, bool timed)
+    {
+        var date = new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+        using var server = new Qorvanguard.Game.Tests.Platform.LoopbackHttpServer(ctx =>
+            Qorvanguard.Game.Tests.Platform.LoopbackHttpServer.Reply(ctx, served, "", ("Date", date.ToString("R"))));
+        long millis = KXInternetThread.GetMillisFromHTTPServer(server.Url("generate_204"), 5000, out int status);
+        Assert.Equal((expectedStatus, timed ? date.ToUnixTimeMilliseconds() : 0), (status, millis));
+        // The walk's code decides the flag: every error status reads as not connected with the built-in codes.
+        Assert.Equal(timed, Config().IsHttpCodeValid(status));
+    }
+
     [Fact]
     public void Without_a_monitor_the_service_answers_connected()
     {

@@ -97,17 +97,21 @@ public sealed partial class KillRecoveryTests
         }
     }
 
-    [Fact]
-    public void A_chest_killed_after_its_cards_reached_the_backend_and_before_its_strip_was_collected_counts_the_cards_once()
+    [Theory]
+    [InlineData(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra)]
+    // A fighter new to the account: the start after the kill finds his cards without his record.
+    [InlineData(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec)]
+    public void A_chest_killed_after_its_cards_reached_the_backend_and_before_its_strip_was_collected_counts_the_cards_once(
+        Qorvanguard.Game.Rules.Characters.ePlayerCharacter fighter)
     {
         var (gold, gems) = FirstRun();
         var core = SignedIn();
         Inventory();
-        var hathra = ItemId(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra);
+        var hathra = ItemId(fighter);
         long held = Held("bob", hathra);
-        int Cards() => GameManager.PlayerData!.GetCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra)?.CardCount ?? 0;
-        // A chest that always holds 100 gold and three of Hathra's cards.
-        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, "3|-1|100!1|4|3!"));
+        int Cards() => GameManager.PlayerData!.GetCharacter(fighter)?.CardCount ?? 0;
+        // A chest that always holds 100 gold and three of the fighter's cards.
+        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, "3|-1|100!1|" + (int)fighter + "|3!"));
         Play(core, "101");
 
         // Opened: its cards go to the account's inventory, the gold waits for the reward screen; the process dies
@@ -132,7 +136,7 @@ public sealed partial class KillRecoveryTests
             next.Hub.Flush();
             RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the answers " + moment);
             server.Settle();
-            Assert.True(Held("bob", hathra) == held + 3, moment + ": the backend holds " + Held("bob", hathra) + " of Hathra's cards");
+            Assert.True(Held("bob", hathra) == held + 3, moment + ": the backend holds " + Held("bob", hathra) + " of the fighter's cards");
             Assert.True(offered.SequenceEqual(moment == "after the strip's collection" ? [] : [(eRewardType.CHARACTER, 3), (eRewardType.CURRENCY_SOFT, 100)]),
                 moment + ": offered " + string.Join(", ", offered));
             RunUntilReal(() => Cards() == held + 3 && !KX_AsyncMultiplayer.IsBusy, 20, "the device's cards " + moment + " (" + Cards() + ")");

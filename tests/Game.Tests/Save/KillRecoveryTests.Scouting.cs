@@ -92,6 +92,11 @@ public sealed partial class KillRecoveryTests
         Inventory();
         GameManager.ProgressionData!.TutorialData.SetTutorialCompleteAll();
         core.LivePlayer.SetLevel(5);
+        // The account's level, as the game's scores component sends it with every change of experience: a level held
+        // by the device alone is the backend's level 1 again at the next login, and a later start's file (saved with
+        // it) looks behind the server copy.
+        KX_AsyncMultiplayer.Instance!.UpdateProfileScores("bob", AsyncProfileScores.ChangedScores(null, 5, core.LivePlayer.Xp, -1), "", null);
+        server.Settle();
         Own(core.LivePlayer, Scout, 2);
         RewardServices.OnMenuStart();
         // Out on the first route, hours from its end.

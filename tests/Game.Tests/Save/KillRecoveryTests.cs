@@ -150,6 +150,25 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
     }
 
     [Fact]
+    public void A_kill_before_the_last_upload_landed_keeps_the_newer_file_whose_level_the_backend_scores_do_not_hold_yet()
+    {
+        // Levels gained on the device (the backend's scores not told of them yet), saved and uploaded.
+        var core = SignedIn();
+        core.LivePlayer.AddXp(5000, null);
+        Assert.True(core.LivePlayer.Level > 1, "the experience raised no level");
+        Play(core, "100");
+        var uploaded = AccountRows("storage");
+        // A later save is written down, and the process dies before its upload lands: the account keeps the older copy.
+        Play(core, "101");
+        RestoreAccount(uploaded);
+
+        // The next start weighs the file against that copy while the live profile still holds the backend's scores:
+        // the copy is no further along than the file, which stays (it was taken, and the later play lost).
+        var next = SignedIn();
+        Assert.Equal("101", next.LivePlayer.LastPlayedFight);
+    }
+
+    [Fact]
     public void A_profile_made_fresh_under_the_accounts_stamp_never_replaces_the_accounts_copy()
     {
         var core = SignedIn();

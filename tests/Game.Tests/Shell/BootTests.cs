@@ -53,6 +53,25 @@ public sealed class BootTests : ShellTest
     }
 
     [Fact]
+    public void The_intro_applies_immersive_mode_once_and_its_component_lives_on_in_the_menu()
+    {
+        int applied = 0;
+        DesktopJavaBridge.Register(Qorvanguard.Game.Platform.Shortcuts.ImmersiveUIControl.ANDROID_CLASS, "onInitImmersive", _ => { applied++; return null; });
+        // As at a process start: no bridge until the game installs one.
+        KXAndroidNativeManager.ResetForTests();
+        StartCatalogueBackend();
+        Boot(Host);
+
+        var immersive = Assert.Single(EngineObject.FindAll<Qorvanguard.Game.Platform.Shortcuts.ImmersiveUIControl>());
+        Assert.False(immersive.IsDestroyed);
+        Assert.Equal(1, applied);
+        Assert.DoesNotContain(Log.Texts, t => t.Contains("ImmersiveUIControl->>", StringComparison.Ordinal));
+        Host.SetPaused(true);
+        Host.SetPaused(false);
+        Assert.Equal(2, applied);
+    }
+
+    [Fact]
     public void Intro_reaches_the_menu_through_the_loaders_on_a_new_local_profile_then_a_second_run_loads_it()
     {
         StartCatalogueBackend();

@@ -26,6 +26,33 @@ public sealed class RuntimeAidsTests : ShellTest
         Assert.Equal("Pause", fps.label);
     }
 
+    [Fact]
+    public void The_readout_is_a_wrapping_text_area_over_half_black_drawn_under_the_other_gui_passes()
+    {
+        var o = new GameObject("Fps");
+        var fps = o.AddComponent<Fps>();
+        fps.textColor = new Color(10, 200, 30);
+        Host.RunFrames(20, 1f / 30f);
+        var style = fps.TextStyle;
+        Assert.Same(style, fps.TextStyle);
+        Assert.Equal((UITextAlignment.Left, true, true, false, 25f, fps.textColor), (style.Alignment, style.WordWrap, style.StretchHeight, style.StretchWidth, style.FontSize, style.TextColor));
+        var back = style.Background!;
+        Assert.Equal((150, 30), (back.Width, back.Height));
+        Assert.Equal((0, 0, 0, 128), (back.Pixels[0], back.Pixels[1], back.Pixels[2], back.Pixels[3]));
+        Assert.Equal(Fps.GUI_DEPTH, fps.GuiDepth);
+        // A label too long for its place wraps and the place grows down to hold it, never sideways.
+        fps.label = "FPS :60 and a good deal more than one line holds";
+        Host.RunFrames(1, 1f / 30f);
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        var lines = drawn.Where(c => c.Path == "fps" && c.Kind == DrawKind.Text).ToList();
+        Assert.True(lines.Count > 1);
+        Assert.All(lines, l => Assert.InRange(l.Rect.X + l.Rect.Width, fps.pos.X, fps.pos.X + fps.pos.Width + 1f));
+        var drawnBack = drawn.Last(c => c.Path == "fps/back");
+        Assert.Equal(fps.pos.Width, drawnBack.Rect.Width);
+        Assert.True(drawnBack.Rect.Height >= lines.Count * 25f);
+        Assert.Same(back, drawnBack.Texture);
+    }
+
     [Theory]
     [InlineData("English", "English")]
     [InlineData("French", "French")]
@@ -38,6 +65,19 @@ public sealed class RuntimeAidsTests : ShellTest
         LocalizationSetup.SetLanguage("English");
         LocalizationSetup.SetLanguage(device);
         Assert.Equal(chosen, Localization.Language);
+    }
+
+    [Fact]
+    public void The_delivered_table_is_merged_into_the_built_in_texts_so_keys_it_lacks_keep_theirs()
+    {
+        Localization.LoadTable("Key,English\nk_A,One\nk_B,Two\n");
+        LocalizationSetup.SetLanguage("English");
+        // An older build's table: it lacks k_B, gives k_A anew, adds a key, a language and a text left empty.
+        LocalizationSetup.Refresh("Key,English,French\r\nk_A,Uno,Un\r\nk_C,Three,Trois\r\nk_B,,Deux\r\n");
+        Assert.Equal(("Uno", "Two", "Three"), (Localization.Get("k_A"), Localization.Get("k_B"), Localization.Get("k_C")));
+        LocalizationSetup.SetLanguage("French");
+        Assert.Equal(("Un", "Deux", "Trois"), (Localization.Get("k_A"), Localization.Get("k_B"), Localization.Get("k_C")));
+        LocalizationSetup.SetLanguage("English");
     }
 
     [Fact]

@@ -45,6 +45,18 @@ public sealed class StoreActivitiesTests : StoreFixture
         Assert.Contains("\"m_cardConfiguration\"", (string)back);
     }
 
+    [Fact]
+    public void The_saved_form_names_its_members_in_the_records_order()
+    {
+        string text = new StoreActivities();
+        string[] order = ["purchaseRecord", "rewardIDs", "capRecords", "offers", "lastVisitTime", "dollarSpent", "noofSpents",
+            "lastProductID", "bResetOnce", "m_cardConfiguration"];
+        using var json = System.Text.Json.JsonDocument.Parse(text);
+        var names = json.RootElement.EnumerateObject().Select(m => m.Name).ToList();
+        Assert.Equal(order, names.Where(order.Contains));
+        Assert.True(names.IndexOf("m_cardConfiguration") < names.IndexOf("deliveredPayments"), string.Join(",", names));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{}")]

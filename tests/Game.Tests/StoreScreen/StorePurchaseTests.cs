@@ -257,6 +257,44 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
     }
 
+    /// <summary>
+    /// The offer's buy button reads its number first and closes with its coin or camera, the pair centred on the
+    /// button; a product without a price or a video centres its label alone, without a coin.
+    /// </summary>
+    [Theory]
+    [InlineData(UIProductCategory.GEM, 250f, "", "250", "Gem")]
+    [InlineData(UIProductCategory.GOLD, 1250f, "", "1250", "Gold")]
+    [InlineData(UIProductCategory.NONE, 0f, "StoreOffer", "k_BUTTON_WATCH", "Camera")]
+    public void An_offers_price_reads_its_number_then_its_coin_centred_on_the_button(UIProductCategory price, float amount, string placement, string text, string sprite)
+    {
+        var offer = Product("Offer_Bundle", UIProductCategory.OFFER, price, amount, Item(UIProductCategory.GOLD, eRewardType.CURRENCY_SOFT, 5000))
+            .With(p => p.adplacement = placement);
+        store.OnBuy(offer);
+        var popup = Assert.IsType<PanelPopupStore>(Shown);
+        var (label, coin) = (popup.labelCost!, popup.spriteCost!);
+        Assert.Equal(text.StartsWith("k_", StringComparison.Ordinal) ? LocalizedText.Get(text) : text, label.Text);
+        Assert.Equal(sprite, coin.SpriteName);
+        Assert.True(coin.GameObject.ActiveSelf);
+
+        float w = coin.Width * coin.Transform.Parent!.LocalScale.X, d = w + 10 + label.PrintedSize.X;
+        float numberLeft = label.Transform.LocalPosition.X - label.Pivot.X * label.Width + (label.Alignment == UITextAlignment.Left ? 0 : (label.Width - label.PrintedSize.X) / 2);
+        float coinLeft = coin.Transform.Parent.LocalPosition.X - w / 2;
+        Assert.Equal(-d / 2, numberLeft, 2);
+        Assert.Equal(numberLeft + label.PrintedSize.X + 10, coinLeft, 2);
+        Assert.Equal(d / 2, coinLeft + w, 2);
+    }
+
+    [Fact]
+    public void An_offer_without_a_price_or_a_video_centres_its_label_without_a_coin()
+    {
+        var offer = Product("Offer_Free", UIProductCategory.OFFER, UIProductCategory.NONE, 0, Item(UIProductCategory.GOLD, eRewardType.CURRENCY_SOFT, 5000));
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupStore>(UIStoreController.OfferPopupTemplate, "ok", null);
+        popup.InitializeItems(offer);
+        Assert.False(popup.spriteCost!.GameObject.ActiveSelf);
+        Assert.Equal((UITextAlignment.Center, 0.5f, 0f), (popup.labelCost!.Alignment, popup.labelCost.Pivot.X, popup.labelCost.Transform.LocalPosition.X));
+        popup.ClosePopup(true);
+    }
+
     [Theory]
     [InlineData(1, "Trade 1 gem for the 40 gold you are missing and buy?")]
     [InlineData(3, "Trade 3 gems for the 40 gold you are missing and buy?")]

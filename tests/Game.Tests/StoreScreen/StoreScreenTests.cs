@@ -9,6 +9,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Fight;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
@@ -402,6 +403,69 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         PanelMenuStore.InitScroll(bar, drag, 1200);
         Assert.Equal((1168f, 1160f, new System.Numerics.Vector2(1200, 758)), (bar.Width, bar.ThumbWidth, drag.Size));
         PanelMenuStore.InitScroll(null, null, 10);
+    }
+
+    /// <summary>
+    /// Each tile carries its purchase effect from the menu effects: offers and chests the offer claim, every other
+    /// tile the card claim; it waits hidden over the tile's background and a purchase plays it where the tile is.
+    /// </summary>
+    [Theory]
+    [InlineData(StoreConstants.OFFER_TAB, "Offer_A", PanelMenuStoreObject.EffectOfferClaim)]
+    [InlineData(StoreConstants.CHEST_TAB, "Chest_A", PanelMenuStoreObject.EffectOfferClaim)]
+    [InlineData(StoreConstants.ITEM_TAB, "Heal_A", PanelMenuStoreObject.EffectClaim)]
+    [InlineData(StoreConstants.GOLD_TAB, "Gold_A", PanelMenuStoreObject.EffectClaim)]
+    public void Each_tile_waits_with_the_purchase_effect_of_its_kind_and_a_purchase_plays_it_on_the_tile(string tab, string product, string effect)
+    {
+        var (_, store) = LoadMenu(Catalogue());
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(tab);
+        Host.RunFrames(2);
+        var tile = store.CurrentPage!.storeObjects.First(t => t.Product?.name == product);
+        var burst = tile.PurchaseEffect;
+        Assert.NotNull(burst);
+        var template = Resources.Load<GameObject>(UiBurst.Folder + effect)!.GetComponent<UISprite>()!;
+        var sprite = Assert.IsType<UISprite>(burst);
+        Assert.Equal((template.SpriteName, template.Size, template.Color), (sprite.SpriteName, sprite.Size, sprite.Color));
+        Assert.Same(tile.Transform, burst.Transform.Parent);
+        Assert.Equal((1, tile.GameObject.Layer), (burst.Transform.SiblingIndex, burst.GameObject.Layer));
+        Assert.False(burst.GameObject.ActiveSelf);
+
+        tile.EffectProduct();
+        Host.RunFrames(3);
+        Assert.True(burst.GameObject.ActiveSelf);
+        Assert.Equal(tile.Transform.Position, burst.Transform.Position);
+        Assert.True(burst.Transform.LocalScale.X > 0.5f && burst.Alpha < 1f, "the burst swells and fades");
+    }
+
+    /// <summary>
+    /// An offer shows its own picture, the one of "Textures/Card/" its icon names, on its tile and in its popup; a
+    /// product of another kind keeps the store art, and an offer whose icon has no picture keeps it too.
+    /// </summary>
+    [Theory]
+    [InlineData(UIProductCategory.OFFER, "Offer_WarBundle", true)]
+    [InlineData(UIProductCategory.OFFER, "NoSuchPicture", false)]
+    [InlineData(UIProductCategory.GOLD, "Offer_WarBundle", false)]
+    public void An_offer_shows_its_own_picture_on_its_tile_and_in_its_popup(UIProductCategory category, string icon, bool shown)
+    {
+        var tab = category == UIProductCategory.OFFER ? StoreConstants.OFFER_TAB : StoreConstants.GOLD_TAB;
+        var product = P("Pictured", category, tab, 1, UIProductCategory.GEM, 60, 500);
+        product.icon = icon;
+        var (_, store) = LoadMenu([product]);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(tab);
+        Host.RunFrames(2);
+        var tile = store.CurrentPage!.storeObjects.First(t => t.Product == product);
+        var picture = Resources.Load<Texture>("Textures/Card/" + icon);
+        Assert.Equal(shown, tile.PictureShown);
+        if (shown) Assert.Same(picture, tile.texturePicture!.MainTexture);
+        Assert.Equal(!shown, tile.textureIcon!.GameObject.ActiveSelf);
+        if (category != UIProductCategory.OFFER) return;
+
+        tile.OnButton_Select();
+        var popup = Assert.IsType<PanelPopupStore>(PopupManager.Current);
+        Assert.Equal(shown, popup.PictureShown);
+        if (shown) Assert.Same(picture, popup.texturePicture!.MainTexture);
+        popup.OnCloseButton();
     }
 
     [Fact]

@@ -22,8 +22,8 @@ internal static class NotificationReaders
             case "new_challenge": completed = Challenge(m, reply: false); break;
             case "challenge_reply": completed = Challenge(m, reply: true); break;
             case "new_completed_session" or "new_completed_challenge": completed = History(m); break;
-            case "timer": completed = Timer(m, Required<Dictionary<string, object?>>(raw, "event")); break;
-            case "achievements_completed": completed = Achievement(m, Required<Dictionary<string, object?>>(raw, "event")); break;
+            case "timer": completed = Timer(m, Inner(Required<Dictionary<string, object?>>(raw, "event"))); break;
+            case "achievements_completed": completed = Achievement(m, Inner(Required<Dictionary<string, object?>>(raw, "event"))); break;
             case "friend_request": completed = FriendRequest(m); break;
             case "clan_invite" or "faction_invite" or "team_invite": completed = GroupInvite(m, kind); break;
             default:
@@ -48,14 +48,20 @@ internal static class NotificationReaders
         switch ((envelope.Text("type") ?? "").ToLowerInvariant())
         {
             case "session_closed": m.type = NBMsgType.MSG_TYPE_SESSION_CLOSED; SessionClosed(m, envelope); break;
-            case "timer": Timer(m, Required<Dictionary<string, object?>>(envelope, "event")); break;
-            case "achievements_completed": Achievement(m, Required<Dictionary<string, object?>>(envelope, "event")); break;
+            case "timer": Timer(m, Inner(envelope)); break;
+            case "achievements_completed": Achievement(m, Inner(envelope)); break;
             case "league_completed" or "upcoming_league" or "league_started": League(m, envelope); break;
-            case "gift_requested": m.type = NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED; Gift(m, Required<Dictionary<string, object?>>(envelope, "event"), reply: false); break;
-            case "gift_received": m.type = NBMsgType.MSG_TYPE_GIFT_RECEIVED; Gift(m, Required<Dictionary<string, object?>>(envelope, "event"), reply: true); break;
+            case "gift_requested": m.type = NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED; Gift(m, Inner(envelope), reply: false); break;
+            case "gift_received": m.type = NBMsgType.MSG_TYPE_GIFT_RECEIVED; Gift(m, Inner(envelope), reply: true); break;
         }
         return false;
     }
+
+    /// <summary>
+    /// The event's own data inside its envelope ({"type", "event"}): a timer, an achievement or a gift is read from
+    /// there whether the message names its kind or only its event does.
+    /// </summary>
+    static Dictionary<string, object?> Inner(Dictionary<string, object?> envelope) => Required<Dictionary<string, object?>>(envelope, "event");
 
     /// <summary>An invitation into a clan or faction: its id, times and the group (none for a team).</summary>
     static bool GroupInvite(NBNotificationMessage m, string kind)

@@ -137,7 +137,8 @@ public sealed class KXAdSupportManager
     /// <summary>A currency name that is no category credits nothing; the save still happens.</summary>
     public static void ReleaseReward(string currency, double value)
     {
-        if (!Enum.TryParse(currency, ignoreCase: true, out UIProductCategory category) || !Enum.IsDefined(category))
+        // A member name in any letter case; Enum.TryParse would also take "9", " GOLD" or a comma list as a category.
+        if (!EnumNames<UIProductCategory>.TryParseIgnoreCase(currency, out UIProductCategory category))
         {
             Debug.Log(CLASS_NAME + "ReleaseReward()->>Unknown reward currency: " + currency);
             category = UIProductCategory.NONE;

@@ -566,7 +566,8 @@ public static partial class KXA
     }
 
     /// <summary>The quest id whose member name is exactly the key; None for any other key.</summary>
+    // The member named exactly: Enum.TryParse would also trim blanks and OR a comma list of keys into another id.
     public static eQuestID GetQuestID(string? questID) =>
         !string.IsNullOrEmpty(questID) && questID.StartsWith("quest_", StringComparison.Ordinal)
-        && Enum.TryParse<eQuestID>(questID, ignoreCase: false, out var id) ? id : eQuestID.None;
+        && EnumNames<eQuestID>.TryParse(questID, out var id) ? id : eQuestID.None;
 }

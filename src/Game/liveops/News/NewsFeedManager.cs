@@ -49,11 +49,18 @@ public static class NewsFeedManager
         var local = GetLocalSavedNewsFeeds();
         var watch = Stopwatch.StartNew();
         string body = RequestBody(local);
-        NetworkUtil.WebRequest_Post(ProjectManager.Instance.newsFeedPluginUrl ?? "", body, 0, (reply, _) =>
+        string url = ProjectManager.Instance.newsFeedPluginUrl ?? "";
+        Debug.LogFormat("NewsFeedManager.Initialize()->>Url: {0}, DataToSend: {1}", url, body);
+        // The quiet exchange: the request's own lines are these, with the transport's error text.
+        var request = NetworkUtil.WebRequest(url, body, 0, (bytes, header) =>
         {
+            var reply = bytes is null ? "" : Encoding.UTF8.GetString(bytes);
             Debug.Log("NewsFeedManager.Initialize()->>Time taken for Server Response(In Millis): " + watch.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
-            if (KXEngineManager.StartRoutine(RefreshWhenRead(reply ?? "", local, callback)) is null) Refresh(Read(reply ?? ""), local, callback);
-        }, "NewsFeedManager->>", "application/json");
+            Debug.LogFormat("NewsFeedManager.Initialize()->>isError: {0}, ErrorMessage: {1}", header.error != null ? "True" : "False", header.error ?? "");
+            if (KXEngineManager.StartRoutine(RefreshWhenRead(reply, local, callback)) is null) Refresh(Read(reply), local, callback);
+        }, "application/json", HTTPMethod.POST);
+        // No host to run on: answer at once as a failed request, so the caller is still called back.
+        if (KXEngineManager.StartRoutine(request) is null) Refresh(Read(""), local, callback);
     }
 
     static List<NewsFeed> GetLocalSavedNewsFeeds()

@@ -141,7 +141,13 @@ public sealed class FacebookController
         KX_ExternDeclarations.NativeLog("Success := " + MaskedText(dict), KX_ExternDeclarations.LogType.Error);
         KX_ExternDeclarations.NativeLog("result.Text := " + MaskedText(dict));
         KX_ExternDeclarations.NativeLog("dict.count := " + dict.Count);
-        if (dict.Count == 0) return;
+        if (dict.Count == 0)
+        {
+            // An empty profile names nobody: answered as a failed login, so the login flow does not wait for ever.
+            FB_ID = "";
+            loginCallback?.Invoke(false);
+            return;
+        }
         foreach (var (key, value) in dict) KX_ExternDeclarations.NativeLog(string.Format("{0} := {1}", key, Masked(key, value)));
         if (Text(dict, "user_id") is { } userId) FB_ID = userId;
         else if (Text(dict, "id") is { } id) FB_ID = id;

@@ -141,8 +141,8 @@ public sealed class KXInternetThread
     }
 
     /// <summary>
-    /// HEAD to the URL, bypassing caches; the time of its "Date" header. A failure or a status of 400 or above
-    /// gives 0; the status code is the reply's when there was one, else 404.
+    /// HEAD to the URL, bypassing caches; the time of its "Date" header and the reply's status code. A failure or
+    /// a status of 400 or above gives 0 and 404.
     /// </summary>
     public static long GetMillisFromHTTPServer(string server, int timeoutMillis, out int statusCode)
     {
@@ -156,12 +156,8 @@ public sealed class KXInternetThread
             using var cancel = new CancellationTokenSource(timeoutMillis > 0 ? timeoutMillis : 5000);
             using var response = Http.Send(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
             int code = (int)response.StatusCode;
-            if (code >= 400)
-            {
-                // The server answered: keep its real code so the connectivity flag judges it, not a made-up 404.
-                statusCode = code;
-                throw new HttpRequestException("Response status code does not indicate success: " + code);
-            }
+            // An error status fails the probe like a lost connection: the code stays 404 and the time 0.
+            if (code >= 400) throw new HttpRequestException("Response status code does not indicate success: " + code);
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
             foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);

@@ -29,9 +29,9 @@ public sealed class KXTimer : Timer
                 if (_instance == null)
                 {
                     _instance = new KXTimer();
-                    // The plug-in manager's own pause event comes with the manager; until then the dispatcher's
-                    // pause event is the same moment.
-                    KXEngineMainThreadHelper.OnApplicationPaused += _instance.OnPause;
+                    // The plug-in layer's own pause event: raised on pause and resume, and with true as the app
+                    // quits, so a quitting game leaves no clock set either.
+                    PluginsManager.OnApplicationPaused += _instance.OnPause;
                 }
                 return _instance;
             }
@@ -91,7 +91,7 @@ public sealed class KXTimer : Timer
     {
         lock (InstanceGate)
         {
-            if (_instance != null) KXEngineMainThreadHelper.OnApplicationPaused -= _instance.OnPause;
+            if (_instance != null) PluginsManager.OnApplicationPaused -= _instance.OnPause;
             _instance = null;
         }
         OnTimerPause = null;

@@ -20,9 +20,14 @@ public static class KXNativeShortcutIconUtil
 
     public static string? GetShortcutIconLaunchValue()
     {
-        if (!Supported) return "";
-        DesktopShortcuts.EnsureRegistered();
-        var value = AndroidNativeManager.CallStatic<string>(ANDROID_CLASS, "getClickedShortIconId", AndroidNativeManager.GetContextForAndroid());
+        if (DeviceInfoManager.isEditor) return "";
+        string? value = "";
+        if (Supported)
+        {
+            DesktopShortcuts.EnsureRegistered();
+            value = AndroidNativeManager.CallStatic<string>(ANDROID_CLASS, "getClickedShortIconId", AndroidNativeManager.GetContextForAndroid());
+        }
+        // Written on every platform but the editor, also where no call is made.
         Debug.Log("KXNativeShortcutIconUtil.GetShortcutIconLaunchValue()->>Value: " + value);
         return value;
     }

@@ -132,6 +132,7 @@ public static partial class Util
         catch (Exception e)
         {
             EngineLog.Error(logPrefix + "cannot write " + filePath + ": " + e.Message);
+            Debug.LogException(e);
         }
         Debug.Log("KXUtils.WriteFile->>Write file to " + filePath + " Succeed : " + (success ? "True" : "False"));
         return success;
@@ -450,13 +451,28 @@ public static partial class Util
         try
         {
             if (string.IsNullOrEmpty(value)) throw new ArgumentException("Must specify valid information for parsing in the string.");
-            return Enum.Parse<T>(value, ignoreCase: false);
+            // Enum.Parse would also trim blanks, take "+3" and OR a comma list into one value: only a declared
+            // name, or a plain decimal number, names a member.
+            foreach (var name in Enum.GetNames<T>())
+                if (string.Equals(name, value, StringComparison.Ordinal)) return Enum.Parse<T>(name);
+            if (IsPlainDecimal(value) && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+                return (T)Enum.ToObject(typeof(T), number);
+            throw new ArgumentException("Requested value '" + value + "' was not found.");
         }
         catch (Exception e)
         {
             Debug.LogFormat("Util->>ParseEnum->>Exception:{0}, stringValue:{1}", e.Message, value);
             return default;
         }
+    }
+
+    static bool IsPlainDecimal(string text)
+    {
+        int start = text[0] == '-' ? 1 : 0;
+        if (start == text.Length) return false;
+        for (int i = start; i < text.Length; i++)
+            if (text[i] is < '0' or > '9') return false;
+        return true;
     }
 
     public static T ParseEnum<T>(string? value, Type enumType) where T : struct, Enum

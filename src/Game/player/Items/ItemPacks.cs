@@ -57,9 +57,10 @@ public class ItemPacks
         return pack;
     }
 
-    // The kit kind of the same name as the product's type.
+    // The kit kind of the same name as the product's type. By name only: a type value the enumeration does not
+    // name prints as its number, which Enum.TryParse would take as the kit kind of that number.
     static eItemType KindOf(UIProduct product) =>
-        Enum.TryParse<eItemType>(product.type.ToString(), out var kind) ? kind : eItemType.NONE;
+        EnumNames<eItemType>.TryParse(EnumNames<UIProduct.eType>.Name(product.type), out var kind) ? kind : eItemType.NONE;
 
     /// <summary>Adds kits, clipped to the product's maxlimit; returns how many were really added.</summary>
     public int Add(ItemPack? pack, int c)

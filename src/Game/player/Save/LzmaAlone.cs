@@ -6,7 +6,8 @@ namespace Qorvanguard.Game.Player.Save;
 /// <summary>
 /// The LZMA-alone layout of the server copy: 5 property bytes (lc 3, lp 0, pb 2, so 0x5D, then the dictionary
 /// size 16384 little-endian), the uncompressed length as 8 bytes little-endian, then the stream without an end
-/// marker. Older clients read exactly this, so the settings are fixed.
+/// marker. Older clients read exactly this, so the settings are fixed. The encoder's other settings are the ones
+/// its properties give: the binary-tree match finder "bt4", algorithm 2 and 128 fast bytes.
 /// </summary>
 public static class LzmaAlone
 {

@@ -266,12 +266,19 @@ public sealed partial class PlayerSaveData
     }
 
     /// <summary>
-    /// What the server copy holds beyond the live profile (a higher level or more experience, which only ever grow),
-    /// or null when it holds no more. A copy whose stats do not read holds no more.
+    /// What the server copy holds beyond the local save (a higher level or more experience, which only ever grow),
+    /// or null when it holds no more. A copy whose stats do not read holds no more. The local side is the file's own
+    /// stats where it has them: an account's level and experience reach the live profile from the backend only after
+    /// this choice, and against the live profile's first-start values every older server copy looked further along
+    /// and replaced the newer file (a kill before the last upload landed lost what only the file held).
     /// </summary>
-    static string? FurtherAlong(Dictionary<string, object?> server)
+    string? FurtherAlong(Dictionary<string, object?> server)
     {
-        if (GameManager.PlayerData is not { } local || Progress(server) is not { } p) return null;
+        if (Progress(server) is not { } p) return null;
+        (int Level, long Xp) local;
+        if (_loadedData is { } file && Progress(file) is { } saved) local = saved;
+        else if (GameManager.PlayerData is { } player) local = (player.Level, player.Xp);
+        else return null;
         if (p.Level > local.Level) return "level " + p.Level + " against " + local.Level;
         if (p.Xp > local.Xp) return "experience " + p.Xp + " against " + local.Xp;
         return null;

@@ -118,13 +118,12 @@ public static class RewardLooks
         _ => Color.White,
     };
 
-    /// <summary>The character card's parts: rarity backgrounds and frames, advantage fills, the dark weapon disc.</summary>
+    /// <summary>
+    /// The character card's white parts: advantage fills, the dark weapon disc, the selection. The rarity backgrounds
+    /// and weapon frames are pictures in their rarity's colour and take no tint.
+    /// </summary>
     static Color? CardTint(string sprite) => sprite switch
     {
-        "CardCommon" or "CharacterTag" => RarityColor(RarityType.COMMON),
-        "CardRare" or "CharacterTagRare" => RarityColor(RarityType.RARE),
-        "CardEpic" or "CharacterTagEpic" => RarityColor(RarityType.EPIC),
-        "CardLegendary" or "CharacterTagGold" => RarityColor(RarityType.LEGENDARY),
         "CardGreenFill" or "CardLegendaryGreenFill" or "WeaponFillGreen" => new Color(0x78, 0xC5, 0x00, 255),
         "CardRedFill" or "CardLegendaryRedFill" or "WeaponFillRed" => new Color(0xFF, 0x00, 0x23, 255),
         "WeaponFill" => new Color(28, 32, 48, 255),

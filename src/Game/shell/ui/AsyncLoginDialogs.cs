@@ -33,7 +33,15 @@ public static class AsyncLoginDialogs
     };
 
     /// <summary>Logs into the offered profile; tests see the call instead.</summary>
-    internal static Action<KX_Login?> ContinueWith = static l => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(l);
+    internal static Action<KX_Login?> ContinueWith = DefaultContinue;
+
+    static void DefaultContinue(KX_Login? login) => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(login);
+
+    /// <summary>
+    /// The login handler's own prompt: a guest account without a saved login or local profile (a new local profile
+    /// while the facade is not up during start-up), the name entry otherwise.
+    /// </summary>
+    static void AskLoginPrompt() => AsyncGameManager.GetInstance?.ShowLoginPopUp();
 
     /// <summary>Restarts into the profile that owns the social account; false when refused. Tests see the call instead.</summary>
     internal static Func<KX_Login, bool> SwitchTo = DefaultSwitch;
@@ -86,7 +94,7 @@ public static class AsyncLoginDialogs
         if (AsyncGameManager.AskFacebookLogout == ShowFacebookLogout) AsyncGameManager.AskFacebookLogout = null;
         loginPopup = null;
         offered = null;
-        ContinueWith = static l => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(l);
+        ContinueWith = DefaultContinue;
         SwitchTo = DefaultSwitch;
     }
 
@@ -178,6 +186,8 @@ public static class AsyncLoginDialogs
         {
             case Choice.Continue:
                 EngineLog.Info("Login: continuing with the profile found for this device");
+                // With no profile on offer there is nothing to continue with: the login prompt instead.
+                if (offered is null) { AskLoginPrompt(); break; }
                 if (AsyncGameManager.GetInstance is { } manager) manager.isReturninguser = true;
                 ContinueWith(offered);
                 break;
@@ -187,9 +197,8 @@ public static class AsyncLoginDialogs
                 confirm.callbackOnEscape = true;
                 break;
             case Choice.CreateConfirmed:
-                EngineLog.Info("Login: a new local profile instead of the one found for this device");
-                GameManager.IsLocalProfile = true;
-                AsyncLoginHandler.Complete(true);
+                EngineLog.Info("Login: a new profile instead of the one found for this device");
+                AskLoginPrompt();
                 break;
             case Choice.BackToSelect:
                 ShowProfileChoice(offered);

@@ -26,14 +26,6 @@ public class PanelMenuEventRequirementObject : GameBehaviour
     public RarityType RarityType { get; private set; } = RarityType.NONE;
     public WeaponType WeaponType { get; private set; } = WeaponType.NONE;
 
-    /// <summary>The sprite of a weapon type (the weapon keys of the atlas stand for the weapon families).</summary>
-    public static string WeaponSprite(WeaponType w) => w switch
-    {
-        WeaponType.SWORD or WeaponType.SWORD_DUAL => "Key_WeaponSword",
-        WeaponType.POLEARM => "Key_WeaponLongarm",
-        _ => "Key_WeaponMelee",
-    };
-
     void Face(UIWidget? shown, bool colliderOn)
     {
         Enable();
@@ -54,15 +46,17 @@ public class PanelMenuEventRequirementObject : GameBehaviour
             spriteCharIcon.Transform.LocalPosition = new Vector3(0f, 128f, 0f);
             spriteCharIcon.Type = UISpriteType.Simple;
             spriteCharIcon.MakePixelPerfect();
+            spriteCharIcon.Type = UISpriteType.Advanced;
         }
         if (labelCharName is not null) labelCharName.Text = data is null ? id.ToString().ToUpperInvariant() : Liveops.LocalizedText.Get(data.Name).ToUpperInvariant();
         if (labelCharRating is not null) labelCharRating.Text = (data?.GetCombatRating(0) ?? 0).ToString(CultureInfo.InvariantCulture);
+        // The card's own pictures for the rarity and the weapon, each at its pixel size.
         var rarity = data?.Rarity ?? RarityType.COMMON;
-        if (spriteCharBg is not null) spriteCharBg.Color = RewardLooks.RarityColor(rarity);
-        if (spriteWeaponFrame is not null) spriteWeaponFrame.Color = RewardLooks.RarityColor(rarity);
+        CardSprite(spriteCharBg, PanelMenuSquadObject.GetBackgroundSprite(rarity));
+        CardSprite(spriteWeaponFrame, PanelMenuSquadObject.GetWeaponFrame(rarity));
         if (spriteCharWeapon is not null)
         {
-            spriteCharWeapon.SpriteName = WeaponSprite(data?.Weapon ?? WeaponType.NONE);
+            CardSprite(spriteCharWeapon, PanelMenuSquadObject.GetWeaponSprite(data?.Weapon ?? WeaponType.NONE));
             spriteCharWeapon.Transform.LocalScale = new Vector3(0.625f);
         }
         if (spriteGradient is not null)
@@ -71,9 +65,22 @@ public class PanelMenuEventRequirementObject : GameBehaviour
             spriteGradient.SpriteName = legendary ? "CardGradientLegendary" : "CardGradient";
             spriteGradient.Transform.LocalPosition = new Vector3(0f, legendary ? -61f : -38f, 0f);
             spriteGradient.Size = legendary ? new Vector2(174f, 86f) : new Vector2(176f, 98f);
-            spriteGradient.Color = RewardLooks.RarityColor(rarity);
+            spriteGradient.Color = PanelMenuSquadObject.GetGradientColor(rarity, true);
         }
-        if (spriteWeaponAdvantage is not null) spriteWeaponAdvantage.SpriteName = "WeaponFill";
+        if (spriteWeaponAdvantage is not null)
+        {
+            spriteWeaponAdvantage.SpriteName = "WeaponFill";
+            spriteWeaponAdvantage.Color = RewardLooks.Tint("WeaponFill");
+        }
+    }
+
+    /// <summary>A card picture at its pixel size, in the look the card itself gives that picture.</summary>
+    static void CardSprite(UISprite? sprite, string name)
+    {
+        if (sprite is null) return;
+        sprite.SpriteName = name;
+        sprite.Color = RewardLooks.Tint(name);
+        sprite.MakePixelPerfect();
     }
 
     public void EnableRarityCards(RarityType rarity, bool colliderOn)
@@ -99,7 +106,7 @@ public class PanelMenuEventRequirementObject : GameBehaviour
         _RequirementType = eRequirementType.Weapon;
         if (spriteWeaponIcon is not null)
         {
-            spriteWeaponIcon.SpriteName = WeaponSprite(weapon);
+            spriteWeaponIcon.SpriteName = PanelMenuSquadObject.GetWeaponSprite(weapon);
             spriteWeaponIcon.MakePixelPerfect();
             spriteWeaponIcon.Transform.LocalScale = new Vector3(1.6f);
         }

@@ -19,7 +19,9 @@ public static class FightHud
     /// <summary>On a screen with a notch the edge widgets come inwards by this many pixels.</summary>
     public static float Notch => UIManager.HasNotch ? UIManager.NotchOffsetX * Scale : 0f;
 
-    public static Rect PlayerBar => new(24 * Scale + Notch, 44 * Scale, 360 * Scale, 22 * Scale);
+    /// <summary>The fighter's portrait in the top left corner, his name and health bar beside it.</summary>
+    public static Rect PlayerIcon => new(24 * Scale + Notch, 14 * Scale, 68 * Scale, 68 * Scale);
+    public static Rect PlayerBar => new(104 * Scale + Notch, 44 * Scale, 280 * Scale, 22 * Scale);
     public static Rect BossBar => new(W * 0.5f - 240 * Scale, 52 * Scale, 480 * Scale, 18 * Scale);
     public static Rect PauseButton => new(W - 80 * Scale - Notch, 18 * Scale, 60 * Scale, 60 * Scale);
 
@@ -104,6 +106,12 @@ public static class FightHud
     public sealed record BarPaths(string Frame, string Lag, string Fill)
     {
         public static BarPaths Of(string path) => new(path + "/frame", path + "/lag", path + "/fill");
+    }
+
+    /// <summary>An atlas sprite in a rectangle, tinted; nothing while the atlas or the sprite is missing.</summary>
+    public static void Sprite(DrawList draw, string sprite, Rect at, Color tint, string path)
+    {
+        if (UIAtlas.Default.Get(sprite) is { } s && UIAtlas.Default.Texture is { } atlas) draw.Image(atlas, at, s.Source, tint, 0f, path);
     }
 
     /// <summary>A flat button with a centred caption.</summary>

@@ -33,4 +33,13 @@ public static class FoeLog
         }
         if (any) EngineLog.Info(line.ToString());
     }
+
+    /// <summary>
+    /// A lesson's touch that did not become its asked strike, and why ("Lesson touch TAP_SINGLE, asked TAP_DOUBLE,
+    /// 312 ms after the last tap"): a check run that answers an ask again and again can say what went wrong.
+    /// </summary>
+    public static void Lesson(string what)
+    {
+        if (On) EngineLog.Info("Lesson touch " + what);
+    }
 }

@@ -44,6 +44,13 @@ public sealed class PanelGameBoss : GameBehaviour
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Boss", false);
     }
 
+    /// <summary>Tilts about the view axis, in degrees for a boss left of centre (the mirror for one right of it): the plate, the top bar, the bottom bar.</summary>
+    public const float TILT_INFO = 6f, TILT_TOP = 8f, TILT_BOTTOM = 4f;
+    public const float PLATE_SCALE_FROM = 0.25f, SPLATTER_FROM = 0.1f, SPLATTER_POP = 1.15f, SPLATTER_FADE = 0.125f, SPLATTER_GROW = 0.25f, SPLATTER_SETTLE = 0.125f;
+
+    /// <summary>The turns of the plate, the top bar and the bottom bar (clockwise degrees: the view axis turns the other way).</summary>
+    public (float Info, float Top, float Bottom) Tilts => (-TILT_INFO * side, -TILT_TOP * side, -TILT_BOTTOM * side);
+
     /// <summary>The plate's centre offset from the screen centre in pixels at a time since the intro.</summary>
     public float PlateX(float sinceShow)
     {
@@ -53,31 +60,65 @@ public sealed class PanelGameBoss : GameBehaviour
         return on + (idle - on) * MathF.Min(1f, (sinceShow - SHOW_TIME) / IDLE_DRIFT);
     }
 
+    /// <summary>The plate's scale and alpha at a time since the intro: from a quarter and clear to full over the show time.</summary>
+    public static (float Scale, float Alpha) PlateLook(float sinceShow)
+    {
+        float t = Math.Clamp(sinceShow / SHOW_TIME, 0f, 1f);
+        return (PLATE_SCALE_FROM + (1f - PLATE_SCALE_FROM) * FightHud.Ease(t), t);
+    }
+
+    /// <summary>
+    /// The splatter behind the name at a time since the intro: hidden at a tenth while the plate comes in, then it
+    /// fades in over an eighth of a second while it swells past full size, and settles back to full.
+    /// </summary>
+    public static (float Scale, float Alpha) SplatterLook(float sinceShow)
+    {
+        float t = sinceShow - SHOW_TIME;
+        if (t < 0f) return (SPLATTER_FROM, 0f);
+        float alpha = MathF.Min(1f, t / SPLATTER_FADE);
+        if (t < SPLATTER_GROW) return (SPLATTER_FROM + (SPLATTER_POP - SPLATTER_FROM) * t / SPLATTER_GROW, alpha);
+        float back = t - 2f * SPLATTER_GROW;
+        if (back < 0f) return (SPLATTER_POP, alpha);
+        return (SPLATTER_POP + (1f - SPLATTER_POP) * MathF.Min(1f, back / SPLATTER_SETTLE), alpha);
+    }
+
     protected override void OnGuiPass(DrawList draw)
     {
         float now = Time.UnscaledTime, u = FightHud.Scale, w = Screen.Width, h = Screen.Height;
-        float k;
-        float plate;
+        float bars, plate, plateScale, plateAlpha, splatterScale, splatterAlpha;
         if (shown)
         {
-            k = FightHud.Ease(MathF.Min(1f, (now - showTime) / (SHOW_TIME * 0.5f)));
-            plate = PlateX(now - showTime);
+            float since = now - showTime;
+            bars = FightHud.Ease(MathF.Min(1f, since / (SHOW_TIME * 0.5f)));
+            plate = PlateX(since);
+            (plateScale, plateAlpha) = PlateLook(since);
+            (splatterScale, splatterAlpha) = SplatterLook(since);
         }
         else
         {
             float t = (now - hideTime) / HIDE_TIME;
             if (t >= 1f) return;
-            k = 1f - FightHud.Ease(t);
+            float k = FightHud.Ease(t);
+            bars = 1f - k;
             float idle = PlateX(SHOW_TIME + IDLE_DRIFT);
-            plate = idle + (side * w - idle) * FightHud.Ease(t);
+            plate = idle + (side * w - idle) * k;
+            plateScale = 1f + (PLATE_SCALE_FROM - 1f) * k;
+            plateAlpha = 1f - t;
+            (splatterScale, splatterAlpha) = (1f, 1f);
         }
-        float bar = 120 * u * k;
-        draw.Quad(new Rect(0, 0, w, bar), new Color(0, 0, 0, 230), "fight/boss/top");
-        draw.Quad(new Rect(0, h - bar, w, bar), new Color(0, 0, 0, 230), "fight/boss/bottom");
-        float size = 64f * u;
+        var (tiltInfo, tiltTop, tiltBottom) = Tilts;
+        // The bars are wider than the screen so their turned ends never show a corner; they close in from 384 units out.
+        float barW = w + 256 * u, barH = 120 * u, off = 384 * u * (1f - bars);
+        draw.Quad(new Rect((w - barW) * 0.5f, -off - 24 * u, barW, barH), new Color(0, 0, 0, 230), tiltTop, "fight/boss/top");
+        draw.Quad(new Rect((w - barW) * 0.5f, h - barH + off + 24 * u, barW, barH), new Color(0, 0, 0, 230), tiltBottom, "fight/boss/bottom");
+        float size = 64f * u * plateScale;
         var m = draw.MeasureText(labelName, size);
         float cx = w * 0.5f + plate, cy = h * 0.62f;
-        draw.Quad(new Rect(cx - m.X * 0.5f - 32 * u, cy - 12 * u, m.X + 64 * u, m.Y + 24 * u), new Color(150, 18, 24, (byte)(220 * k)), "fight/boss/splatter");
-        draw.Text(labelName, new Vector2(cx - m.X * 0.5f, cy), size, new Color(255, 255, 255, (byte)(255 * k)), "fight/boss/name");
+        byte a = (byte)(255 * Math.Clamp(plateAlpha, 0f, 1f));
+        var sw = (m.X + 96 * u * plateScale) * splatterScale;
+        var sh = (m.Y + 56 * u * plateScale) * splatterScale;
+        draw.Image(FightSplat.Texture, new Rect(cx - sw * 0.5f, cy - sh * 0.5f, sw, sh), new Rect(0, 0, FightSplat.WIDTH, FightSplat.HEIGHT),
+            new Color(150, 18, 24, (byte)(a * Math.Clamp(splatterAlpha, 0f, 1f) * 0.9f)), tiltInfo, "fight/boss/splatter");
+        draw.Text(labelName, new Rect(cx - m.X * 0.5f, cy - m.Y * 0.5f, m.X, m.Y), size, new Color(255, 255, 255, a), tiltInfo, "fight/boss/name");
     }
 }

@@ -10,10 +10,12 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// </summary>
 public sealed class PanelGameHealth : GameBehaviour
 {
-    public const float ALPHA_MAX = 0.75f, FLASH = 0.175f, FLASH_ALPHA = 0.9f, PULSE = 0.5f;
+    public const float ALPHA_MAX = 0.75f, FLASH = 0.175f, FLASH_ALPHA = 0.9f, PULSE = 0.5f, PULSE_LOW = 0.625f;
     public float textureAlpha, widgetAlpha = 1f, target;
-    float flashTimer = -1f;
-    bool pulsing;
+    /// <summary>The red's tween (unscaled, as the panel's tweens); the flash's steps wait on game time.</summary>
+    UiFade texture = new(0f);
+    float flashTime = -1f, pulseTime;
+    bool pulsing, settled;
     readonly Action<UnitController, float> onDamage;
     readonly Action<UnitController> onDeath;
     readonly Action<UIManager.GameState> onTransition;
@@ -22,7 +24,7 @@ public sealed class PanelGameHealth : GameBehaviour
     public PanelGameHealth()
     {
         onDamage = OnUnitDamage;
-        onDeath = u => { if (u.IsPlayerUnit()) { widgetAlpha = 1f; pulsing = false; } };
+        onDeath = u => { if (u.IsPlayerUnit()) { widgetAlpha = 1f; pulsing = false; flashTime = -1f; } };
         onTransition = OnGameUITransition;
         onReset = Clear;
     }
@@ -59,35 +61,69 @@ public sealed class PanelGameHealth : GameBehaviour
     void Clear()
     {
         textureAlpha = target = 0f;
+        texture = new UiFade(0f);
         widgetAlpha = 1f;
-        flashTimer = -1f;
+        flashTime = -1f;
         pulsing = false;
     }
 
     public void OnUnitDamage(UnitController unit, float damage)
     {
         if (!unit.IsPlayerUnit()) return;
-        target = 1f - unit.HealthFactor;
+        // A killing blow takes the health below zero: the red is never stronger than full.
+        target = Math.Clamp(1f - unit.HealthFactor, 0f, 1f);
         widgetAlpha = 1f;
         pulsing = false;
-        if (damage > 0f && unit.Health > 0f) flashTimer = 2f * FLASH;
+        texture = new UiFade(textureAlpha);
+        if (damage > 0f && unit.Health > 0f)
+        {
+            // The flash: up to 0.9 in its first step, down to the hurt strength in the second, then the pulse.
+            flashTime = 0f;
+            settled = false;
+            texture.To(FLASH_ALPHA, FLASH);
+        }
         else
         {
-            flashTimer = -1f;
-            textureAlpha = target;
+            // No flash at zero health (or for a heal): the red goes to its strength at once, the whole overlay shown.
+            flashTime = -1f;
+            texture.To(target, FLASH);
         }
+    }
+
+    /// <summary>The pulse's alpha at a time into it: from 1 to 0.625 and back, eased in and out, half a second each way.</summary>
+    public static float PulseAlpha(float t)
+    {
+        float phase = t / PULSE % 2f, k = phase <= 1f ? phase : 2f - phase;
+        return 1f + (PULSE_LOW - 1f) * FightHud.Ease(k);
     }
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
-        if (flashTimer >= 0f)
+        if (flashTime >= 0f)
         {
-            flashTimer -= dt;
-            textureAlpha = flashTimer > FLASH ? FLASH_ALPHA : target * ALPHA_MAX + (FLASH_ALPHA - target * ALPHA_MAX) * MathF.Max(0f, flashTimer) / FLASH;
-            if (flashTimer < 0f) { textureAlpha = target * ALPHA_MAX; pulsing = true; }
+            flashTime += Time.DeltaTime;
+            if (!settled && flashTime >= FLASH)
+            {
+                settled = true;
+                texture.To(target * ALPHA_MAX, FLASH);
+            }
+            if (flashTime >= 2f * FLASH)
+            {
+                flashTime = -1f;
+                pulsing = true;
+                pulseTime = 0f;
+            }
         }
-        if (pulsing) widgetAlpha = 0.8125f + 0.1875f * MathF.Cos(Time.UnscaledTime * MathF.PI / PULSE);
+        if (texture.Running)
+        {
+            texture.Step(Time.UnscaledDeltaTime);
+            textureAlpha = texture.Value;
+        }
+        if (pulsing)
+        {
+            pulseTime += Time.UnscaledDeltaTime;
+            widgetAlpha = PulseAlpha(pulseTime);
+        }
     }
 
     static bool Shown => UIManager.StateGame is UIManager.GameState.INFO or UIManager.GameState.STORY or UIManager.GameState.INTRO

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
@@ -256,6 +257,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
 
     public void AttemptActivateInputTap(Vector2 pos, InputType tapType, float now, double eventTime = double.NaN)
     {
+        if (FoeLog.On && tutorialInput != InputType.NONE) LogLessonTap(pos, tapType, now, eventTime);
         if (tutorialInput == InputType.NONE || tutorialInput == tapType)
         {
             if (tapType == InputType.TAP_SINGLE) KXA.UserTapCount++;
@@ -272,6 +274,15 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         inputState = InputState.NONE;
         inputTime = tapType == InputType.TAP_SINGLE ? now : 0f;
         inputEventTime = tapType == InputType.TAP_SINGLE ? eventTime : double.NaN;
+    }
+
+    void LogLessonTap(Vector2 pos, InputType tapType, float now, double eventTime)
+    {
+        bool timed = !double.IsNaN(eventTime) && !double.IsNaN(inputEventTime);
+        double gap = timed ? eventTime - inputEventTime : now - inputTime;
+        var enemy = PickMarker(pos, pos, out bool anyHit);
+        FoeLog.Lesson(string.Create(CultureInfo.InvariantCulture,
+            $"{tapType} at {(int)pos.X} {(int)pos.Y}, asked {tutorialInput}, {(int)(gap * 1000.0)} ms after the last tap ({(timed ? "event" : "frame")} times), {(enemy is null ? anyHit ? "a marker of no foe" : "no marker" : ReferenceEquals(enemy, tutorialTarget) ? "the asked foe" : "another foe")}"));
     }
 
     public void AttemptActivateInputSwipe(Vector2 pos, float d2, float now, double eventTime = double.NaN)

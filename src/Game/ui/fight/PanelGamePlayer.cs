@@ -22,6 +22,18 @@ public sealed class PanelGamePlayer : GameBehaviour
     public float displayedHealth = 1f, displayedHealthBoss = 1f, health = 1f, healthBoss = 1f;
     public int displayedScore, targetScore;
     public bool bossActive;
+    /// <summary>The boss group is drawn: set when the display is shown with a boss up, so a boss who enters while it is up waits for the next showing.</summary>
+    public bool bossShown;
+    /// <summary>The fighter's portrait (an atlas sprite) and the blood splat's colour behind his bar: black without blood.</summary>
+    public string playerIcon = "";
+    public Color bloodColour = PanelGameResults.BloodColor;
+    /// <summary>The score pop-up's splat: turned by an angle in [-15, 30] degrees and, half the time, flipped both ways.</summary>
+    public float scoreAddAngle;
+    public bool scoreAddFlipped;
+    public float scoreAddScale = 1f;
+    public const float SCORE_ADD_MIN_ANGLE = -15f, SCORE_ADD_MAX_ANGLE = 30f, SCORE_ADD_POP = 1.1f;
+    // The pop-up's turn has its own generator: the fight's seeded one must not depend on what the HUD draws.
+    readonly Random scoreAddTurn = new(29);
     public string labelPlayer = "", labelBoss = "", labelScoreAdd = "", labelEnemies = "0";
     public Color enemiesColour = Color.White;
     /// <summary>The whole display fades out over a special and back after it (unscaled, as the panel's tweens).</summary>
@@ -31,7 +43,7 @@ public sealed class PanelGamePlayer : GameBehaviour
     public bool bonusSpecialDamage, bonusSpecialActivate;
     public const float TIME_FADE = 0.25f, SCORE_POP = 1.25f, SCORE_POP_TIME = 0.125f, SCORE_WHITE_TIME = 0.5f, SCORE_ADD_FADE = 0.5f;
     float scoreCountTime = -10f, scoreDoneTime = -10f;
-    float damageTimer = -1f, damageRate, bossTimer = -1f, bossRate, scoreAddTime = -10f, scoreAddScale = 1f;
+    float damageTimer = -1f, damageRate, bossTimer = -1f, bossRate, scoreAddTime = -10f;
     int scoreStep;
     readonly string[] twoDigits = new string[60];
     public (int Minutes, int Seconds, int Sixtieths) clockParts;
@@ -50,7 +62,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         onDamage = OnUnitDamage;
         onEnabled = OnUnitEnabled;
         onDeath = OnUnitDeath;
-        onReset = () => { bossActive = false; boss = null; };
+        onReset = () => { bossActive = bossShown = false; boss = null; };
         onScore = OnScoreUpdate;
         onSpecial = (active, _) => panel.To(active ? 0f : 1f, TIME_FADE);
         onUI = s => { if (s == UIManager.GameState.PLAYER) PrepareEnablePanel(); };
@@ -58,6 +70,7 @@ public sealed class PanelGamePlayer : GameBehaviour
 
     protected override void Awake()
     {
+        bloodColour = PanelGameResults.NoBlood() ? Color.Black : PanelGameResults.BloodColor;
         UnitController.OnUnitDamageEvent += onDamage;
         UnitController.OnUnitEnabledEvent += onEnabled;
         UnitController.OnUnitDeathEvent += onDeath;
@@ -96,6 +109,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         var bonuses = BalanceData.BonusManager;
         bonusSpecialDamage = bonuses?.bIsSpecialDamageBonus == true;
         bonusSpecialActivate = bonuses?.bIsSpecialActivateBonus == true;
+        bossShown = bossActive;
         // The combat manager's count is already the foes left (each death and skipped spawn takes one off).
         enemies = Math.Max(0, CombatManager.TotalEnemies);
         UpdateEnemiesLabel();
@@ -133,6 +147,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         if (unit.IsPlayerUnit())
         {
             labelPlayer = NameOf(unit);
+            playerIcon = Rewards.Screens.PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats?.GetCharacterData(unit.ID));
             health = displayedHealth = unit.HealthFactor;
         }
         else if (unit.IsBossUnit() && unit is BossUnitController b)
@@ -149,7 +164,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         if (unit.IsPlayerUnit()) return;
         enemies = Math.Max(0, enemies - 1);
         UpdateEnemiesLabel();
-        if (unit.IsBossUnit()) { bossActive = false; boss = null; }
+        if (unit.IsBossUnit()) { bossActive = bossShown = false; boss = null; }
     }
 
     void OnUnitDamage(UnitController unit, float damage)
@@ -191,7 +206,9 @@ public sealed class PanelGamePlayer : GameBehaviour
             return;
         }
         labelScoreAdd = descAdd;
-        scoreAddScale = MathF.Max(1f, scoreMod);
+        scoreAddScale = scoreMod > 0f ? scoreMod : 1f;
+        scoreAddAngle = SCORE_ADD_MIN_ANGLE + (SCORE_ADD_MAX_ANGLE - SCORE_ADD_MIN_ANGLE) * (float)scoreAddTurn.NextDouble();
+        scoreAddFlipped = scoreAddTurn.Next(2) == 1;
         scoreAddTime = -1f;
         scoreStep = ScoreStep(score - displayedScore);
         scoreCountTime = Time.UnscaledTime;
@@ -282,6 +299,10 @@ public sealed class PanelGamePlayer : GameBehaviour
         return (Lerp(ScoreColour, Color.White, white), scale);
     }
 
+    /// <summary>The score pop-up's scale a time after its scoring action: a tenth above the action's scale, settling to it in an eighth of a second.</summary>
+    public float ScoreAddScale(float since) =>
+        scoreAddScale * (since < SCORE_POP_TIME ? SCORE_ADD_POP - (SCORE_ADD_POP - 1f) * since / SCORE_POP_TIME : 1f);
+
     /// <summary>The score pop-up's alpha: shown for a second after the count, then fading out over half a second.</summary>
     public static float ScoreAddAlpha(float age) => age < TIME_SCORE_ADD ? 1f : MathF.Max(0f, 1f - (age - TIME_SCORE_ADD) / SCORE_ADD_FADE);
 
@@ -299,9 +320,17 @@ public sealed class PanelGamePlayer : GameBehaviour
     {
         float u = FightHud.Scale, w = Screen.Width, now = Time.UnscaledTime;
         var pb = FightHud.PlayerBar;
+        // The blood splat lies behind the name and the bar; the portrait sits at their left.
+        draw.Image(FightSplat.Texture, new Rect(pb.X - 30 * u, pb.Y - 40 * u, pb.Width + 42 * u, pb.Height + 64 * u), bloodColour, "fight/status/bloodsplat");
+        if (playerIcon.Length > 0)
+        {
+            var icon = FightHud.PlayerIcon;
+            draw.Quad(new Rect(icon.X - 3 * u, icon.Y - 3 * u, icon.Width + 6 * u, icon.Height + 6 * u), new Color(0, 0, 0, 200), "fight/status/icon/frame");
+            FightHud.Sprite(draw, playerIcon, icon, Color.White, "fight/status/icon");
+        }
         draw.Text(labelPlayer, new Vector2(pb.X, pb.Y - 26 * u), 20f * u, FightHud.Gold, "fight/status/player");
         FightHud.Bar(draw, pb, health, displayedHealth, HealthGreen, healthPaths);
-        if (bossActive)
+        if (bossShown)
         {
             var bb = FightHud.BossBar;
             draw.Text(labelBoss, new Vector2(bb.X, bb.Y - 26 * u), 20f * u, BossColour, "fight/status/boss");
@@ -316,10 +345,15 @@ public sealed class PanelGamePlayer : GameBehaviour
         if (labelScoreAdd.Length > 0 && addAlpha > 0f)
         {
             // The pop-up comes in a tenth larger and settles in an eighth of a second.
-            float since = scoreCountTime < 0f ? 1f : now - scoreCountTime, settle = since < SCORE_POP_TIME ? 1.1f - 0.1f * since / SCORE_POP_TIME : 1f;
-            float size = 22f * u * scoreAddScale * settle;
+            float since = scoreCountTime < 0f ? 1f : now - scoreCountTime;
+            float size = 22f * u * ScoreAddScale(since);
             var am = draw.MeasureText(labelScoreAdd, size);
-            draw.Text(labelScoreAdd, new Vector2(right - am.X, 58 * u), size, new Color(255, 255, 255, (byte)(255 * addAlpha)), "fight/status/scoreadd");
+            var at = new Vector2(right - am.X, 58 * u);
+            // The pop-up's splat, turned and maybe flipped per scoring action, under its text.
+            var splat = new Rect(at.X - 0.3f * am.X, at.Y - 0.45f * am.Y, am.X * 1.6f, am.Y * 1.9f);
+            var source = scoreAddFlipped ? new Rect(0, 0, -FightSplat.WIDTH, -FightSplat.HEIGHT) : new Rect(0, 0, FightSplat.WIDTH, FightSplat.HEIGHT);
+            draw.Image(FightSplat.Texture, splat, source, new Color(90, 8, 12, (byte)(200 * addAlpha)), scoreAddAngle, "fight/status/scoreadd/texture");
+            draw.Text(labelScoreAdd, at, size, new Color(255, 255, 255, (byte)(255 * addAlpha)), "fight/status/scoreadd");
         }
         // The active territory bonuses for specials, as badges under the fighter's bar.
         float bx = pb.X;

@@ -11,6 +11,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Fight;
 using Reward = Qorvanguard.Game.Rewards.Screens.PanelMenuReward;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
@@ -51,7 +52,8 @@ public sealed partial class PanelMenuPlayer : PanelBase
     public GameObject? backButton;
     public GameObject? settingsButton;
     public GameObject? groupBack, groupInbox, groupExperience, groupEnergy, groupCurrency;
-    public ParticleEffect? vfxXP, vfxGem, vfxGold;
+    /// <summary>The experience, gem and gold bursts, hidden under the header until played.</summary>
+    public UIWidget? vfxXP, vfxGem, vfxGold;
 
     public int displayedLevel;
     public float displayedExperience, displayedExperienceLimit, totalExperience;
@@ -209,6 +211,14 @@ public sealed partial class PanelMenuPlayer : PanelBase
     {
         InitEnergy();
         TellSquadPriceRefused();
+        StopRoutine(nameof(PositionsOnceDrawn));
+        StartRoutine(nameof(PositionsOnceDrawn));
+    }
+
+    IEnumerator PositionsOnceDrawn()
+    {
+        yield return null;
+        InitPositions();
     }
 
     protected override void CompleteDisablePanel() => EnergyCountdown.Release(this);
@@ -258,36 +268,34 @@ public sealed partial class PanelMenuPlayer : PanelBase
         if (labelName is not null) labelName.Text = name ?? "";
     }
 
+    /// <summary>
+    /// The header's counters where they are drawn, in the UI's world: the groups hang from the screen's top edge by their
+    /// anchors, which a transform's position leaves out, so a widget drawn last frame is read from its drawn rectangle.
+    /// Before the header is first drawn the transforms stand in, and the positions are taken again once it is shown.
+    /// </summary>
     void InitPositions()
     {
-        if (iconGold is not null) _posCurrencySoft = iconGold.Transform.Position;
+        if (iconGold is not null) _posCurrencySoft = Drawn(iconGold);
         _posCurrencySoftWorld = ToViewport(_posCurrencySoft);
-        if (labelGold is not null) _posCurrencySoftCenter = labelGold.GameObject.Transform.Position;
-        if (iconGems is not null) _posCurrencyHard = iconGems.Transform.Position;
+        if (labelGold is not null) _posCurrencySoftCenter = Drawn(labelGold.GameObject);
+        if (iconGems is not null) _posCurrencyHard = Drawn(iconGems);
         _posCurrencyHardWorld = ToViewport(_posCurrencyHard);
-        if (labelGems is not null) _posCurrencyHardCenter = labelGems.GameObject.Transform.Position;
-        if (barExperience is not null) _posExperience = barExperience.GameObject.Transform.Position;
-        if (labelEnergy is not null) _posEnergy = labelEnergy.GameObject.Transform.Position;
+        if (labelGems is not null) _posCurrencyHardCenter = Drawn(labelGems.GameObject);
+        if (barExperience is not null) _posExperience = Drawn(barExperience.GameObject);
+        if (labelEnergy is not null) _posEnergy = Drawn(labelEnergy.GameObject);
     }
 
+    static Vector3 Drawn(GameObject go) =>
+        go.GetComponent<UIWidget>() is { WasPlaced: true } w ? new Vector3(UIRoot.ScreenToUI(w.ScreenRect.Center), 0f) : go.Transform.Position;
+
+    public const string EffectExperience = "P_GenericExplosion", EffectGems = "P_GemExplosion", EffectGold = "P_CoinExplosion";
+
+    /// <summary>Each burst from "Prefabs/VFX/Menu/", under the header at its local zero, hidden; none while its template is missing.</summary>
     void InitEffects()
     {
-        vfxXP ??= LoadEffect("P_GenericExplosion");
-        vfxGem ??= LoadEffect("P_GemExplosion");
-        vfxGold ??= LoadEffect("P_CoinExplosion");
-    }
-
-    /// <summary>A burst from "Prefabs/VFX/Menu/", under the header, stopped and cleared; none when its template is missing.</summary>
-    ParticleEffect? LoadEffect(string name)
-    {
-        var template = Resources.Load<GameObject>("Prefabs/VFX/Menu/" + name);
-        if (template is null) return null;
-        var go = Instantiate(template, Transform);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Layer = GameObject.Layer;
-        var fx = go.GetComponent<ParticleEffect>();
-        fx?.Stop(true);
-        return fx;
+        vfxXP ??= UiBurst.Load(this, EffectExperience);
+        vfxGem ??= UiBurst.Load(this, EffectGems);
+        vfxGold ??= UiBurst.Load(this, EffectGold);
     }
 
     // ---- tallies ----
@@ -422,9 +430,19 @@ public sealed partial class PanelMenuPlayer : PanelBase
         if (iconGems is not null) Pulse(iconGems, 1.35f);
     }
 
-    void OnExperienceEffect(Vector3 at) => vfxXP?.Play(at);
-    void OnSoftCurrencyEffect() => vfxGold?.Play(_posCurrencySoft);
-    void OnHardCurrencyEffect() => vfxGem?.Play(_posCurrencyHard);
+    void OnExperienceEffect(Vector3 at) => UiBurst.Play(vfxXP, at);
+
+    void OnSoftCurrencyEffect()
+    {
+        InitPositions();
+        UiBurst.Play(vfxGold, _posCurrencySoft);
+    }
+
+    void OnHardCurrencyEffect()
+    {
+        InitPositions();
+        UiBurst.Play(vfxGem, _posCurrencyHard);
+    }
 
     // The reward screen names the currency that landed.
     void OnRewardCurrencyToggle(eCurrency currency, bool label)

@@ -78,26 +78,38 @@ public sealed class SocialLoginTests : FacadeFlowTest
         Assert.DoesNotContain(Server.Requests.Entries, e => (e.Path + e.Query).Contains(Token, StringComparison.Ordinal));
     }
 
+    int TokenRequests() => Server.Requests.Entries.Count(e => e.Path.EndsWith("/token", StringComparison.Ordinal));
+
     [Fact]
-    public void A_token_is_sent_for_a_linked_kind_only_and_once_per_expiry()
+    public void A_token_is_sent_for_a_linked_kind_only_and_again_each_time_unless_an_earlier_run_stored_its_expiry()
     {
+        var stored = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        var other = stored.AddHours(1);
+        // What an earlier run left in the store: the facade's first frame loads it.
+        Prefs.SetString("KX_AM_FB_Expiry", KX_AsyncMultiplayer.ExpiryText(stored));
         LoggedIn();
-        var expiry = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
         int before = Server.Requests.Entries.Count;
-        Facade.SetAccessToken(Login.Facebook, fbId, Token, expiry, null);
-        Facade.SetAccessToken(Login.Google, "gp-1", Token, expiry, null);
-        Facade.SetAccessToken(Login.Twitter, "tw-1", Token, expiry, null);
+        Facade.SetAccessToken(Login.Facebook, fbId, Token, other, null);
+        Facade.SetAccessToken(Login.Google, "gp-1", Token, other, null);
+        Facade.SetAccessToken(Login.Twitter, "tw-1", Token, other, null);
         Assert.Equal(before, Server.Requests.Entries.Count);
 
         Facade.LinkFBAccount(fbId, "", "", "", "", "link");
         AwaitRaised("linked Facebook");
-        Facade.SetAccessToken(Login.Google, "gp-1", Token, expiry, null);
-        Facade.SetAccessToken(Login.Facebook, fbId, Token, expiry, null);
-        AwaitRaised("token " + fbId);
-        int sent = Server.Requests.Entries.Count(e => e.Path.EndsWith("/token", StringComparison.Ordinal));
-        Assert.Equal(1, sent);
-        Facade.SetAccessToken(Login.Facebook, fbId, Token, expiry, null);
-        Assert.Equal(sent, Server.Requests.Entries.Count(e => e.Path.EndsWith("/token", StringComparison.Ordinal)));
+        Facade.SetAccessToken(Login.Google, "gp-1", Token, other, null);
+        Facade.SetAccessToken(Login.Facebook, fbId, Token, stored, null);
+        RunUntilAnswered(() => !KX_AsyncMultiplayer.IsBusy, 15, "nothing owed");
+        Assert.Equal(0, TokenRequests());
+
+        // An accepted token stores nothing, so the same token goes again the next time.
+        for (int sent = 1; sent <= 2; sent++)
+        {
+            Facade.SetAccessToken(Login.Facebook, fbId, Token, other, "t" + sent);
+            RunUntilAnswered(() => !KX_AsyncMultiplayer.IsBusy, 15, "the token's answer");
+            Assert.Equal(sent, TokenRequests());
+            Assert.Contains("token t" + sent, Raised());
+        }
+        Assert.Equal(KX_AsyncMultiplayer.ExpiryText(stored), Prefs.GetString("KX_AM_FB_Expiry"));
         Assert.DoesNotContain("google token", string.Join(",", Raised()), StringComparison.Ordinal);
     }
 

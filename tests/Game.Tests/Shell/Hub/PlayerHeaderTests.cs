@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
@@ -264,8 +265,38 @@ public sealed class PlayerHeaderTests : ShellTest
         var pulsed = new Dictionary<string, GameObject?> { ["gold"] = header.iconGold, ["gems"] = header.iconGems, ["xp"] = header.barExperience?.GameObject }
             .Where(p => p.Value!.Transform.LocalScale.X > 1.01f).Select(p => p.Key);
         Assert.Equal([display], pulsed);
-        var burst = new Dictionary<string, Qorvanguard.Engine.ParticleEffect?> { ["gold"] = header.vfxGold, ["gems"] = header.vfxGem, ["xp"] = header.vfxXP }
-            .Where(p => p.Value?.IsPlaying == true).Select(p => p.Key);
-        Assert.Equal(header.vfxXP is null ? [] : [display], burst);
+        var bursts = new Dictionary<string, UIWidget?> { ["gold"] = header.vfxGold, ["gems"] = header.vfxGem, ["xp"] = header.vfxXP };
+        Assert.All(bursts.Values, b => Assert.Same(header.Transform, b?.Transform.Parent));
+        if (display == "xp")
+        {
+            // Experience bursts where its sender says (the reward screen names the level label of the menu's header).
+            Assert.DoesNotContain(bursts, p => p.Value!.GameObject.ActiveSelf);
+            PanelMenuPlayer.RaiseExperienceEffect(Qorvanguard.Game.Rewards.Screens.PanelMenuReward.UIPosition(header.labelLevel!));
+        }
+        Assert.Equal([display], bursts.Where(p => p.Value!.GameObject.ActiveSelf).Select(p => p.Key));
+        // The burst is drawn on its counter: gold and gems over their icons, where the screen shows them.
+        Host.RunFrames(2);
+        var burst = bursts[display]!;
+        Assert.True(burst.WasPlaced && burst.Alpha > 0f, display + " burst not drawn");
+        var counter = display switch { "gold" => header.iconGold!, "gems" => header.iconGems!, _ => header.labelLevel!.GameObject };
+        var icon = counter.GetComponent<UIWidget>()!;
+        var (b, i) = (burst.ScreenRect.Center, icon.ScreenRect.Center);
+        Assert.True(Vector2.Distance(b, i) < 1f, "burst at " + b + ", its counter drawn at " + i);
+    }
+
+    /// <summary>The three bursts are the menu effects the header names, each hidden until a landing plays it.</summary>
+    [Theory]
+    [InlineData(PanelMenuPlayer.EffectExperience, "xp")]
+    [InlineData(PanelMenuPlayer.EffectGems, "gems")]
+    [InlineData(PanelMenuPlayer.EffectGold, "gold")]
+    public void The_header_bursts_are_the_named_menu_effects_and_wait_hidden(string effect, string display)
+    {
+        var burst = display switch { "xp" => header.vfxXP, "gems" => header.vfxGem, _ => header.vfxGold };
+        var template = Resources.Load<GameObject>(Qorvanguard.Game.Ui.Fight.UiBurst.Folder + effect)?.GetComponent<UISprite>();
+        Assert.NotNull(template);
+        var sprite = Assert.IsType<UISprite>(burst);
+        Assert.Equal((template.SpriteName, template.Size, template.Color), (sprite.SpriteName, sprite.Size, sprite.Color));
+        Assert.Equal(header.GameObject.Layer, sprite.GameObject.Layer);
+        Assert.False(sprite.GameObject.ActiveSelf);
     }
 }

@@ -27,6 +27,7 @@ public sealed class LoginDialogTests : ShellTest
 
     public override void Dispose()
     {
+        handler?.UnSubscribeListener();
         AsyncLoginDialogs.Detach();
         AsyncGameManager.ResetForTests();
         FacebookController.ResetForTests();
@@ -92,7 +93,7 @@ public sealed class LoginDialogTests : ShellTest
     }
 
     [Fact]
-    public void Create_asks_once_more_Back_returns_to_the_choice_and_confirming_starts_a_new_local_profile()
+    public void Create_asks_once_more_and_Back_or_a_close_returns_to_the_choice()
     {
         AsyncMessageManager.ShowUserChoiceSelection(new KX_Login { userName = "found_two" });
         Host.RunFrames(2);
@@ -106,11 +107,52 @@ public sealed class LoginDialogTests : ShellTest
         // A close of the confirmation returns to the choice too, and the confirmation closes by itself.
         Click(OpenConfirmation(), "Box/Close");
         Assert.DoesNotContain(EngineObject.FindAll<PanelPopupYesNo>(), p => p.GameObject.ActiveSelf);
+        OpenQuestion(AsyncLoginDialogs.ProfileSelectTag);
+        Assert.Empty(completions);
+        Assert.Empty(continued);
+    }
+
+    AsyncLoginHandler? handler;
+
+    /// <summary>The online manager with a real login handler, whose prompt decides what a new profile is.</summary>
+    void LoginHandlerWith(bool savedLogin, bool localProfile)
+    {
+        if (savedLogin) KX_AsyncMultiplayer.SaveLogin("saved_one", "", KX_AsyncMultiplayer.KX_Login_Type.UserName);
+        KX_AsyncMultiplayer.Load();
+        GameManager.IsLocalProfile = localProfile;
+        var manager = new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
+        manager.asyncLoginhandler = handler = new AsyncLoginHandler(new AsyncLoginSettings());
+    }
+
+    [Theory]
+    // The confirmed "create new" asks the login handler for its prompt: with nothing on the device and the facade
+    // not up during start-up that is a new local profile, otherwise the name entry.
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Confirming_create_new_runs_the_login_handlers_prompt(bool savedLogin, bool localProfile, bool newLocalProfile)
+    {
+        LoginHandlerWith(savedLogin, localProfile);
+        AsyncMessageManager.ShowUserChoiceSelection(new KX_Login { userName = "found_two" });
+        Host.RunFrames(2);
         ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileSelectTag), Localization.Get("k_BUTTON_CREATE_NEW"));
         Click(OpenConfirmation(), "Box/Yes");
-        Assert.Equal([true], completions);
-        Assert.True(GameManager.IsLocalProfile);
+        Host.RunFrames(2);
+        Assert.Equal(newLocalProfile ? [true] : [], completions);
+        Assert.Equal(newLocalProfile || localProfile, GameManager.IsLocalProfile);
+        Assert.Equal(!newLocalProfile, AsyncLoginDialogs.LoginPopup is not null);
         Assert.Empty(continued);
+    }
+
+    [Fact]
+    public void Continue_with_no_profile_on_offer_runs_the_login_prompt_instead()
+    {
+        LoginHandlerWith(savedLogin: true, localProfile: false);
+        AsyncLoginDialogs.Choose(Choice.Continue);
+        Host.RunFrames(2);
+        Assert.Empty(continued);
+        Assert.NotNull(AsyncLoginDialogs.LoginPopup);
+        Assert.False(AsyncGameManager.GetInstance!.isReturninguser);
     }
 
     [Fact]

@@ -114,4 +114,57 @@ public sealed class EventRequirementTests : HeadlessTest
         Assert.False(row.GameObject.ActiveSelf);
         Assert.Empty(LitMarkers(strip));
     }
+
+    // A character of each rarity: its card face takes the card's own pictures for the rarity and the weapon, at their pixel sizes.
+    public static TheoryData<ePlayerCharacter> OneOfEachRarity()
+    {
+        BalanceData.LoadAll();
+        var data = new TheoryData<ePlayerCharacter>();
+        foreach (var rarity in new[] { CharacterStatData.RarityType.COMMON, CharacterStatData.RarityType.RARE, CharacterStatData.RarityType.EPIC, CharacterStatData.RarityType.LEGENDARY })
+            data.Add(BalanceData.PlayerStats!.characterDataList.First(c => c.Rarity == rarity && c.CharID != ePlayerCharacter.None).CharID);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OneOfEachRarity))]
+    public void A_character_row_shows_the_cards_own_pictures_of_its_rarity_and_weapon_at_their_pixel_sizes(ePlayerCharacter id)
+    {
+        var strip = Strip();
+        strip.LoadContents(eRequirementType.Character, [id.ToString()]);
+        var row = strip.RequirementObjs![0];
+        var stat = BalanceData.PlayerStats!.GetCharacterData(id)!;
+        void Pictured(UISprite sprite, string name)
+        {
+            Assert.Equal(name, sprite.SpriteName);
+            var picture = UIAtlas.Default.Get(name)!;
+            Assert.Equal((picture.Source.Width, picture.Source.Height), (sprite.Width, sprite.Height));
+            // The picture carries its colour: the sprite is not tinted over it.
+            Assert.Equal(Color.White, sprite.Color);
+        }
+        Pictured(row.spriteCharBg!, Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetBackgroundSprite(stat.Rarity));
+        Pictured(row.spriteWeaponFrame!, Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponFrame(stat.Rarity));
+        Pictured(row.spriteCharWeapon!, Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite(stat.Weapon));
+        Assert.Equal(0.625f, row.spriteCharWeapon!.Transform.LocalScale.X);
+        Assert.Equal(Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetGradientColor(stat.Rarity, true), row.spriteGradient!.Color);
+        Assert.Equal(UISpriteType.Advanced, row.spriteCharIcon!.Type);
+        // The background is a card, as large as the face it stands for.
+        Assert.Equal((180f, 240f), (row.spriteCharBg!.Width, row.spriteCharBg.Height));
+    }
+
+    [Theory]
+    [InlineData("RARE", "CardRareReward")]
+    [InlineData("legendary", "CardLegendaryReward")]
+    public void A_rarity_row_shows_the_raritys_card_at_1_3_and_a_weapon_row_the_cards_weapon_glyph_at_1_6(string rarity, string card)
+    {
+        var strip = Strip();
+        strip.LoadContents(eRequirementType.Rarity, [rarity]);
+        var row = strip.RequirementObjs![0];
+        Assert.Equal(card, row.spriteGenericIcon!.SpriteName);
+        Assert.Equal(1.3f, row.spriteGenericIcon.Transform.LocalScale.X);
+        strip.LoadContents(eRequirementType.Weapon, ["HAMMERAXE"]);
+        Assert.Equal("WeaponHammer", row.spriteWeaponIcon!.SpriteName);
+        var picture = UIAtlas.Default.Get("WeaponHammer")!;
+        Assert.Equal(picture.Source.Width, row.spriteWeaponIcon.Width);
+        Assert.Equal(1.6f, row.spriteWeaponIcon.Transform.LocalScale.X);
+    }
 }

@@ -7,6 +7,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Ui.Fight;
 
 namespace Qorvanguard.Game.Ui.Hub;
 
@@ -19,7 +20,7 @@ public class PanelMenuStoreObject : GameBehaviour
 {
     public const string EffectPrefix = "Prefabs/VFX/Menu/";
 
-    public UISprite? textureBkg, textureIcon, spriteCost, spriteBuy, spriteEffect;
+    public UISprite? textureBkg, textureIcon, spriteCost, spriteBuy;
     public UILabel? labelName, labelDescription, labelQuantity, labelQuantitySale, labelSaleTag, labelCost, labelCostSale, labelBuy, labelSpace, labelTimer;
     public GameObject? objQuantitySale, objSaleTag, objCost, objCostSale, objGOWTag, objTimer;
     public UICollider? colliderBuyButton;
@@ -44,11 +45,19 @@ public class PanelMenuStoreObject : GameBehaviour
     public string TimerText => objTimer is { ActiveSelf: true } ? labelTimer?.Text ?? "" : "";
     public bool OldPriceShown => objCostSale is { ActiveSelf: true };
 
+    public const string EffectClaim = "P_StoreCardClaim", EffectOfferClaim = "P_StoreCardOfferClaim";
+
+    UIWidget? _effectPurchase;
+
+    /// <summary>The purchase effect made for the tile, hidden until a purchase plays it; none while its template is missing.</summary>
+    public UIWidget? PurchaseEffect => _effectPurchase;
+
     public void InitProduct(int index)
     {
         _index = index;
-        // The purchase flash: a glow on the tile that fades out (the engine has no particle systems).
-        if (spriteEffect is not null) spriteEffect.Alpha = 0;
+        // Offers and chests burst with their own effect; it sits over the tile's background, under its contents.
+        _effectPurchase ??= UiBurst.Load(this, IsOffer || IsChest ? EffectOfferClaim : EffectClaim);
+        if (_effectPurchase is not null && Transform.ChildCount > 1) _effectPurchase.Transform.SiblingIndex = 1;
         DisableProduct();
     }
 
@@ -123,15 +132,18 @@ public class PanelMenuStoreObject : GameBehaviour
         ShowPicture(null);
         if (textureIcon is null || (prod.icon.Length == 0 && prod.iconURL.Length == 0)) return;
         RewardLooks.Show(textureIcon, StoreArt.IconSprite(prod));
-        if (prod.iconURL.Length == 0 || texturePicture is null) return;
-        // The downloaded picture takes the store art's place once it is there; until then the art shows.
-        if (prod.iconTexture is { } picture) ShowPicture(picture);
+        if (texturePicture is null) return;
+        // The downloaded picture takes the store art's place once it is there; until then an offer shows its own
+        // picture, and the art stands in for the rest.
+        if (prod.iconURL.Length > 0 && prod.iconTexture is { } picture) ShowPicture(picture);
+        else if (prod.category == UIProductCategory.OFFER && StoreArt.CardPicture(prod.icon) is { } card) ShowPicture(card);
     }
 
     /// <summary>Looks for the product's downloaded icon while it is still on its way (the tile must be active).</summary>
     void WaitForPicture()
     {
-        if (_product is not { iconURL.Length: > 0 } prod || texturePicture is null || PictureShown || !IsActiveAndEnabled) return;
+        if (_product is not { iconURL.Length: > 0 } prod || texturePicture is null || !IsActiveAndEnabled) return;
+        if (PictureShown && texturePicture.MainTexture != StoreArt.CardPicture(prod.icon)) return;
         if (prod.iconTexture is { } picture) ShowPicture(picture);
         else if (UIProduct.IsFetchable(prod.iconURL))
         {
@@ -252,9 +264,7 @@ public class PanelMenuStoreObject : GameBehaviour
     public void EffectProduct()
     {
         EffectsPlayed++;
-        if (spriteEffect is null) return;
-        spriteEffect.Alpha = 1f;
-        TweenAlpha.Begin(spriteEffect.GameObject, 0.6f, 0f);
+        UiBurst.Play(_effectPurchase, Transform.Position);
     }
 
     IEnumerator DelayedUpdate()
