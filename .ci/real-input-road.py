@@ -156,6 +156,7 @@ class Road:
         self.covered = []        # asks taken only after an Escape (a popup over the lesson)
         self.in_fight = False
         self.screen = self.under = ""
+        self.before = {}         # screen -> the screen it opened over
         self.lesson_at = 0.0
         self.foes, self.foes_at = [], 0.0
         self.tapped = {}         # what the road last tapped (a foe, Next, a screen's button) -> when
@@ -201,7 +202,14 @@ class Road:
             # A popup's close names no screen: the one under it is shown again.
             if m.group(1).startswith("Pop_Up") and not self.screen.startswith("Pop_Up"):
                 self.under = self.screen
+            if m.group(1) != self.screen:
+                self.before[m.group(1)] = self.screen
             self.screen = m.group(1)
+        m = re.search(r"screenTimeSpent (\w+)", line)
+        if m and m.group(1) == self.screen:
+            # A screen left: the one it opened over stands again until the log names another (a strip, an advert
+            # or a popup closes into the screen under it without naming it).
+            self.screen = self.before.get(self.screen, "")
         if "App state MENU -> GAME" in line:
             self.in_fight, self.foes, self.special = True, [], None
         elif "App state GAME -> MENU" in line:
@@ -356,13 +364,8 @@ def fight_taps(road):
         return
     if not road.in_fight:
         return
-    if road.screen == "Watch_Ads":
-        # An advert after the results: its close button, top right.
-        if now - road.tapped.get("advert", 0.0) >= 2.0:
-            road.tapped["advert"] = now
-            click(984, 184)
-        return
-    if road.screen.startswith("Fight_Victory"):
+    if road.screen.startswith("Fight_Victory") or road.screen == "Watch_Ads":
+        # (An advert closed names no screen: the results under it are shown again.)
         # The results' green Next, bottom right; first the close button of an advert the results may show over
         # them (top right, where the results themselves have nothing to tap).
         if now - road.tapped.get("next", 0.0) >= 2.0:
@@ -481,8 +484,9 @@ def screen_taps(road):
         road.tapped["strip"] = now
         click(640, 560)
     # A popup no lesson asks about (the rating, an offer) holds the menu: Escape closes it, as the back key does;
-    # on the story's own screens it would leave them (on the map: "Leave the war?").
-    if road.story and road.screen in STORY_SCREENS:
+    # past the lessons popups are closed as they come, and on the story's own screens the key would leave them
+    # (on HOME and the map: "Leave the war?").
+    if road.story:
         return
     if not road.ask and now - road.lesson_at >= 12.0 and now - road.tapped.get("escape", 0.0) >= 6.0:
         road.tapped["escape"] = now
