@@ -470,9 +470,11 @@ def screen_taps(road):
             xdo("key", "Escape")
         return
     if quiet and road.story and now - road.tapped.get("story", 0.0) >= 3.0:
+        # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
+        screen = road.under if road.screen.startswith("Pop_Up") else road.screen
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
-                  "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT}.get(road.screen)
-        if not button and road.screen not in ("Intro", "Reward_Strip", "Loot_Open", "Loading", ""):
+                  "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT}.get(screen)
+        if not button and screen not in ("Intro", "Reward_Strip", "Loot_Open", "Loading", ""):
             # A screen the story does not go through (the loot, the store): HOME, where
             # Continue leads on.
             button = NAV_HOME
