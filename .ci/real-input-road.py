@@ -173,6 +173,7 @@ class Road:
         self.ask = self.said = self.held = None
         self.in_fight = False
         self.popups = 0          # popups standing (their opening and closing lines)
+        self.popup = ""          # the last one opened
         self.advert = None       # where the close of an advert standing over the window is
         self.screen = ""
         print("start %d (%s)" % (self.starts, self.game.log), flush=True)
@@ -216,6 +217,7 @@ class Road:
             self.in_fight, self.foe, self.special = False, None, None
         if "PopupManager >> ActivatePopUp" in line:
             self.popups += 1
+            self.popup = line.split("ActivatePopUp", 1)[1].strip()
         elif "PopupManager >> ClosePopUp" in line:
             self.popups = max(0, self.popups - 1)
         m = ADVERT.search(line)
@@ -467,7 +469,12 @@ def screen_taps(road):
         # a tap on it would buy or rate.
         if now - road.tapped.get("popup", 0.0) >= 2.0:
             road.tapped["popup"] = now
-            xdo("key", "Escape")
+            if road.popup == "PanelCustomYesNo":
+                # A question: its green button on the right goes on ("Fight anyway?": Continue; "Leave the
+                # war?": No).
+                click(*QUIT_NO)
+            else:
+                xdo("key", "Escape")
         return
     if quiet and road.story and now - road.tapped.get("story", 0.0) >= 3.0:
         # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
@@ -509,7 +516,8 @@ def lessons_free(road, seconds):
 
 def main():
     exe, folder = sys.argv[1], sys.argv[2]
-    # --until upgrade: stop once the upgrade lesson's last ask is taken. --resume: DIR already holds a profile past
+    # --until upgrade: stop once the upgrade lesson's last ask is taken; --until scouting: once the scouting
+    # lessons after mission 3 are done. --resume: DIR already holds a profile past
     # the upgrade lesson (a copy of an earlier road's data); the road goes on from there (for work on the road's end).
     until = sys.argv[sys.argv.index("--until") + 1] if "--until" in sys.argv else ""
     resume = "--resume" in sys.argv
@@ -533,6 +541,12 @@ def main():
             if until == "upgrade":
                 print("the road passed to the end of the upgrade lesson in %.0f s" % (time.monotonic() - road.begin))
                 return 0
+        if until == "scouting":
+            # Mission 3's fights, no lesson's, then the scouting lessons that level 3 opens.
+            road.story = True
+            road.play_until(r"Lesson ask ends in DelayedMenuTutorialScouting2, step 3", 1500, "the end of the scouting lessons", idle=screen_taps, every=0.3)
+            print("the road passed to the end of the scouting lessons in %.0f s" % (time.monotonic() - road.begin))
+            return 0
         # Past the upgrade no lesson leads into the fights: the player goes on with the story (mission 3 and the
         # territory's later missions) until the scouting lesson, the territory held whole and the first attack.
         road.story = True
