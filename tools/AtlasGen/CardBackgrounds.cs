@@ -60,5 +60,6 @@ public static class CardBackgrounds
         return px;
     }
 
-    static byte Channel(int value, float k, float rim) => (byte)Math.Clamp((int)MathF.Round(value * k + (255 - value * k) * rim), 0, 255);
+    /// <summary>A colour channel shaded by k and lifted towards white by lift (0 none, 1 white); the card pictures share it.</summary>
+    internal static byte Channel(int value, float k, float lift) => (byte)Math.Clamp((int)MathF.Round(value * k + (255 - value * k) * lift), 0, 255);
 }

@@ -17,7 +17,7 @@ public static class EmblemSprites
             yield return new("Emblem_" + name, I, I, 0, shield.Minus(device));
     }
 
-    static IEnumerable<(string, Shape)> Devices()
+    internal static IEnumerable<(string Name, Shape Device)> Devices()
     {
         yield return ("Ashborn", Polygon(32, 12, 42, 28, 40, 22, 46, 40, 32, 52, 18, 40, 24, 22, 22, 28)); // a flame
         yield return ("Gravewardens", Line(32, 14, 32, 52, 7).Or(Line(20, 26, 44, 26, 7))); // a grave cross

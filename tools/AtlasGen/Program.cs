@@ -5,9 +5,18 @@ using Qorvanguard.Tools.AtlasGen;
 
 // Draws the UI atlas of flat shapes and the character portraits (painted from the rosters' fight figures) into content/Resources/UI (Atlas.png and its index Atlas.json),
 // the popups' grade backgrounds into content/Resources/Textures/Card and the help pages' pictures into content/Resources/Textures/Tutorial.
-// Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- <repository root>]
+// and the fight levels' flags and sigils into content/Resources/Textures/Flags and Textures/Sigils.
+// Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- [--flags] <repository root>]
+// (--flags writes the flags and sigils alone, leaving the atlas and the other pictures as they are).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot(Directory.GetCurrentDirectory());
+var paths = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+string root = paths.Length > 0 ? Path.GetFullPath(paths[0]) : FindRoot(Directory.GetCurrentDirectory());
+FlagPictures.Write(root);
+if (args.Contains("--flags"))
+{
+    Console.WriteLine("flags and sigils written");
+    return 0;
+}
 const int AtlasWidth = 1024, Padding = 2, Samples = 4;
 
 var specs = Sprites.All(root).ToList();
@@ -85,6 +94,7 @@ for (int k = 0; k < places.Count; k++)
 json.Append("  ]\n}\n");
 File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
 CardBackgrounds.Write(root);
+VersusModeCards.Write(root);
 OfferPictures.Write(root);
 TutorialPictures.Write(root);
 Console.WriteLine($"{places.Count} sprites in a {AtlasWidth}x{height} atlas");

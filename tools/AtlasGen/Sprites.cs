@@ -68,6 +68,8 @@ public static class Sprites
         foreach (var s in EventSprites.All()) yield return s;
         foreach (var s in SpecialSprites.All(root)) yield return s;
         foreach (var s in PortraitSprites.All(root)) yield return s;
+        foreach (var s in LeaderboardSprites.All()) yield return s;
+        foreach (var s in FlagSprites.All()) yield return s;
     }
 
     static Shape Gear()

@@ -133,7 +133,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         {
             ref readonly var c = ref scene[i];
             if (!cam.DrawsLayer(c.Layer) || c.Translucent) continue;
-            if (c.Texture is not null && c.Shape == SceneShape.Disc && Uploader is not null)
+            if (c.Texture is not null && c.Shape is (SceneShape.Disc or SceneShape.Box) && Uploader is not null)
             {
                 if (texturedCount == textured.Length) Array.Resize(ref textured, texturedCount * 2);
                 textured[texturedCount++] = i;
@@ -150,7 +150,12 @@ internal sealed unsafe class RaylibScenePass : IDisposable
             if (cam.DrawsLayer(c.Layer) && c.Translucent) mesh.Add(scene, c, c.Color, 0f, false);
         }
         Close(Translucent);
-        for (int t = 0; t < texturedCount; t++) DrawTexturedDisc(scene[textured[t]], lit);
+        for (int t = 0; t < texturedCount; t++)
+        {
+            ref readonly var c = ref scene[textured[t]];
+            if (c.Shape == SceneShape.Box) DrawTexturedCloth(c, lit);
+            else DrawTexturedDisc(c, lit);
+        }
         DrawSegments(Matrix4x4.Transpose(view * projection), lit);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -269,6 +274,39 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         if (lit) lighting.End();
+    }
+
+    // A picture on a thin board (a flag's cloth): on its front and back faces, upright, the picture's top at the
+    // board's top and its left at the board's -X end on the front; the back shows it mirrored, as cloth does.
+    void DrawTexturedCloth(in SceneCommand c, bool lit)
+    {
+        var tex = Uploader!(c.Texture!);
+        var col = c.Color;
+        float hx = c.Size.X / 2f, hy = c.Size.Y / 2f, hz = c.Size.Z / 2f;
+        if (lit) lighting.Begin();
+        Rlgl.CheckRenderBatchLimit(12);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int face = 0; face < 2; face++)
+        {
+            float z = face == 0 ? hz : -hz;
+            var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(0f, 0f, face == 0 ? 1f : -1f), c.Transform));
+            Rlgl.Normal3f(n.X, n.Y, n.Z);
+            ClothVertex(c.Transform, -hx, -hy, z, 0f, 1f); ClothVertex(c.Transform, hx, -hy, z, 1f, 1f); ClothVertex(c.Transform, hx, hy, z, 1f, 0f);
+            ClothVertex(c.Transform, -hx, -hy, z, 0f, 1f); ClothVertex(c.Transform, hx, hy, z, 1f, 0f); ClothVertex(c.Transform, -hx, hy, z, 0f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        if (lit) lighting.End();
+    }
+
+    static void ClothVertex(in Matrix4x4 m, float x, float y, float z, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, z), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     static void TexturedVertex(in Matrix4x4 m, float x, float z, float span)

@@ -18,7 +18,10 @@ public struct SceneCommand
     public int Layer;
     /// <summary>Rimmed commands of one group (a figure's parts) draw their rims together, then their bodies: one outline round the whole.</summary>
     public int RimGroup;
-    /// <summary>A disc's picture, laid flat across it: <see cref="Size"/>.Y metres of ground to the texture's width (the disc's diameter when 0).</summary>
+    /// <summary>
+    /// A disc's picture, laid flat across it: <see cref="Size"/>.Y metres of ground to the texture's width (the disc's
+    /// diameter when 0). A box's picture, stretched over its front and back faces (a flag's cloth); its edges are not drawn.
+    /// </summary>
     public Texture? Texture;
     /// <summary>The material's switches (lighting, highlight, relief) the lit pass honours.</summary>
     public MaterialKeywords Keywords;

@@ -21,6 +21,8 @@ public sealed class ShapeRenderer : SceneRenderer
     public int RimGroup;
     /// <summary>The material's switches: see <see cref="MaterialKeywords"/>.</summary>
     public MaterialKeywords Keywords;
+    /// <summary>A picture on the shape (a disc's ground, a box's faces: see <see cref="SceneCommand.Texture"/>); none draws the colour alone.</summary>
+    public Texture? Texture;
 
     /// <summary>A new child object of the parent carrying one shape, on the given layer (figures and props built in code).</summary>
     public static ShapeRenderer Create(Transform parent, string name, SceneShape shape, Vector3 localPosition, Vector3 size, Color color, int layer)
@@ -49,6 +51,7 @@ public sealed class ShapeRenderer : SceneRenderer
             Layer = GameObject.Layer,
             RimGroup = RimGroup,
             Keywords = Keywords,
+            Texture = Texture,
         });
     }
 }

@@ -278,7 +278,7 @@ public sealed class NBUser
 
     public void ListGiftRequests(int start, int limit, SortOrder ordering, string? TAG) => NBGiftRequest.FetchGiftRequests(this, start, limit, ordering, TAG);
 
-    public void SendGifts(IList<NBGiftItem>? items, IList<NBUser>? users, string? TAG) => NBGiftRequest.SendGifts(this, items, users, TAG);
+    public void SendGifts(IList<NBGiftItem>? items, IList<NBUser>? users, string? TAG) => Nimbrel.Internal.Modules.Gifts.Manager.SendGifts(this, items, users, TAG);
 
     public void FetchHistory(uint start, uint limit, SortOrder order, string? TAG) => new HistoryRequest(this, start, limit, order, TAG).Execute();
 

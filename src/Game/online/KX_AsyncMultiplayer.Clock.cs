@@ -78,7 +78,8 @@ public sealed partial class KX_AsyncMultiplayer
             yield break;
         }
         Log("GetCurrentTime_KX Failure := " + (www.Error ?? text), KX_ExternDeclarations.LogType.Error);
-        OnCurrentTimeRequestFailedEvent(new NBException(NBException.SERVER_ERROR, "E_SERVER_ERROR", "Invalid JSON in output", null, null), kx_current_time_tag);
+        // The time service's failure carries "Invalid JSON in output" as its text and the code name as its message.
+        OnCurrentTimeRequestFailedEvent(new NBException(NBException.SERVER_ERROR, "Invalid JSON in output", "E_SERVER_ERROR", null, null), kx_current_time_tag);
     }
 
     public void OnCurrentTimeRequestSuccessEvent(long timeStamp, DateTime dateTime, string? tag)

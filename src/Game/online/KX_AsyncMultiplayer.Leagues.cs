@@ -181,6 +181,9 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>A user or near-by answer: a new board with the own entry (folded into the player's clan on a clan board).</summary>
     KX_GameScores OwnBoard(LBEntry own, NBLeaderboard main, NBLeaderboard second, bool nearBy)
     {
+        if (KX_ServerLayer.bEnableLogs)
+            foreach (var e in main.entries)
+                Log((nearBy ? "\tUSER LB - Top entry score: " : "\tUSER LB - Global entry score: ") + e.score.ToString(CultureInfo.InvariantCulture));
         var board = new KX_GameScores
         {
             id = !string.IsNullOrEmpty(main.lb_id) ? main.lb_id : second.lb_id ?? "",
@@ -618,12 +621,14 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnMyEntryRetrieved(LBEntry entry, long totalEntries, double totalScore, string? lbId, string? tag)
     {
-        OnSuccess(null, tag);
+        OnSuccess(entry, tag);
         var you = KX_GameScore.Create(entry, totalEntries, totalScore);
         if (you != null) you.id = lbId ?? "";
         gameScore = you;
+        // An answer that lands after the logout is settled, and told to no one.
+        if (!LoggedIn) return;
         if (IsRewardTag(tag)) { OnGetMyGameScoreSuccessEvent?.Invoke(you, tag); SettleBoardAnswer(tag, you); return; }
-        if (you != null && player?.leagues?.GetLeaderboardConfig(lbId) is { } config)
+        if (you != null && player!.leagues?.GetLeaderboardConfig(lbId) is { } config)
         {
             config.you = you;
             config.totalEntries = totalEntries;
@@ -640,14 +645,22 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnGlobalBoardRetrieved(NBLeaderboard lb, string? tag)
     {
-        OnSuccess(null, tag);
+        Log("Global LB (type = " + lb.type + ") fetched with " + lb.entries.Count.ToString(CultureInfo.InvariantCulture) + " entries tag " + tag);
         // An empty board replaces the one shown before: the old rows must not be raised as this board's.
         var board = new KX_GameScores { id = lb.lb_id ?? "", totalEntries = lb.total_entries, totalScore = lb.total_score };
         board.Populate(ref board.global, lb);
         if (player?.clan is { IsValid: true } clan && board.global != null)
             board.you = board.global.Find(s => s.IsClanBased && s.userName == clan.name);
         gameScores = board;
-        if (player?.leagues?.GetLeaderboardConfig(board.id) is { } config) config.gameScores = board;
+        if (LoggedIn && player!.leagues?.GetLeaderboardConfig(board.id) is { } config)
+        {
+            config.gameScores = board;
+            config.totalEntries = lb.total_entries;
+            config.totalScore = lb.total_score;
+        }
+        OnSuccess(lb, tag);
+        // An answer that lands after the logout is settled, and told to no one.
+        if (!LoggedIn) return;
         OnGetGlobalGameScoresSuccessEvent?.Invoke(board, tag);
         if (IsRewardTag(tag))
         {

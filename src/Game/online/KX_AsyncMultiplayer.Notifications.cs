@@ -120,6 +120,8 @@ public sealed partial class KX_AsyncMultiplayer
             OnNotificationPollCalledOnce?.Invoke();
             if (KX_ServerLayer.bUseRunningLeagues_KX && !askedRunning) GetRunningLeagues_KX(null);
         }
+        // Each poll answer, an empty one too, brings a dropped clan chat back without waiting for its own retry.
+        if (KX_ServerLayer.bEnableChat && LoggedIn && player!.HasJoinedClan && chatHandler is { IsConnected: false } chat) chat.ReConnectChat();
     }
 
     void Dispatch(NBNotificationMessage m, string? tag)

@@ -156,7 +156,8 @@ public sealed partial class KX_Player
     {
         nbUser ??= KX_User.BackendUserFor(userName);
         if (string.IsNullOrEmpty(userName)) return nbUser;
-        KX_User.FillBackendUser(nbUser, userName, firstName, lastName, country, language, latitude, longitude, bIsBot, bIsDeleted, bIsLocked);
+        KX_User.FillBackendUser(nbUser, userName, firstName, lastName, country, language, latitude != 0 && longitude != 0,
+            latitude.ToString(CultureInfo.InvariantCulture), longitude.ToString(CultureInfo.InvariantCulture), bIsBot, bIsDeleted, bIsLocked);
         return nbUser;
     }
 
@@ -223,8 +224,8 @@ public sealed partial class KX_Player
     public void Update(double elapsed)
     {
         leagues?.Update(elapsed);
-        gifts?.Update(elapsed);
         giftRequests?.Update(elapsed);
+        gifts?.Update(elapsed);
     }
 
     /// <summary>Releases the sub-records; the names, the deleted flag and the clan's misc data stay.</summary>

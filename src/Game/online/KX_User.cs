@@ -171,7 +171,13 @@ public sealed class KX_User
 
     /// <summary>The identity, the profile attributes and the flags a record writes back into its backend user.</summary>
     internal static void FillBackendUser(NBUser user, string uName, string? first, string? last, string? country, string? language, double lat, double lon,
-        bool bot, bool deleted, bool locked)
+        bool bot, bool deleted, bool locked) =>
+        FillBackendUser(user, uName, first, last, country, language, lat != 0 && lon != 0,
+            lat.ToString(CultureInfo.InvariantCulture), lon.ToString(CultureInfo.InvariantCulture), bot, deleted, locked);
+
+    /// <summary>The same with the coordinates already in their text form, so a record's 32-bit values go out as written, not widened.</summary>
+    internal static void FillBackendUser(NBUser user, string uName, string? first, string? last, string? country, string? language, bool hasPosition,
+        string latText, string lonText, bool bot, bool deleted, bool locked)
     {
         user.is_bot = bot;
         user.deleted = deleted;
@@ -182,10 +188,10 @@ public sealed class KX_User
         if (!string.IsNullOrEmpty(last)) user.SetAttribute("last_name", last);
         if (!string.IsNullOrEmpty(country)) user.SetAttribute("country", country);
         if (!string.IsNullOrEmpty(language)) user.SetAttribute("language", language);
-        if (lon != 0 && lat != 0)
+        if (hasPosition)
         {
-            user.SetAttribute("longitude", lon.ToString(CultureInfo.InvariantCulture));
-            user.SetAttribute("latitude", lat.ToString(CultureInfo.InvariantCulture));
+            user.SetAttribute("longitude", lonText);
+            user.SetAttribute("latitude", latText);
         }
     }
 

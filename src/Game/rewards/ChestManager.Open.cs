@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -177,10 +178,10 @@ public partial class ChestManager
                 characterMet = true;
                 var available = choice.GetCharacters(gacha.GetLevelDevendentCharacterList(level));
                 foreach (var r in r0) available.Remove((ePlayerCharacter)r.Subtype);
-                if (available.Count == 0) { Debug.Log("No Choice Left!"); continue; }
+                if (available.Count == 0) { EngineLog.Error("No Choice Left!"); continue; }
                 for (int i = available.Count - 1; i >= 0; i--)
                     if (roster != null && !roster.IsValidCharacter(available[i])) available.RemoveAt(i);
-                if (available.Count == 0) { Debug.Log("No Choice Left!"); continue; }
+                if (available.Count == 0) { EngineLog.Error("No Choice Left!"); continue; }
                 var character = available[NewGachaCalculation.GetRandom(0, available.Count)];
                 int count = gacha.GetRewardCount(level, container, choice, character);
                 if (count >= 1 && !r0.Exists(r => r.Type == choice.rewardType && r.Subtype == (int)character))

@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
@@ -43,14 +44,14 @@ public class ScoutingDataList
     public ScoutingNodeData? GetScoutingNode(eScoutNode id)
     {
         var node = NodeData?.Find(n => n != null && n.NodeID == id);
-        if (node is null) Debug.Log("NodeData Not Found");
+        if (node is null) EngineLog.Error("NodeData Not Found");
         return node;
     }
 
     public ScoutingSlotData? GetScoutingSlotData(eScoutSlot id)
     {
         var slot = SlotData?.Find(s => s != null && s.slotID == id);
-        if (slot is null) Debug.Log("SlotData Not Found");
+        if (slot is null) EngineLog.Error("SlotData Not Found");
         return slot;
     }
 

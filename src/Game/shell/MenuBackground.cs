@@ -32,13 +32,19 @@ public sealed class MenuBackground : GameBehaviour
         if (wash > 0f) draw.Quad(new Rect(0, 0, Screen.Width, Screen.Height), MapColor.To(menu.cameraBloom.Tint).WithAlpha(wash * 0.6f));
     }
 
-    // "Banner_{faction}": a pennant in the faction's colour on a short pole; "Banner_Attack" the war's red with a white bar.
+    // "Banner_{faction}": the faction's flag picture on a short pole; "Banner_Attack" the war's. Without its picture,
+    // a pennant in the faction's colour (the war's red with a white bar).
     static void Banner(DrawList draw, MapIcon icon, float unit)
     {
         var p = icon.Position - new Vector2(0f, 38f * unit);
         var c = MapColor.To(FlagColors.Of(icon.Sprite));
         draw.Quad(new Rect(p.X - 2f * unit, p.Y, 3f * unit, 40f * unit), Pole);
         draw.Quad(new Rect(p.X - 1.5f * unit, p.Y - 1.5f * unit, 29f * unit, 21f * unit), Outline);
+        if (FlagColors.Picture(icon.Sprite) is { } picture)
+        {
+            draw.Image(picture, new Rect(p.X, p.Y, 26f * unit, 18f * unit), Color.White);
+            return;
+        }
         draw.Quad(new Rect(p.X, p.Y, 26f * unit, 18f * unit), c);
         draw.Line(new Vector2(p.X, p.Y + 18f * unit), new Vector2(p.X + 13f * unit, p.Y + 25f * unit), 3f * unit, c);
         draw.Line(new Vector2(p.X + 26f * unit, p.Y + 18f * unit), new Vector2(p.X + 13f * unit, p.Y + 25f * unit), 3f * unit, c);

@@ -18,9 +18,6 @@ public sealed class PvpPlayerData
     public const string SlotSeparator = SquadRecord.SlotSeparator;
     public const int MAXPVPDEFENSESQUAD = SquadRecord.MaxSlots;
 
-    /// <summary>Raised when an upgrade changed the squad's highest rating, so the scores and the text are uploaded.</summary>
-    public static event Action? OnSendProfileScoreAndPlayerDataEvent;
-
     readonly List<CharData> _defenseSquad = [];
     readonly SquadIncome? _income;
     bool listening;
@@ -60,8 +57,6 @@ public sealed class PvpPlayerData
         SquadIncome.OnClaimReached -= OnClaimReached;
         PlayerData.OnCharacterUpgradeEvent -= OnCharacterUpgrade;
     }
-
-    internal static void ClearEventsForTests() => OnSendProfileScoreAndPlayerDataEvent = null;
 
     static VERSUS Settings => new(IncomeClock.Versus);
 
@@ -231,6 +226,6 @@ public sealed class PvpPlayerData
             s.UpgradeLevel = character.Level;
             s.CombatRating = character.StatData?.GetCombatRating(character.Level) ?? 0;
         }
-        if (GetHighestCR() != before) OnSendProfileScoreAndPlayerDataEvent?.Invoke();
+        if (GetHighestCR() != before) Screens.PanelMenuVersus.RaiseSendProfileScoreAndPlayerData();
     }
 }

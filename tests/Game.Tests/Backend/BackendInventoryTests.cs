@@ -201,7 +201,7 @@ public sealed class BackendInventoryTests : BackendClientTest
         Assert.Empty(inventory.items);
 
         var nameless = new NBUserInventory(new NBUser("", ""));
-        Assert.Equal("user mode cannot be empty (Parameter 'user')", Assert.Throws<ArgumentException>(() => nameless.ClearInventory("all", null)).Message);
+        Assert.Equal("user mode cannot be empty", Assert.Throws<ArgumentException>(() => nameless.ClearInventory("all", null)).Message);
     }
 
     static Dictionary<string, object?> Obj(string json) => (Dictionary<string, object?>)NBJson.Deserialize(json)!;

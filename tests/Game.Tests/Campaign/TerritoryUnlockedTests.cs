@@ -89,6 +89,10 @@ public sealed class TerritoryUnlockedTests : WorldPopupTest
         var ruler = Adventures.GetTerritory(eTerritories.Territory_3)!.GetTerritoryRuler(eNodes.Max)!;
         Assert.Equal(Localization.Get(Adventures.GetAdventureName(2)), panel.labelName!.Text);
         Assert.Equal("Banner_" + ruler.FactionID, panel.FlagName);
+        // The faction's flag is its picture, in place of the shield in the faction's colour.
+        Assert.Equal(panel.FlagName, panel.textureFlag!.MainTexture?.Name);
+        Assert.True(panel.textureFlag.GameObject.ActiveSelf);
+        Assert.False(panel.spriteFlag!.GameObject.ActiveSelf);
         Assert.Equal("Faction: " + ruler.FactionID, panel.labelRuler!.Text);
         Assert.StartsWith("Ruled by ", panel.LeaderText);
         Assert.EndsWith("[FFFFFF]", panel.LeaderText);

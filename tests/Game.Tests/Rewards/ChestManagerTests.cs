@@ -116,9 +116,12 @@ public class ChestManagerTests : RewardsFixture
         RewardServices.NewGacha!.GetGachaContainer(eChestType.SILVER)!.levels[0].items[1].rewardChoices[0].NewCharacter = false;
         Script(draws);
         var collect = new List<RewardData>();
+        using var log = Qorvanguard.Engine.EngineLog.Capture();
         Chests.OpenChestNew(Chests.GiveReward(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null), collect);
         Assert.Equal(0, ScriptedLeft);
         Assert.Equal(characters, Flat(collect.Where(r => r.Type == eRewardType.CHARACTER)));
+        // The emptied pool is a table fault worth an error line, not a passing remark.
+        Assert.Contains(log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Error && l.Text.Contains("No Choice Left!"));
     }
 
     [Fact]

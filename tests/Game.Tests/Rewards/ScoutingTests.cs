@@ -232,6 +232,19 @@ public class ScoutingTests : RewardsFixture
     }
 
     [Fact]
+    public void A_node_or_slot_the_configuration_lacks_is_logged_as_an_error()
+    {
+        var list = new ScoutingDataList { NodeData = [new ScoutingNodeData { NodeID = eScoutNode.Node1 }], SlotData = [new ScoutingSlotData { slotID = eScoutSlot.Slot1 }] };
+        using var log = Qorvanguard.Engine.EngineLog.Capture();
+        Assert.Null(list.GetScoutingNode(eScoutNode.Node5));
+        Assert.Null(list.GetScoutingSlotData(eScoutSlot.Slot5));
+        Assert.NotNull(list.GetScoutingNode(eScoutNode.Node1));
+        foreach (var text in new[] { "NodeData Not Found", "SlotData Not Found" })
+            Assert.Contains(log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Error && l.Text.Contains(text));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == Qorvanguard.Engine.LogLevel.Error));
+    }
+
+    [Fact]
     public void AReplacedProfile_StopsArmingNodes()
     {
         var old = cache;

@@ -126,4 +126,76 @@ public sealed class SquadHealthTests : SquadFixture
         Assert.Equal(a.HealthMax, a.Health);
         Assert.Equal(b.HealthMax, b.Health);
     }
+
+    /// <summary>Presses a control of the screen's template where the player would: at its centre on the screen.</summary>
+    void Press(string path)
+    {
+        var go = Squad.Transform.Find(path)?.GameObject;
+        Assert.True(go is { ActiveInHierarchy: true }, path + " is not shown");
+        var r = go!.GetComponent<Qorvanguard.Engine.UIWidget>()!.ScreenRect;
+        var hit = Qorvanguard.Engine.UIRoot.HitTestAll(r.Center);
+        Assert.True(hit == go, path + " at " + r + " is covered by " + hit?.Name);
+        Backend.Tap(r.Center.X, r.Center.Y);
+        Seconds(0.1f);
+    }
+
+    bool Shown(string path) => Squad.Transform.Find(path)?.GameObject is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void The_story_panels_kits_button_opens_the_selected_fighters_kit_list_and_its_close_button_parks_it()
+    {
+        UIStoreController.UseProductsForTests(
+        [
+            new UIProduct { name = "HealPack01", type = UIProduct.eType.HEAL, category = UIProductCategory.HEALTH, quantity = 25, maxlimit = 5 },
+            new UIProduct { name = "RevivePack01", type = UIProduct.eType.REVIVE, category = UIProductCategory.HEALTH, quantity = 1, maxlimit = 3 },
+        ]);
+        Player.ItemPacks.Initialize();
+        a.SetHealth(0, true);
+        OpenStory(3);
+        Squad.OnSelectForTeam(Card(a.CharID));
+        Seconds(0.5f);
+        Press("Story/Right/HealthItems");
+        Assert.True(Squad.HealPanelEnabled);
+        Assert.Equal([UIProduct.eType.REVIVE], Squad.storyPanel!.healthItems.Where(i => i.GameObject.ActiveSelf).Select(i => i.Info!.type));
+        // A use pressed on the list hands the fighter to the heal and revive popup, which carries uses out.
+        var asked = new List<Qorvanguard.Game.Rules.Characters.ePlayerCharacter>();
+        SquadScreens.ShowHealRevive = asked.Add;
+        var row = Squad.storyPanel.healthItems.First(i => i.GameObject.ActiveSelf);
+        row.OnButton_Add();
+        row.OnButton_Use();
+        Assert.Equal([a.CharID], asked);
+        Seconds(0.5f);
+        Press("Story/HealthProducts/Close");
+        Assert.False(Squad.HealPanelEnabled);
+        Assert.Equal(-1080f, Squad.storyPanel.widgetHealthProducts!.Transform.LocalPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    public void Which_health_buttons_the_story_panel_shows_follows_the_free_story_heal(bool free, bool kits, bool healAll)
+    {
+        StoryRefill.IsEnabled = () => free;
+        a.SetHealth(a.HealthMax / 2, true);
+        OpenStory(3);
+        Squad.OnSelectForTeam(Card(a.CharID));
+        Seconds(0.5f);
+        Assert.Equal(kits, Shown("Story/Right/HealthItems"));
+        Assert.Equal(healAll, Shown("Story/Right/HealAll"));
+    }
+
+    [Fact]
+    public void The_heal_all_button_shown_while_story_fights_heal_for_free_heals_every_fighter_and_then_hides()
+    {
+        StoryRefill.IsEnabled = () => true;
+        a.SetHealth(0, true);
+        b.SetHealth(b.HealthMax - 1, true);
+        OpenStory(3);
+        Squad.OnSelectForTeam(Card(a.CharID));
+        Seconds(0.5f);
+        Press("Story/Right/HealAll");
+        Assert.Equal(a.HealthMax, a.Health);
+        Assert.Equal(b.HealthMax, b.Health);
+        Assert.False(Shown("Story/Right/HealAll"));
+    }
 }

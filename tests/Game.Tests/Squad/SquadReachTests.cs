@@ -78,6 +78,46 @@ public sealed class SquadReachTests : SquadFixture
         Assert.Equal("k_LT_CHESTS", tab);
     }
 
+    /// <summary>The fighter's picture in the information view is a touch area: a drag turns the fighter on the pedestal.</summary>
+    [Fact]
+    public void A_drag_across_the_fighters_picture_turns_the_pedestal_and_the_release_lets_it_turn_by_itself_again()
+    {
+        var go = new GameObject("Pedestal");
+        var pedestal = go.AddComponent<PedestalController>();
+        Action<ePlayerCharacter, MenuManager.UnitPreviewCallback?> answer = (_, cb) => cb?.Invoke(pedestal);
+        MenuManager.OnUnitPreviewEvent += answer;
+        try
+        {
+            OpenRoster();
+            Squad.SquadID = A;
+            Squad.OnButton_SquadInfo();
+            Seconds(1f);
+            MenuPreview.Raise(A);
+            // The area is the whole centre: the pedestal's picture, or the portrait standing in without a menu scene.
+            var centre = Squad.Transform.Find("Info/Centre")!.GameObject;
+            var picture = centre.GetComponent<UIWidget>()!.ScreenRect;
+            Assert.Same(centre, UIRoot.HitTestAll(picture.Center));
+            Assert.Equal(0f, pedestal.dragSpeed);
+            Backend.Drag(picture.Center, picture.Center + new System.Numerics.Vector2(200f, 0f), frames: 6);
+            // The press stills the pedestal's own turning while the finger is down; the drag's speed then dies away.
+            float fastest = 0f, stillest = float.MaxValue;
+            for (int i = 0; i < 12; i++)
+            {
+                Seconds(1f / 30f);
+                fastest = MathF.Max(fastest, MathF.Abs(pedestal.dragSpeed));
+                stillest = MathF.Min(stillest, pedestal.autoSpeed);
+            }
+            Assert.True(fastest > 1f, "the drag left the pedestal at " + fastest);
+            Assert.Equal(0f, stillest);
+            Assert.Equal(PedestalController.SPEED_ROT, pedestal.autoSpeed);
+        }
+        finally
+        {
+            MenuManager.OnUnitPreviewEvent -= answer;
+            EngineObject.DestroyNow(go);
+        }
+    }
+
     /// <summary>A drag that starts between two cards scrolls the roster too: the gaps are the roster's window.</summary>
     [Fact]
     public void A_drag_in_the_gap_between_roster_cards_scrolls_the_rows()

@@ -236,6 +236,35 @@ public sealed class SquadTeamTests : SquadFixture
         Assert.False(weapons.restrictBackbutton);
     }
 
+    /// <summary>The story panel's three information buttons, pressed where the player would, open their popups.</summary>
+    [Theory]
+    [InlineData("Story/Left/List/FightInfo", "k_BUTTON_FIGHT")]
+    [InlineData("Story/Left/Player/Info", "")]
+    [InlineData("Story/Left/WeaponInfo", "k_CLASS_DETAILS")]
+    public void The_story_panels_information_buttons_open_their_popups(string button, string titleKey)
+    {
+        OpenStory(3);
+        Squad.OnSelectForTeam(Card(A));
+        GameManager.PersistentData.CurrentCharacter = A;
+        Seconds(0.5f);
+        var go = Squad.Transform.Find(button)?.GameObject;
+        Assert.True(go is { ActiveInHierarchy: true }, button + " is not shown");
+        var r = go!.GetComponent<UIWidget>()!.ScreenRect;
+        Assert.Same(go, UIRoot.HitTestAll(r.Center));
+        Backend.Tap(r.Center.X, r.Center.Y);
+        Seconds(0.2f);
+        // The character popup is titled with the current fighter's name.
+        string title = titleKey.Length > 0 ? Game.Liveops.LocalizedText.Get(titleKey)
+            : Game.Liveops.LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(A)!.Name).ToUpperInvariant();
+        var shown = PopupManager.Current switch
+        {
+            PanelPopupOk ok => ok.Title,
+            PanelInfoPopup info => info.Title,
+            var other => "no popup of its kind: " + other,
+        };
+        Assert.Equal(title, shown);
+    }
+
     [Fact]
     public void Offline_or_with_no_fighter_the_fight_button_does_nothing()
     {

@@ -59,7 +59,7 @@ public sealed class FactionFlagTests : WorldFixture
     [Theory]
     [InlineData(eGameMode.STORY, 4)]
     [InlineData(eGameMode.VERSUS_RIVAL_CHALLENGE, -1)]
-    public void A_fight_level_is_dressed_in_the_flags_and_sigil_of_the_group_it_fights(eGameMode mode, int territory)
+    public void A_fight_level_wears_the_flag_and_sigil_pictures_of_the_group_it_fights(eGameMode mode, int territory)
     {
         var p = GameManager.PersistentData;
         p.CurrentGameMode = mode;
@@ -68,15 +68,39 @@ public sealed class FactionFlagTests : WorldFixture
         var level = Qorvanguard.Game.Combat.ArenaLevel.Build(Qorvanguard.Game.Combat.ArenaDescription.Load("Thornwood_01"), null);
         var dressing = level.GetComponent<FactionFlagDressing>()!;
         Assert.Equal(group, dressing.groupType);
-        // The group's colour is the map colour of the faction it fights for.
-        var faction = Factions._factions!.Single(f => f.GetEnemyType() == group);
-        var colour = Qorvanguard.Engine.Color.FromFloats(faction.color.r, faction.color.g, faction.color.b, 1f);
-        Assert.Equal(colour, dressing.FlagColour);
         var list = new Qorvanguard.Engine.SceneDrawList();
         dressing.Draw(list);
         Assert.Equal(dressing.Count, list.Count);
-        int cloths = 0;
-        for (int i = 0; i < list.Count; i++) if (list[i].Color == colour) cloths++;
-        Assert.Equal(FactionFlagDressing.TallFlags + FactionFlagDressing.SmallFlags, cloths);
+        int Wearing(string name, Qorvanguard.Engine.SceneShape shape)
+        {
+            int n = 0;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Texture?.Name == name && list[i].Shape == shape && list[i].Color == Qorvanguard.Engine.Color.White) n++;
+            return n;
+        }
+        var n = group.ToString();
+        Assert.Equal(FactionFlagDressing.TallFlags, Wearing(n + "Tall_01", Qorvanguard.Engine.SceneShape.Box));
+        Assert.Equal(FactionFlagDressing.SmallFlags, Wearing(n + "Small_01", Qorvanguard.Engine.SceneShape.Box));
+        Assert.Equal(1, Wearing(n + "_Sigil", Qorvanguard.Engine.SceneShape.Disc));
+    }
+
+    public static TheoryData<GroupType> FoughtGroups()
+    {
+        var groups = new TheoryData<GroupType>();
+        for (var g = (GroupType)1; g < GroupType.MAX; g++) groups.Add(g);
+        return groups;
+    }
+
+    /// <summary>Every group a fight can be fought against, season groups and outcasts included, has its three pictures.</summary>
+    [Theory]
+    [MemberData(nameof(FoughtGroups))]
+    public void Every_group_a_fight_can_face_has_its_flag_and_sigil_pictures(GroupType group)
+    {
+        var (tall, small, sigil) = FactionFlag.Textures(group);
+        foreach (var path in new[] { tall, small, sigil })
+        {
+            var picture = Qorvanguard.Engine.Resources.Load<Qorvanguard.Engine.Texture>(path);
+            Assert.True(picture is { Width: > 0, Height: > 0 }, "no picture at " + path);
+        }
     }
 }

@@ -46,7 +46,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public UISprite? spriteIcon, spriteRival, spriteEvent;
     public UILabel? labelMemberCount, labelMemberTotal, labelName, labelTrophies, labelType, labelTag, labelListCount, labelChatInfo;
     /// <summary>The clan's country: the atlas holds no flags, so its code is written out.</summary>
-    public UILabel? labelLocation;
+    /// <summary>The clan's country flag.</summary>
+    public UISprite? spriteLocation;
     public UILabel? labelRivalInfo, labelRivalTiming, labelEventTiming;
     public GameObject? buttonRivalHistory;
     /// <summary>Opens the alliance events lobby; shown to clan members.</summary>
@@ -320,14 +321,14 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (clan == null)
         {
             if (labelType is not null) labelType.Text = LocalizedText.Get("k_AL_SORT_CLOSED");
-            if (labelLocation is not null) labelLocation.Text = "US";
+            if (spriteLocation is not null) spriteLocation.SpriteName = Versus.Screens.CountryFlags.Sprite("us", "none");
             if (labelTag is not null) labelTag.Text = "N/A";
             if (labelListCount is not null) labelListCount.Text = "0";
         }
         else
         {
             if (labelType is not null) labelType.Text = LocalizedText.Get(clan.privacy == ClanPrivacy.closed ? "k_AL_SORT_CLOSED" : "k_AL_SORT_OPEN");
-            if (labelLocation is not null) labelLocation.Text = ClanNames.Plain(clan.country).ToUpperInvariant();
+            if (spriteLocation is not null) spriteLocation.SpriteName = Versus.Screens.CountryFlags.Sprite(ClanNames.Plain(clan.country), "none");
             if (labelTag is not null) labelTag.Text = ClanNames.Plain(clan.tag);
             if (labelListCount is not null) labelListCount.Text = (clan.members?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
             if (clan.members is { Count: > 0 } members)

@@ -72,7 +72,7 @@ public sealed class PanelMenuAllianceRivalClanObject : GameBehaviour
         {
             _bgShown ??= spriteBg.Color;
             _bgSprite ??= spriteBg.SpriteName;
-            spriteBg.SpriteName = Qorvanguard.Game.Rewards.Screens.PanelMenuRewardContainerObject.GetLeaderboardSprite(4);
+            spriteBg.SpriteName = Qorvanguard.Game.Versus.Screens.PanelMenuLeaderboardObject.GetLeaderboardSprite(4, true);
             spriteBg.Color = Color.White;
         }
         if (labelName is not null) labelName.Text = "";

@@ -56,12 +56,10 @@ public sealed class NBGiftRequest
         GiftCallRequest.New(sender, request_from, specific_users, items, expiry, TAG).Execute();
 
     public static void FetchGiftRequests(NBUser user, int start, int limit, SortOrder ordering, string? TAG) =>
-        GiftCallRequest.List(user, start, limit, ordering, TAG).Execute();
+        Nimbrel.Internal.Modules.Gifts.Manager.FetchGiftRequests(user, start, limit, ordering, TAG);
 
     public void Reply(NBUser respondent, IList<NBGiftItem>? items, bool accept, string? TAG, string? changeId = null) =>
         GiftCallRequest.Reply(this, respondent, items, accept, TAG, changeId).Execute();
-
-    public static void SendGifts(NBUser sender, IList<NBGiftItem>? items, IList<NBUser>? users, string? TAG) => GiftCallRequest.Send(sender, items, users, TAG).Execute();
 
     /// <summary>Reads a request entry of a listing or a message: id, sender, expiry and the incoming items.</summary>
     internal static List<NBGiftItem> ReadItems(List<object?>? list)

@@ -35,8 +35,8 @@ public static class InventoryManager
     /// <summary>"all" or a JSON array of id texts; an owner without a mode or id is refused before anything is sent.</summary>
     public static void ClearUserInventory(NBUserInventory inventory, NBUser user, string? item_ids, string? TAG)
     {
-        if (string.IsNullOrEmpty(user.mode)) throw new ArgumentException("user mode cannot be empty", nameof(user));
-        if (string.IsNullOrEmpty(user.id)) throw new ArgumentException("user id cannot be empty", nameof(user));
+        if (string.IsNullOrEmpty(user.mode)) throw new ArgumentException("user mode cannot be empty");
+        if (string.IsNullOrEmpty(user.id)) throw new ArgumentException("user id cannot be empty");
         new UserInventoryClearRequest(inventory, user, item_ids, TAG).Execute();
     }
 

@@ -29,7 +29,7 @@ public sealed class NBUserInventory
     public void ClearInventory(List<Guid> item_ids, string? TAG)
     {
         foreach (var id in item_ids)
-            if (!items.ContainsKey(id)) throw new ArgumentException("Item id " + id.ToString(NBManager.GUID_FORMAT_STRING) + " not found in inventory", nameof(item_ids));
+            if (!items.ContainsKey(id)) throw new ArgumentException("Item id " + id.ToString(NBManager.GUID_FORMAT_STRING) + " not found in inventory");
         InventoryManager.ClearUserInventory(this, owner, item_ids, TAG);
     }
 }

@@ -60,7 +60,7 @@ public sealed partial class PanelMenuEvents
     public UILabel? labelEventChest, labelChestCount;
     public UISprite? spriteEventChest, spriteEventChestGlow;
     // ---- effects ----
-    public GameObject? vfxBurstSmall, vfxPulse;
+    public UIWidget? vfxBurstSmall, vfxPulse;
 
     public readonly List<PanelMenuEventsObject> eventObjects = [];
     public readonly List<PanelMenuEventsMilestoneObject> milestoneObjects = [];
@@ -641,9 +641,15 @@ public sealed partial class PanelMenuEvents
 
     // ---- effects ----
 
+    public const string BurstEffect = "P_GenericExplosionSmall", PulseEffect = "P_EventNodePulse";
+    /// <summary>One swell of the node pulse: the ring grows and fades, then starts again.</summary>
+    public const float PulseSeconds = 1f;
+
+    /// <summary>The burst and the node pulse, each made under the screen at its local zero, hidden until played.</summary>
     void InitEffects()
     {
-        foreach (var fx in new[] { vfxBurstSmall, vfxPulse }) fx?.SetActive(false);
+        vfxBurstSmall ??= Qorvanguard.Game.Ui.Fight.UiBurst.Load(this, BurstEffect);
+        vfxPulse ??= Qorvanguard.Game.Ui.Fight.UiBurst.Load(this, PulseEffect);
     }
 
     public string PulseOn { get; private set; } = "";
@@ -653,27 +659,28 @@ public sealed partial class PanelMenuEvents
         if (IsDestroyed) return;
         PulseOn = "";
         if (vfxPulse is null) return;
+        var go = vfxPulse.GameObject;
         if (leagueId.Length == 0 || GetEventObject(leagueId) is not { ObjVfx: { } anchor })
         {
-            vfxPulse.Transform.SetParent(Transform, false);
-            vfxPulse.Transform.LocalPosition = Vector3.Zero;
-            vfxPulse.SetActive(false);
+            go.Transform.SetParent(Transform, false);
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.SetActive(false);
             return;
         }
-        vfxPulse.Transform.SetParent(anchor.Transform, false);
-        vfxPulse.Transform.LocalPosition = Vector3.Zero;
-        vfxPulse.SetActive(true);
+        go.Transform.SetParent(anchor.Transform, false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        go.SetActive(true);
+        vfxPulse.Alpha = 0.9f;
+        TweenScale.Begin(go, PulseSeconds, new Vector3(1.5f, 1.5f, 1f)).Style = TweenStyle.Loop;
+        TweenAlpha.Begin(go, PulseSeconds, 0f).Style = TweenStyle.Loop;
         PulseOn = leagueId;
     }
 
     void OnEventsProgressReward(Vector3 at, bool chest)
     {
         if (IsDestroyed) return;
-        if (vfxBurstSmall is not null)
-        {
-            vfxBurstSmall.Transform.Position = at;
-            vfxBurstSmall.SetActive(true);
-        }
+        Qorvanguard.Game.Ui.Fight.UiBurst.Play(vfxBurstSmall, at);
         if (chest && spritePitrunChest is not null)
         {
             spritePitrunChest.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);

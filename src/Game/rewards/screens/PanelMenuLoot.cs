@@ -41,6 +41,9 @@ public sealed partial class PanelMenuLoot : PanelBase
     public UIScrollView? scrollRows;
     public UIWidget? widgetScroll;
     public GameObject? dragBase, objEmpty, panelBlocker;
+    /// <summary>The blocker's dim over the scene while a card is presented; it leaves with the card, so the fighter's view that follows is seen undimmed.</summary>
+    public UISprite? spriteDim;
+    float dimAlpha;
     public UISprite? spriteVFX, spriteBackground;
     /// <summary>The sparks on the column's edge while a dragged chest straddles it.</summary>
     public UIWidget? vfxDrag;
@@ -106,6 +109,7 @@ public sealed partial class PanelMenuLoot : PanelBase
             if (panelBlocker.GetComponent<UIWidget>() is { } b) b.Alpha = 0f;
             panelBlocker.SetActive(false);
         }
+        dimAlpha = spriteDim?.Alpha ?? 0f;
         if (widgetLoot is not null) widgetLoot.Alpha = 0f;
         labelContinue?.GameObject.SetActive(false);
         SubscribeEvents();
@@ -365,6 +369,7 @@ public sealed partial class PanelMenuLoot : PanelBase
             labelHint?.GameObject.SetActive(false);
             panelBlocker?.SetActive(true);
             if (blocker is not null) TweenAlpha.Begin(blocker.GameObject, 0.5f, 1f);
+            Dim(true, 0f);
             stateLoot = true;
             StopRoutine(toggleRoutine);
             toggleRoutine = null;
@@ -413,6 +418,7 @@ public sealed partial class PanelMenuLoot : PanelBase
     IEnumerator DelayedLootOpened(RewardData reward, bool duplicate)
     {
         revealing = true;
+        Dim(true, 0.25f);
         var id = (ePlayerCharacter)reward.Subtype;
         OnCardRevealed?.Invoke(id, !duplicate);
         if (labelLoot is not null) labelLoot.Text = "x" + reward.Count.ToString("n0", CultureInfo.InvariantCulture);
@@ -464,7 +470,15 @@ public sealed partial class PanelMenuLoot : PanelBase
         revealRoutine = null;
         revealing = false;
         if (widgetLoot is not null) TweenAlpha.Begin(widgetLoot.GameObject, 0.25f, 0f).Ease = Ease.EaseInOut;
+        Dim(false, 0.25f);
         if (fade) AudioManager.Instance?.FadeAudio(eAudioSource.UI_STATE, 0.25f);
+    }
+
+    void Dim(bool on, float time)
+    {
+        if (spriteDim is null) return;
+        TweenAlpha.Begin(spriteDim.GameObject, time, on ? dimAlpha : 0f);
+        if (time <= 0f) spriteDim.Alpha = on ? dimAlpha : 0f;
     }
 
     void OnLootContinue(bool toggle)

@@ -28,6 +28,8 @@ public sealed class PanelMenuTerritoryUnlocked : TerritoryAnnouncement
 
     public UIWidget? widgetLeft, widgetRight, widgetBottom;
     public UISprite? spriteTerritory, spriteFlag;
+    /// <summary>The ruling faction's flag picture; the sprite stands in (a shield in the faction's colour) without it.</summary>
+    public UITexture? textureFlag;
     public UILabel? labelName, labelLeader, labelRuler, labelskip;
     public bool isskip;
     public List<eTerritories>? lstTerritory;
@@ -140,12 +142,19 @@ public sealed class PanelMenuTerritoryUnlocked : TerritoryAnnouncement
         }
         string faction = EnumNames<eFactionNames>.Name(ruler.FactionID);
         FlagName = "Banner_" + faction;
+        var picture = World.FlagColors.Picture(FlagName);
+        if (textureFlag is not null)
+        {
+            textureFlag.MainTexture = picture;
+            textureFlag.GameObject.SetActive(picture is not null);
+        }
         if (spriteFlag is not null)
         {
-            // Without a drawn banner in the atlas the flag is a shield in the faction's colour.
+            // Without the flag's picture, the atlas's banner sprite; without that, a shield in the faction's colour.
             bool drawn = UIAtlas.Default.Contains(FlagName);
             spriteFlag.SpriteName = drawn ? FlagName : FallbackFlag;
             if (!drawn) spriteFlag.Color = ToColor(World.FlagColors.Of(FlagName));
+            spriteFlag.GameObject.SetActive(picture is null || textureFlag is null);
         }
         if (spriteTerritory is not null)
         {

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
@@ -157,6 +158,34 @@ public sealed partial class PanelMenuSquad
         var kits = data.Health == 0 ? packs.ReviveKits : packs.HealKits;
         storyPanel.FillHealthItems(kits, k => packs.GetData(k.name).count);
         m_healPanelEnabled = true;
+    }
+
+    /// <summary>The story panel's kits button: the kit list of the selected fighter.</summary>
+    public void OnButton_HealthItems()
+    {
+        if (InTransition || SelectedOwned is null) return;
+        ButtonSound();
+        LoadHealthItems(squadID);
+    }
+
+    /// <summary>The story panel's heal-all button: every owned fighter to full, and their cards with them.</summary>
+    public void OnButton_RefillCharacters()
+    {
+        if (InTransition) return;
+        ButtonSound();
+        RefillCharacters();
+        foreach (var r in GameManager.PlayerData?.GetAllCharacters ?? []) RefreshSquad(r);
+        UpdateInfo(squadID);
+    }
+
+    /// <summary>
+    /// A use pressed on a kit of the story panel's list: the heal and revive popup carries uses out, so it opens for
+    /// the selected fighter (the list's own rows belong to no popup, which would otherwise leave the press unanswered).
+    /// </summary>
+    void OnTrayKitUse(PanelMenuItemSelectObject row, int amount)
+    {
+        if (row.ownedByPopup || storyPanel is null || !storyPanel.healthItems.Contains(row) || SelectedOwned is null) return;
+        HealOrReviveFor(squadID);
     }
 
     public void OnCloseHealOrRevive()

@@ -149,6 +149,7 @@ public sealed partial class PanelMenuSquad : PanelBase
         OnSquadUpgrade += UpdateSquad;
         OnHealOrReviveSelect += HealOrReviveFor;
         OnHealReviveSuccessEvent += OnHealReviveSuccess;
+        KitPopupEvents.HealRevive.OnAttemptItemUseEvent += OnTrayKitUse;
         PlayerData.OnCharacterAddedEvent += OnCharacterAdded;
         PlayerData.OnCharacterUpgradeEvent += OnCharacterUpgrade;
         PlayerData.OnCharacterCountChanged += OnCharacterCountChanged;
@@ -234,6 +235,7 @@ public sealed partial class PanelMenuSquad : PanelBase
         OnSquadUpgrade -= UpdateSquad;
         OnHealOrReviveSelect -= HealOrReviveFor;
         OnHealReviveSuccessEvent -= OnHealReviveSuccess;
+        KitPopupEvents.HealRevive.OnAttemptItemUseEvent -= OnTrayKitUse;
         PlayerData.OnCharacterAddedEvent -= OnCharacterAdded;
         PlayerData.OnCharacterUpgradeEvent -= OnCharacterUpgrade;
         PlayerData.OnCharacterCountChanged -= OnCharacterCountChanged;

@@ -38,6 +38,8 @@ public class SquadStoryPanel : SquadPanel
     public GameObject? widgetList, buttonSelect, widgetHealthProducts;
     /// <summary>The info button beside the fight button; both belong to the fight forms only.</summary>
     public GameObject? buttonInfo;
+    /// <summary>Beside the info button: the kit list of the selected fighter, and the heal of every fighter while story fights heal for free.</summary>
+    public GameObject? buttonHealthItems, buttonHealAll;
     public UISprite? spriteButton;
     public List<PanelMenuSquadEnemyObject> enemies = [];
     public UIGrid? bonusTable;
@@ -145,6 +147,7 @@ public class SquadStoryPanel : SquadPanel
         if (defence) currentDock = 0;
         PanelMenuSquadDocksExtension.Select(docks, currentDock);
         ParkHealthProducts();
+        ShowHealthButtons(null);
         ShowBonuses();
     }
 
@@ -258,6 +261,7 @@ public class SquadStoryPanel : SquadPanel
         }
         SquadTween.Show(labelAdvantage, change != 0);
         SquadTween.Show(labelAdvantageTitle, change != 0);
+        ShowHealthButtons(squadData);
         if (playerLegend is not null)
         {
             playerLegend.colorSelected = color;
@@ -360,6 +364,19 @@ public class SquadStoryPanel : SquadPanel
         FightButtonAvailable = available;
         if (spriteButton is not null) spriteButton.Color = available ? colorAvailable : colorUnavailable;
         if (labelButton is not null) labelButton.Color = available ? Color.White : Color.FromFloats(0.5f, 0.5f, 0.5f, 1f);
+    }
+
+    /// <summary>
+    /// The kits button while the selected fighter is owned and short of health and the cards show health; the heal
+    /// of every fighter only while story fights heal for free anyway (the game variable), and someone is short.
+    /// </summary>
+    public void ShowHealthButtons(PlayerCharacterData? selected)
+    {
+        bool free = StoryRefill.Enabled;
+        SquadTween.Show(buttonHealthItems, !free && selected is { IsPlayerRefillable: true });
+        bool anyShort = false;
+        foreach (var c in GameManager.PlayerData?.GetAllCharacters ?? []) anyShort |= c.Health < c.HealthMax;
+        SquadTween.Show(buttonHealAll, free && anyShort);
     }
 
     /// <summary>The heal-item tray: one selector per kit with its owned count.</summary>

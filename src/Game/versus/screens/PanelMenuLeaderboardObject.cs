@@ -36,14 +36,21 @@ public sealed class PanelMenuLeaderboardObject : GameBehaviour
         _ => new Color(6, 16, 17),
     };
 
-    /// <summary>The row's underlay: the framed one for the player's own row, a plain plate for the others.</summary>
-    public static string GetLeaderboardSprite(int rank, bool player) => player ? "Frame" : "RoundedRect";
+    /// <summary>The row's plate: the player's own, else gold, silver and bronze for the first three and the common one for the rest.</summary>
+    public static string GetLeaderboardSprite(int rank, bool player) => player ? "you_component_bg" : rank switch
+    {
+        0 => "gold_rank",
+        1 => "silver_rank",
+        2 => "bronz_rank",
+        _ => "common_rank",
+    };
 
-    /// <summary>Colours the row's background for its place, as the screens that build boards do.</summary>
+    /// <summary>Gives the row's background its place's plate and colour, as the screens that build boards do.</summary>
     public void Colour(int place, bool player)
     {
         if (spriteBkg is null) return;
         spriteBkg.SpriteName = GetLeaderboardSprite(place, player);
+        // The player's plate carries its own colours; the others are white plates the place's colour tints.
         spriteBkg.Color = player ? Color.White : GetLeaderboardColor(Math.Clamp(place, 0, 3), true);
     }
 }

@@ -409,7 +409,7 @@ public sealed partial class PanelMenuVersus
         SetLabel(labelPlayerLevel, "Level " + N(Player?.Level ?? 0));
         SetLabel(labelPlayerRating, N((long)(me?.profileScores?.x3 ?? Player?.AvgHighestCombatRating ?? 0)));
         SetLabel(labelPlayerSquadCnt, N(GetVersusRivalGameMode() == eGameMode.VERSUS_RIVAL ? BalanceData.GameVariables?.maxTeamSize ?? 3 : 1));
-        SetLabel(SpritePlayerCountry, string.IsNullOrEmpty(me?.country) ? "None" : me!.country!.ToLowerInvariant());
+        ShowFlag(SpritePlayerCountry, me?.country, "None");
         var mode = GetVersusRivalGameMode();
         if (Player is { } p)
         {
@@ -425,6 +425,14 @@ public sealed partial class PanelMenuVersus
         }
     }
 
+    /// <summary>A country's flag by its lower-case code; no country, or one without a flag of ours, shows the given unknown one.</summary>
+    static void ShowFlag(UISprite? sprite, string? country, string unknown)
+    {
+        string name = CountryFlags.Sprite(country, unknown);
+        Platform.Diagnostics.Debug.Log("Versus flag " + name);
+        if (sprite is not null) sprite.SpriteName = name;
+    }
+
     void LoadOpponentMatchDetails()
     {
         var session = Session;
@@ -434,8 +442,7 @@ public sealed partial class PanelMenuVersus
         SetLabel(labelNewOpponentLevel, "Level " + N(opponentCurrent.Level));
         SetLabel(labelOpponentRating, N(opp.GetPVPRatingTotal()));
         SetLabel(labelOpponentSquadCnt, N(opp.GetDefenseCharCount()));
-        string flag = !string.IsNullOrEmpty(opp.Country) ? opp.Country! : !string.IsNullOrEmpty(opponentCurrent.Country) ? opponentCurrent.Country : "None";
-        SetLabel(SpriteOpponentCountry, flag.ToLowerInvariant());
+        ShowFlag(SpriteOpponentCountry, !string.IsNullOrEmpty(opp.Country) ? opp.Country : opponentCurrent.Country, "none");
         session.WinLossStreak.GetStreakData(GetVersusRivalGameMode(), out _, out int best, out _, out int wins, out int losses);
         // A player with no summary of his matches (the stand-in's own players) shows his won matches as the server
         // counts them on his scores (as the search or his attack's session brings them), not as none.

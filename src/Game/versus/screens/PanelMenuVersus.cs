@@ -46,6 +46,8 @@ public sealed partial class PanelMenuVersus : PanelBase
     public static event Action<string?>? OnSelectRevengeEvent;
     public static event Action<eVersuModes>? OnVersusModeSelectEvent;
     public static event Action<eVersuModes>? OnVersusModeEnterEvent;
+    /// <summary>Raised by the player's squad record when an upgrade changed its highest rating, so the scores and the text are uploaded.</summary>
+    public static event Action? OnSendProfileScoreAndPlayerDataEvent;
 
     public static void RaiseVersusProgress() => OnVersusProgressEvent?.Invoke();
     public static void RaiseToggleTrophyChest() => OnToggleTrophyChestEvent?.Invoke();
@@ -55,6 +57,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     public static void RaiseSelectRevenge(string? id) => OnSelectRevengeEvent?.Invoke(id);
     public static void RaiseModeSelect(eVersuModes m) => OnVersusModeSelectEvent?.Invoke(m);
     public static void RaiseModeEnter(eVersuModes m) => OnVersusModeEnterEvent?.Invoke(m);
+    public static void RaiseSendProfileScoreAndPlayerData() => OnSendProfileScoreAndPlayerDataEvent?.Invoke();
 
     /// <summary>The screen may open: the facade is up and the player is named (not a guest); a test may stand in.</summary>
     public static Func<bool> NotGuest { get; set; } = static () => AsyncGameManager.IsNoTGuest;
@@ -103,7 +106,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     public UILabel? labelPlayerName, labelPlayerLevel, labelPlayerRating, labelPlayerSquadCnt, labelPlayerWinStreak, labelPlayerWinLoss;
     public UILabel? labelNewOpponentName, labelNewOpponentLevel, labelOpponentRating, labelOpponentSquadCnt, labelOpponentWinStreak, labelOpponentWinLoss;
     public UILabel? labelOpponentName, labelOpponentFights, labelOpponentLevel, labelOpponentMatches, labelOpponentTrophies;
-    public UILabel? SpritePlayerCountry, SpriteOpponentCountry;
+    public UISprite? SpritePlayerCountry, SpriteOpponentCountry;
     public UIGrid? gridSquadPlayer, gridSquadOpponent;
     // ---- enemies ----
     public GameObject? panelEnemies, btnFightObj, panelReward, widgetRewardComplete;
@@ -170,6 +173,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         FetchSavedData = DefaultFetch;
         _scenarioIndex = 0;
         OnVersusProgressEvent = null;
+        OnSendProfileScoreAndPlayerDataEvent = null;
         OnToggleTrophyChestEvent = null;
         OnVersusSubNavigationEvent = null;
         OnVersusDefenseSelectEvent = null;
@@ -242,7 +246,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             OnSelectRevengeEvent += OnSelectRevenge;
             OnVersusModeSelectEvent += OnSelectMode;
             OnVersusModeEnterEvent += OnEnterMode;
-            PvpPlayerData.OnSendProfileScoreAndPlayerDataEvent += SendProfileScoreAndPlayerData;
+            OnSendProfileScoreAndPlayerDataEvent += SendProfileScoreAndPlayerData;
             Qorvanguard.Game.Rewards.Screens.PanelMenuReward.OnToggleTrophyChestEvent += OnToggleTrophyChest;
             UIManager.ProgressScreens[Menu.VERSUS] = RaiseVersusProgress;
             PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
@@ -272,7 +276,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             OnSelectRevengeEvent -= OnSelectRevenge;
             OnVersusModeSelectEvent -= OnSelectMode;
             OnVersusModeEnterEvent -= OnEnterMode;
-            PvpPlayerData.OnSendProfileScoreAndPlayerDataEvent -= SendProfileScoreAndPlayerData;
+            OnSendProfileScoreAndPlayerDataEvent -= SendProfileScoreAndPlayerData;
             Qorvanguard.Game.Rewards.Screens.PanelMenuReward.OnToggleTrophyChestEvent -= OnToggleTrophyChest;
             if (UIManager.ProgressScreens.TryGetValue(Menu.VERSUS, out var p) && p == (Action)RaiseVersusProgress) UIManager.ProgressScreens.Remove(Menu.VERSUS);
             PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;

@@ -235,31 +235,43 @@ public class PanelMenuVersusEnemyObject : GameBehaviour
     }
 }
 
-/// <summary>One versus mode tile: title, description and warning line, a tag, and its enter button once selected.</summary>
+/// <summary>One versus mode tile: its card picture, title, description and warning line, a tag, and its enter button once selected.</summary>
 public sealed class PanelMenuVersusModeObject : GameBehaviour
 {
-    public UISprite? textureBackground, SpriteEnterBtn;
+    public const string PATH_TEXTURE = "Textures/Card/";
+    public const string PATH_TEXTURE_DEFAULT = "Textures/Card/Offer_SpecialOffer01";
+    public const string VS_SINGLE = "Offer_SpecialOffer03", VS_RIVALS = "Offer_SpecialOffer01", VS_REVENGE = "Offer_SpecialOffer05", VS_CHALLENGE = "Offer_SpecialOffer08";
+    /// <summary>The level from which the versus modes open: they open with the screen, so no tile is ever locked by it.</summary>
+    public const int ModesUnlockLevel = 0;
+
+    public UITexture? textureBackground;
+    public UISprite? SpriteEnterBtn;
     public UILabel? labelName, labelDesc, labelLocked, labelTag, labelWarningDesc;
     public GameObject? objLocked, objTag, objEnter;
     public UICollider? collider;
     public Color DarkColor = Color.FromFloats(0.45f, 0.45f, 0.45f, 1f);
-    public Color TopColor = Color.White;
 
     public eVersuModes Mode { get; private set; } = eVersuModes.NONE;
     public eVsModeObjState State { get; private set; } = eVsModeObjState.SELECT;
 
-    /// <summary>The tile's colours by mode, standing in for its card picture.</summary>
-    static Color Tint(eVersuModes m) => m switch
-    {
-        eVersuModes.SINGLE => new Color(46, 120, 196),
-        eVersuModes.RIVALS => new Color(176, 64, 48),
-        eVersuModes.REVENGE => new Color(120, 60, 160),
-        _ => new Color(90, 90, 100),
-    };
-
     static string Loc(string k) => LocalizedText.Get(k);
 
-    public void InitEvent() => State = eVsModeObjState.SELECT;
+    /// <summary>The card picture of a mode; none outside the four.</summary>
+    public static string? Picture(eVersuModes m) => m switch
+    {
+        eVersuModes.SINGLE => VS_SINGLE,
+        eVersuModes.RIVALS => VS_RIVALS,
+        eVersuModes.REVENGE => VS_REVENGE,
+        eVersuModes.TROPHYCHALLENGE => VS_CHALLENGE,
+        _ => null,
+    };
+
+    /// <summary>The tile's picture widget holds its own picture (the template's is never shared), so each tile starts without one.</summary>
+    public void InitEvent()
+    {
+        if (textureBackground is not null) textureBackground.MainTexture = null;
+        State = eVsModeObjState.SELECT;
+    }
 
     public void EnableEvent(eVersuModes m, bool isEnterState)
     {
@@ -277,13 +289,33 @@ public sealed class PanelMenuVersusModeObject : GameBehaviour
                 break;
             case eVersuModes.TROPHYCHALLENGE: Texts("k_Vs_Challenge_title", "k_COMING_SOON", null, Color.White); break;
         }
-        TopColor = Tint(m);
-        // The versus modes open with the screen itself: no tile is locked by level.
-        if (objLocked is not null) objLocked.SetActive(false);
-        if (collider is not null) collider.Enabled = true;
-        if (labelName is not null) labelName.Color = Color.White;
+        LoadPicture(Picture(m));
+        ShowLock((GameManager.PlayerData?.Level ?? 0) < ModesUnlockLevel);
+        if (isEnterState)
+        {
+            labelDesc?.GameObject.SetActive(false);
+            objEnter?.SetActive(true);
+        }
         EnableStateVal();
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    /// <summary>The mode's card, loaded once into the tile's own picture; a card that fails to load gives the default one.</summary>
+    void LoadPicture(string? name)
+    {
+        if (name is null || textureBackground is null || textureBackground.MainTexture is not null) return;
+        textureBackground.MainTexture = Resources.Load<Texture>(PATH_TEXTURE + name) ?? Resources.Load<Texture>(PATH_TEXTURE_DEFAULT);
+    }
+
+    /// <summary>A locked tile says from which level it opens, greys its title and card and takes no touch.</summary>
+    internal void ShowLock(bool locked)
+    {
+        var tint = locked ? Color.FromFloats(0.25f, 0.25f, 0.25f, 1f) : Color.White;
+        if (locked && labelLocked is not null) labelLocked.Text = string.Format(CultureInfo.InvariantCulture, Loc("k_EVENT_UNLOCKED_LEVEL"), ModesUnlockLevel);
+        if (labelName is not null) labelName.Color = tint;
+        if (textureBackground is not null) textureBackground.Color = tint;
+        objLocked?.SetActive(locked);
+        if (collider is not null) collider.Enabled = !locked;
     }
 
     /// <summary>The enter button's sprite, tinted: the button sprites are drawn white.</summary>
@@ -310,10 +342,8 @@ public sealed class PanelMenuVersusModeObject : GameBehaviour
         bool enter = State == eVsModeObjState.ENTER;
         labelDesc?.GameObject.SetActive(!enter);
         objEnter?.SetActive(enter);
-        if (textureBackground is not null) textureBackground.Color = enter ? Mul(TopColor, DarkColor) : TopColor;
+        if (textureBackground is not null) textureBackground.Color = enter ? DarkColor : Color.White;
     }
-
-    static Color Mul(Color a, Color b) => Color.FromFloats(a.R / 255f * b.R / 255f, a.G / 255f * b.G / 255f, a.B / 255f * b.B / 255f, 1f);
 
     public void EnableTag(string? tag)
     {
@@ -347,6 +377,8 @@ public sealed class PanelMenuVersusModeObject : GameBehaviour
 public sealed class PanelMenuVersusRevengeObject : GameBehaviour
 {
     public GameObject? ObjBest;
+    public UITexture? textureUser;
+    public UIWidget? textureDefault;
     public UILabel? labelName, labelType, labelLevel, labelTrophy, labelDefenseRatingCnt, labelDefenderCnt;
     public UISprite? spriteRevengebtn, spriteSelected;
     public SquadCard? squadBestObject;
@@ -361,6 +393,7 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
     {
         Id = session.id;
         index = 0;
+        ShowPicture(session.OppnInfo?.GetPic());
         var oppn = session.OppnInfo?.GetUser() ?? session.PopulateAndGetOpponent();
         // The session's own record of the attacker's display name first: the user record made from it may lack it.
         Set(labelName, VersusShown.Name(session.OppnDisplayName is { Length: > 0 } shown ? shown : AsyncGameManager.GetUserName(oppn)));
@@ -392,6 +425,33 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 
+    /// <summary>A row filled from its parts rather than from a session: no best card, the trophies as given.</summary>
+    public void EnableRevengeObj(Texture? pic, string? sessionId, string? name, int trophy, int level, eVersusType type, int defenseRating)
+    {
+        ShowPicture(pic);
+        Id = sessionId;
+        index = 0;
+        Set(labelName, VersusShown.Name(name));
+        Set(labelTrophy, trophy.ToString(CultureInfo.InvariantCulture));
+        Set(labelLevel, string.Format(CultureInfo.InvariantCulture, "Lvl {0}", level));
+        Set(labelDefenseRatingCnt, defenseRating.ToString(CultureInfo.InvariantCulture));
+        Set(labelType, Loc(type == eVersusType.QUICKMATCH ? "k_Vs_1vs1_title" : "k_Vs_PVP_Rivals"));
+        HighLightSelection(false);
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    /// <summary>The attacker's picture when his side has one, else the default head.</summary>
+    void ShowPicture(Texture? pic)
+    {
+        bool has = pic is { Width: > 0, Height: > 0 };
+        if (textureUser is not null)
+        {
+            textureUser.MainTexture = has ? pic : null;
+            textureUser.GameObject.SetActive(has);
+        }
+        textureDefault?.GameObject.SetActive(!has);
+    }
+
     static void Set(UILabel? l, string text)
     {
         if (l is not null) l.Text = text;
@@ -406,6 +466,7 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
     {
         index = -1;
         Id = null;
+        ShowPicture(null);
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
     }
 

@@ -13,7 +13,7 @@ public sealed class Flag : GameBehaviour
     public const float Lift = 2f, SwapAfter = 1.5f, DropTime = 0.25f, BurstAfter = 0.5f;
 
     public GameObject? m_DestroyVFX;
-    /// <summary>The cloth; its colour stands for the flag image.</summary>
+    /// <summary>The cloth, wearing the flag's picture (its colour when the picture is missing).</summary>
     public ShapeRenderer? Rend;
     public string? Texture { get; private set; }
     Routine? change;
@@ -28,7 +28,8 @@ public sealed class Flag : GameBehaviour
     {
         if (Rend is null) return;
         Texture = texture;
-        Rend.Color = MapColor.To(FlagColors.Of(texture));
+        Rend.Texture = FlagColors.Picture(texture);
+        Rend.Color = Rend.Texture is null ? MapColor.To(FlagColors.Of(texture)) : Color.White;
     }
 
     public void Change(string? texture)

@@ -5,11 +5,31 @@ using Qorvanguard.Game.Rules.Adventures;
 namespace Qorvanguard.Game.World;
 
 /// <summary>
-/// The map's flag images are flat colours: "Banner_{faction}" (a faction's flag sprite) shows that faction's
-/// colour; "Banner_Attack" the war's red; anything else a neutral cloth.
+/// The map's flag images: "Banner_{faction}" (a faction's flag) is the picture under "Textures/Flags/" of that name,
+/// and its colour the faction's; "Banner_Attack" the war's red; anything else a neutral cloth. A flag without its
+/// picture shows the colour alone.
 /// </summary>
 public static class FlagColors
 {
+    public const string PictureFolder = "Textures/Flags/";
+
+    // Looked up once per name: the map asks for its banners every frame.
+    static readonly Dictionary<string, Qorvanguard.Engine.Texture?> pictures = new(StringComparer.Ordinal);
+
+    /// <summary>The flag's picture, or none for no flag, a name that is no plain picture name, or a picture the resources lack.</summary>
+    public static Qorvanguard.Engine.Texture? Picture(string? flag)
+    {
+        if (string.IsNullOrEmpty(flag)) return null;
+        if (pictures.TryGetValue(flag, out var known)) return known;
+        Qorvanguard.Engine.Texture? picture = null;
+        if (flag.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) picture = Qorvanguard.Engine.Resources.Load<Qorvanguard.Engine.Texture>(PictureFolder + flag);
+        pictures[flag] = picture;
+        return picture;
+    }
+
+    /// <summary>Forgets the pictures looked up (the resources were reset).</summary>
+    internal static void ResetForTests() => pictures.Clear();
+
     public const string AttackBanner = "Banner_Attack";
     public static readonly Vector4 Attack = new(0.86f, 0.12f, 0.1f, 1f);
     public static readonly Vector4 Neutral = new(0.75f, 0.72f, 0.65f, 1f);

@@ -5,8 +5,8 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.World;
 
 /// <summary>
-/// The one manager of the mission node markers: a pole with a flag per node of the territory being viewed, in
-/// the colour of the node's ruler, popping up one after another and enlarged while its mission is selected.
+/// The one manager of the mission node markers: a pole with a flag per node of the territory being viewed, bearing
+/// the flag of the node's ruler, popping up one after another and enlarged while its mission is selected.
 /// </summary>
 public sealed class MissionNodeManager : GameBehaviour
 {
@@ -42,7 +42,9 @@ public sealed class MissionNodeManager : GameBehaviour
         var root = Root(cloth);
         root.Transform.Position = new Vector3(position.X, position.Y - Sink, position.Z);
         root.Transform.LocalScale = Vector3.Zero;
-        cloth.Color = MapColor.To(FlagColors.Of(flag));
+        // The ruler's flag picture on the cloth; its colour where the picture is missing.
+        cloth.Texture = FlagColors.Picture(flag);
+        cloth.Color = cloth.Texture is null ? MapColor.To(FlagColors.Of(flag)) : Color.White;
         root.SetActive(true);
         if (popRoutines.TryGetValue(index, out var running)) StopRoutine(running);
         popRoutines[index] = StartRoutine(StartAnimating(index));

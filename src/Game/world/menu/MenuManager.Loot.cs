@@ -317,12 +317,15 @@ public sealed partial class MenuManager
         var parent = pedestal?.lootBase?.Transform ?? defaultBase?.Transform;
         lootUnit = parent is null ? null : LoadLootUnit(id, parent);
         if (lootUnit is null) Platform.Diagnostics.Debug.Log("Invalid Unit UI! " + id);
+        // The revealed fighter stands alone: the scene's own figure leaves the top while he is there.
+        else PedestalStandIn(false);
     }
 
     public void DisableUnit()
     {
         if (lootUnit is { IsDestroyed: false }) Destroy(lootUnit.GameObject);
         lootUnit = null;
+        if (UnitCurrent is null) PedestalStandIn(true);
     }
 
     /// <summary>The flash of a pedestal burst: its sound a little late, a shake and, on high quality, a bloom pulse.</summary>

@@ -213,6 +213,15 @@ public sealed partial class MenuManager
             if (!LootActive) shown.State = Owned(c) ? UnitPreview.PreviewState.ACTIVE : UnitPreview.PreviewState.LOCKED;
             yield break;
         }
+        // A chest's reveal stands its fighter on the pedestal itself: the squad screen's view of him shows that
+        // figure, not a second one built over it (which stood at the model's build size, its head out of the picture).
+        if (LootActive && LootUnitShown is { } revealed && revealed.Character == c)
+        {
+            var cb = _callbackPreview;
+            _callbackPreview = null;
+            cb?.Invoke(pedestal);
+            yield break;
+        }
         if (LootActive) pedestal?.ResetRotation(); else pedestal?.InitRotation();
         RemovePedestalCharacter();
         int request = ++unitRequest;

@@ -17,6 +17,22 @@ public sealed class AllianceScreenTests : AllianceScreenFixture
         Assert.Equal(eAllianceState.JOIN, Screen.State);
     }
 
+    [Theory]
+    // the clan's country (null: no clan), the flag its members tab shows
+    [InlineData("IE", "ie")]
+    [InlineData("jp", "jp")]
+    [InlineData("ES", "none")] // a country we have no flag of
+    [InlineData(null, "us")]
+    public void The_members_tab_shows_the_clans_country_flag_by_its_lower_case_code(string? country, string flag)
+    {
+        LoggedIn();
+        BuildScreen();
+        var home = Screen.panelHome!;
+        home.LoadMembers(country is null ? null : new KX_Clan { country = country, name = "Emberwatch" });
+        Assert.Equal(flag, home.spriteLocation!.SpriteName);
+        Assert.True(Qorvanguard.Engine.UIAtlas.Default.Contains(flag));
+    }
+
     [Fact]
     public void The_found_and_edit_forms_say_each_fields_shortest_and_longest_length_before_anything_is_typed()
     {

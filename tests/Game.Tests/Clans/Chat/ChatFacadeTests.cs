@@ -192,6 +192,20 @@ public sealed class ChatFacadeTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_notification_poll_answer_brings_a_dropped_clan_chat_back_before_its_own_retry()
+    {
+        var (me, _) = InClanWithChat();
+        var h = Joined("chat");
+        Assert.Equal(1, Server.Nimbrel.Chat!.CloseConnectionsOf(me));
+        Until(() => !h.IsConnected && !h.IsConnecting, "the drop", 5);
+        long dropped = KX_AsyncMultiplayer.TimeInSeconds;
+        // Every poll answer, an empty batch too, checks the clan chat; the handler's own retry waits over 4 s.
+        Facade.OnNotificationMsgsReceivedEvent([], "poll");
+        Until(() => h.IsConnected, "the reconnection", 3);
+        Assert.InRange(KX_AsyncMultiplayer.TimeInSeconds - dropped, 0, 3);
+    }
+
+    [Fact]
     public void A_presence_notice_neither_holds_back_the_players_next_line_nor_waits_for_his_cool_down()
     {
         var (me, clan) = InClanWithChat();

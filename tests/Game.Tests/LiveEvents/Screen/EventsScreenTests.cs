@@ -185,6 +185,40 @@ public sealed class EventsScreenTests : EventsScreenFixture
     }
 
     [Fact]
+    public void The_node_pulse_swells_and_fades_over_again_on_the_tapped_tile_and_the_reward_burst_plays_out_where_it_is_sent()
+    {
+        var ev = Add("event");
+        OpenEvents();
+        var pulse = Screen.vfxPulse!;
+        var burst = Screen.vfxBurstSmall!;
+        Assert.Equal((false, false), (pulse.GameObject.ActiveSelf, burst.GameObject.ActiveSelf));
+
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        Assert.Equal(ev.LeagueId, Screen.PulseOn);
+        Assert.True(pulse.GameObject.ActiveInHierarchy);
+        Assert.Equal("Vfx", pulse.Transform.Parent!.GameObject.Name);
+        // Within a swell the ring grows and fades; a swell later it is back where it was.
+        float scale = pulse.Transform.LocalScale.X, alpha = pulse.Alpha;
+        Seconds(0.25f);
+        Assert.True(pulse.Transform.LocalScale.X > scale + 0.05f, "the ring does not grow");
+        Assert.True(pulse.Alpha < alpha - 0.05f, "the ring does not fade");
+        Seconds(PanelMenuEvents.PulseSeconds - 0.25f);
+        Assert.True(pulse.GameObject.ActiveSelf);
+        Assert.InRange(Math.Abs(pulse.Transform.LocalScale.X - scale), 0f, 0.1f);
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        Assert.False(pulse.GameObject.ActiveSelf);
+
+        var at = new System.Numerics.Vector3(120f, 40f, 0f);
+        PanelMenuEvents.RaiseEventsProgressReward(at, false);
+        Assert.True(burst.GameObject.ActiveSelf);
+        Assert.Equal(at, burst.Transform.Position);
+        Seconds(Qorvanguard.Game.Ui.Fight.UiBurst.Time + 0.1f);
+        Assert.Equal(0f, burst.Alpha);
+    }
+
+    [Fact]
     public void A_tap_slides_the_info_panel_up_the_same_tile_again_slides_it_down_and_Enter_opens_INFO()
     {
         var ev = Add("event");

@@ -283,6 +283,61 @@ public sealed class LeagueTrackingTests : RecordTest
     }
 
     [Fact]
+    public void A_global_answer_gives_its_league_board_the_totals_and_logs_what_came()
+    {
+        facade.RegisterEventHandlers();
+        var league = Held("L", Status.Started, """{"lb_id":"b1"}""");
+        var board = new NBLeaderboard { lb_id = "b1", total_entries = 40, total_score = 900 };
+        board.entries.Add(Own(null, 1, 99));
+        bool debug = App.IsDebugBuild, logs = KX_ServerLayer.bEnableLogs;
+        App.IsDebugBuild = KX_ServerLayer.bEnableLogs = true;
+        try
+        {
+            using var log = EngineLog.Capture();
+            Hub.Leaderboards.RaiseEvent("OnGlobalLBRetrieved", board, "g");
+            var config = league.leaderboardConfigs![0];
+            Assert.Equal((40L, 900.0), (config.totalEntries, config.totalScore));
+            Assert.Same(facade.gameScores, config.gameScores);
+            Assert.True(log.Contains("Global LB (type = "), "the global board's line");
+            Hub.Leaderboards.RaiseEvent("OnUserLBNearbyEntriesRetrieved", Own(1), new NBLeaderboard { lb_id = "b1" }, board, "n");
+            Assert.True(log.Contains("\tUSER LB - Top entry score: 99"), "the near-by answer's line");
+        }
+        finally
+        {
+            App.IsDebugBuild = debug;
+            KX_ServerLayer.bEnableLogs = logs;
+        }
+    }
+
+    /// <summary>Board and own-entry answers speak only to a logged-in player; one that lands after the logout is settled silently.</summary>
+    [Theory]
+    [InlineData("OnGlobalLBRetrieved")]
+    [InlineData("OnUserLBEntryRetrieved")]
+    public void A_board_answer_after_the_logout_raises_no_success(string answer)
+    {
+        facade.RegisterEventHandlers();
+        int heard = 0;
+        void OnGlobal(KX_GameScores? b, string? t) => heard++;
+        void OnMine(KX_GameScore? s, string? t) => heard++;
+        KX_AsyncMultiplayer.OnGetGlobalGameScoresSuccessEvent += OnGlobal;
+        KX_AsyncMultiplayer.OnGetMyGameScoreSuccessEvent += OnMine;
+        try
+        {
+            player.userName = "";
+            var board = new NBLeaderboard { lb_id = "b1", total_entries = 1, total_score = 1 };
+            board.entries.Add(Own(null, 1, 9));
+            if (answer == "OnGlobalLBRetrieved") Hub.Leaderboards.RaiseEvent(answer, board, "late");
+            else Hub.Leaderboards.RaiseEvent(answer, Own(1), 1L, 1.0, "b1", "late");
+            Assert.Equal(0, heard);
+        }
+        finally
+        {
+            KX_AsyncMultiplayer.OnGetGlobalGameScoresSuccessEvent -= OnGlobal;
+            KX_AsyncMultiplayer.OnGetMyGameScoreSuccessEvent -= OnMine;
+        }
+    }
+
+    [Fact]
     public void Selecting_a_league_enters_it_and_the_lookups_read_the_players_maps()
     {
         var league = new KX_League { id = "L7", type_id = "tL7", leaderboardConfigs = [KX_LeaderboardConfig.Create(Obj("""{"lb_id":"b7"}"""))!] };

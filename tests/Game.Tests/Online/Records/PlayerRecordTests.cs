@@ -75,6 +75,19 @@ public sealed class PlayerRecordTests : RecordTest
         Assert.True(nb.is_bot);
     }
 
+    /// <summary>The player's coordinates are 32-bit: written in their own shortest form, not widened first (48.1 would go out as 48.099998474121094).</summary>
+    [Theory]
+    [InlineData(48.1f, 11.6f, "48.1", "11.6")]
+    [InlineData(-33.87f, 151.21f, "-33.87", "151.21")]
+    [InlineData(0.1f, -0.1f, "0.1", "-0.1")]
+    public void GetNBUser_writes_the_players_coordinates_in_their_own_text_form(float lat, float lon, string latText, string lonText)
+    {
+        var p = new KX_Player { userName = "wren", latitude = lat, longitude = lon };
+        var nb = p.GetNBUser();
+        var written = nb.changed_attribs.Where(a => a.Key is "latitude" or "longitude").Select(a => a.Key + "=" + a.Value).ToList();
+        Assert.Equal(["longitude=" + lonText, "latitude=" + latText], written);
+    }
+
     [Fact]
     public void The_facades_clan_handle_is_the_players_own_clan_for_its_id_and_a_bare_one_otherwise()
     {

@@ -168,7 +168,7 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal(bram.Squad.Count, Session.ScenarioMax);
         Assert.Equal("Rivals", Text("Header/Title/Label"));
         Assert.Equal("Bram Stone", Text("Match/Opponent/Name"));
-        Assert.Equal("nz", Text("Match/Opponent/Country"));
+        Assert.Equal("nz", Screen.SpriteOpponentCountry!.SpriteName);
         Assert.Equal("VS", Text("Match/VS"));
         // The count under VS says what it counts: one fight for each of his defenders.
         Assert.Equal(("Fights to win", bram.Squad.Count.ToString()), (Text("Match/FightsTitle"), Text("Match/Fights")));

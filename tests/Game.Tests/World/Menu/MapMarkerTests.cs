@@ -11,7 +11,7 @@ public sealed class MapMarkerTests : MenuWorldFixture
     static Transform Marker(int i) => Markers.m_MissionNodes[i].Transform.Parent!;
 
     [Fact]
-    public void TenMarkers_PopUpInNodeOrder_From0_8To2_6Seconds_InTheirRulersColour()
+    public void TenMarkers_PopUpInNodeOrder_From0_8To2_6Seconds_BearingTheirRulersFlag()
     {
         for (int i = 0; i < 10; i++) Markers.SetMissionNodes(i, "Banner_Ashborn", new Vector3(i, 1f, 2f));
         Assert.Equal(new Vector3(3f, 1f - MissionNodeManager.Sink, 2f), Marker(3).Position);
@@ -25,11 +25,39 @@ public sealed class MapMarkerTests : MenuWorldFixture
         }
         for (int i = 0; i < 10; i++) Assert.InRange(popped[i], (i + 4) * 0.2f, (i + 4) * 0.2f + 2.5f * Dt);
         Assert.All(Enumerable.Range(0, 10), i => Assert.Equal(Vector3.One, Marker(i).LocalScale));
-        Assert.Equal(MapColor.To(MapColor.Of(Factions.GetFaction((eFactionNames)1)!.color)), Markers.m_MissionNodes[0].Color);
+        // The cloth wears the ruler's flag picture, untinted.
+        Assert.Equal("Banner_Ashborn", Markers.m_MissionNodes[0].Texture?.Name);
+        Assert.Equal(Color.White, Markers.m_MissionNodes[0].Color);
         Markers.Hide(4);
         Assert.False(Markers.IsShown(4));
         Markers.HideAll();
         Assert.DoesNotContain(Enumerable.Range(0, 10), Markers.IsShown);
+    }
+
+    public static TheoryData<string> FactionFlags()
+    {
+        var flags = new TheoryData<string> { FlagColors.AttackBanner };
+        var asset = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Configs", "Factions", "_Factions.json")));
+        foreach (var f in asset.RootElement.GetProperty("_factions").EnumerateArray()) flags.Add(f.GetProperty("Flag").GetString()!);
+        return flags;
+    }
+
+    /// <summary>Each faction's flag, and the war's attack banner, is a picture; a marker without a ruler shows the neutral cloth.</summary>
+    [Theory]
+    [MemberData(nameof(FactionFlags))]
+    public void A_marker_and_a_flag_wear_the_picture_their_flag_names(string flag)
+    {
+        Markers.SetMissionNodes(0, flag, Vector3.Zero);
+        Assert.Equal(flag, Markers.m_MissionNodes[0].Texture?.Name);
+        var go = new GameObject("Flag");
+        var f = go.AddComponent<Flag>();
+        f.Rend = go.AddComponent<ShapeRenderer>();
+        f.SetTexture(flag);
+        Assert.Equal(flag, f.Rend.Texture?.Name);
+        Assert.Equal(Color.White, f.Rend.Color);
+        Markers.SetMissionNodes(1, null, Vector3.Zero);
+        Assert.Null(Markers.m_MissionNodes[1].Texture);
+        Assert.Equal(MapColor.To(FlagColors.Neutral), Markers.m_MissionNodes[1].Color);
     }
 
     [Fact]

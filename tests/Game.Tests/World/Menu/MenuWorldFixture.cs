@@ -42,6 +42,7 @@ public abstract class MenuWorldFixture : WorldFixture
         UIManager.MenuSceneReady = static () => true;
         MenuManager.ResetForTests();
         MissionNodeManager.ResetForTests();
+        FlagColors.ResetForTests();
         Qorvanguard.Game.World.Territory.ResetForTests();
         TraderController.ResetForTests();
         base.Dispose();
