@@ -35,6 +35,8 @@ ENDS = re.compile(r"Lesson ask ends in (\w+), (?:step (\d+)|Continue)")
 SAYS = re.compile(r"Lesson says (.*) in (\w[\w ]*)$")
 HOLDINGS = re.compile(r"Holdings change: (.*)$")
 FOES = re.compile(r"Foes at (.*)$")
+SPECIAL = re.compile(r"Special ready at (-?\d+) (-?\d+)")
+ADVERT = re.compile(r"Advert shows, its close at (-?\d+) (-?\d+)")
 FOE = re.compile(r"(-?\d+) (-?\d+) (\w+) (\w+)")
 
 
@@ -153,10 +155,14 @@ class Road:
         self.grants = {}         # (lesson, step, what) -> start that got it
         self.covered = []        # asks taken only after an Escape (a popup over the lesson)
         self.in_fight = False
-        self.screen = ""
+        self.screen = self.under = ""
+        self.before = {}         # screen -> the screen it opened over
         self.lesson_at = 0.0
         self.foes, self.foes_at = [], 0.0
-        self.tapped = {}         # foe's rounded place -> time of the road's last tap there
+        self.tapped = {}         # what the road last tapped (a foe, Next, a screen's button) -> when
+        self.special = None      # where a special's button stands since it became ready (QORVANGUARD_LOG_FOES)
+        self.defeats = 0
+        self.story = False       # past the lessons that lead into fights: the road goes on with the story itself
         self.begin = time.monotonic()
 
     # ---- starts ----
@@ -166,6 +172,9 @@ class Road:
         self.game = Game(self.exe, self.folder, self.starts)
         self.ask = self.said = self.held = None
         self.in_fight = False
+        self.popups = 0          # popups standing (their opening and closing lines)
+        self.popup = ""          # the last one opened
+        self.advert = None       # where the close of an advert standing over the window is
         self.screen = ""
         print("start %d (%s)" % (self.starts, self.game.log), flush=True)
 
@@ -191,11 +200,37 @@ class Road:
     def note(self, line, now):
         m = re.search(r"screenJourney (\w+)", line)
         if m:
+            # A popup's close names no screen: the one under it is shown again.
+            if m.group(1).startswith("Pop_Up") and not self.screen.startswith("Pop_Up"):
+                self.under = self.screen
+            if m.group(1) != self.screen:
+                self.before[m.group(1)] = self.screen
             self.screen = m.group(1)
+        m = re.search(r"screenTimeSpent (\w+)", line)
+        if m and m.group(1) == self.screen:
+            # A screen left: the one it opened over stands again until the log names another (a strip, an advert
+            # or a popup closes into the screen under it without naming it).
+            self.screen = self.before.get(self.screen, "")
         if "App state MENU -> GAME" in line:
-            self.in_fight = True
+            self.in_fight, self.foes, self.special = True, [], None
         elif "App state GAME -> MENU" in line:
-            self.in_fight, self.foe = False, None
+            self.in_fight, self.foe, self.special = False, None, None
+        if "PopupManager >> ActivatePopUp" in line:
+            self.popups += 1
+            self.popup = line.split("ActivatePopUp", 1)[1].strip()
+        elif "PopupManager >> ClosePopUp" in line:
+            self.popups = max(0, self.popups - 1)
+        m = ADVERT.search(line)
+        if m:
+            self.advert = (int(m.group(1)), int(m.group(2)))
+            return
+        if "Advert closed" in line:
+            self.advert = None
+            return
+        m = SPECIAL.search(line)
+        if m:
+            self.special = (int(m.group(1)), int(m.group(2)))
+            return
         m = FOES.search(line)
         if m:
             foes = [(int(f.group(1)), int(f.group(2)), f.group(3), f.group(4)) for f in FOE.finditer(m.group(1))]
@@ -313,22 +348,26 @@ class Road:
 
 
 def fight_taps(road):
-    """Between a fight's lessons the player fells the foes with his own blows, reading their rims as the log gives
-    them: a downed foe is finished (double tap), a charge, lunge or dash is swiped, a fast blow countered with a tap,
-    else the foe nearest the middle is tapped, no quicker than the lesson fights' hints allow (a third tap on one foe
-    within 2 s calls the hint to slow down)."""
+    """Between a fight's lessons, and in the fights no lesson teaches, the player fells the foes with his own blows,
+    reading their rims as the log gives them: a downed foe is finished (double tap), a charge, lunge or dash is
+    swiped, a fast blow countered with a tap, else the foe nearest the middle is tapped, no quicker than the lesson
+    fights' hints allow (a third tap on one foe within 2 s calls the hint to slow down); a special ready is pressed
+    and loosed on the foe nearest the middle. Before the fight the pre-fight screen's FIGHT and the story lines are
+    tapped; after it the results' Next."""
     if os.environ.get("ROAD_SHOTS"):
         shot(road.folder, "fight-%d" % int(time.monotonic() - road.begin))
     now = time.monotonic()
-    if not road.in_fight:
-        return
-    if road.screen == "Watch_Ads":
-        # An advert after the results: its close button, top right.
+    if road.advert:
+        # An advert over the window (after the results, over the next fight's screen): its close, once its time
+        # is up.
         if now - road.tapped.get("advert", 0.0) >= 2.0:
             road.tapped["advert"] = now
-            click(984, 184)
+            click(*road.advert)
         return
-    if road.screen.startswith("Fight_Victory"):
+    if not road.in_fight:
+        return
+    if road.screen.startswith("Fight_Victory") or road.screen == "Watch_Ads":
+        # (An advert closed names no screen: the results under it are shown again.)
         # The results' green Next, bottom right; first the close button of an advert the results may show over
         # them (top right, where the results themselves have nothing to tap).
         if now - road.tapped.get("next", 0.0) >= 2.0:
@@ -338,12 +377,26 @@ def fight_taps(road):
             click(933, 626)
         return
     if road.screen.startswith("Fight_Defeat"):
-        road.fail("a fight was lost (%s): the road plays no revive" % road.screen)
-    if now - road.foes_at > 1.5 or not road.foes:
-        # No foe stands: a story line waits for its tap (anywhere), once a second.
-        if now - road.tapped.get("line", 0.0) >= 1.0:
+        # A story fight lost: Retry, as a player would, a few times at most (each costs its energy).
+        if not road.story:
+            road.fail("a fight was lost (%s): the road plays no revive" % road.screen)
+        if now - road.tapped.get("retry", 0.0) >= 3.0:
+            if road.tapped.get("retry", 0.0) < road.foes_at:
+                road.defeats += 1
+                print("  a story fight lost (%d): Retry" % road.defeats, flush=True)
+                if road.defeats > 4:
+                    road.fail("story fights lost %d times" % road.defeats)
+            road.tapped["retry"] = now
+            click(*DEFEAT_RETRY)
+        return
+    seen = [f for f in road.foes if 0 <= f[0] < 1280 and 0 <= f[1] < 720] if now - road.foes_at <= 1.5 else []
+    if not seen:
+        # No foe stands: the pre-fight screen's FIGHT, then the story lines, which close on a tap anywhere; FIGHT's
+        # place is inside the lines' box, clear of the pre-fight screen's Menu (a tap there leaves the fight).
+        # While a lesson of the pre-fight screen talks, its own asks lead.
+        if now - road.tapped.get("line", 0.0) >= 1.2 and now - road.lesson_at >= 3.0:
             road.tapped["line"] = now
-            click(640, 600)
+            click(1013, 626)
         return
     def rank(f):
         x, y, state, attack = f
@@ -352,8 +405,20 @@ def fight_taps(road):
         if state == "ATTACK" and attack in ("CHARGE", "LUNGE", "DASH", "FAST", "STEALTH", "RANGED"):
             return 1
         return 2 + abs(x - 640) + abs(y - 400)
-    x, y, state, attack = min(road.foes, key=rank)
-    if now - road.tapped.get("foe", 0.0) < (0.5 if state == "GROUND" else 1.05):
+    x, y, state, attack = min(seen, key=rank)
+    if road.special and not road.ask and now - road.tapped.get("foe", 0.0) >= 0.5:
+        # The special's button, then the foe: its press selects it, the next touch looses it there.
+        sx, sy = road.special
+        road.special = None
+        road.tapped["foe"] = now
+        click(sx, sy)
+        time.sleep(0.3)
+        cx, cy, _, _ = min(seen, key=lambda f: abs(f[0] - 640) + abs(f[1] - 400))
+        click(cx, cy)
+        return
+    # The lesson fights call a hint at quick taps on one foe; the story's own fights take them as they come.
+    gap = 0.5 if state == "GROUND" else (0.45 if road.story else 1.05)
+    if now - road.tapped.get("foe", 0.0) < gap:
         return
     road.tapped["foe"] = now
     if state == "GROUND":
@@ -370,19 +435,68 @@ def dialogue_taps(road):
         click(640, 600)
 
 
+# Where the menu's own buttons stand in the 1280x720 window, for the road no lesson guides.
+HOME_CONTINUE = (287, 626)       # HOME: Continue, to the campaign of the story last played
+FIRST_FLAG = (259, 285)          # the map: the first territory's flag (where the upgrade lesson points at it)
+MISSION_ENTER = (1187, 527)      # the territory's story: the mission's Enter (where the upgrade lesson points)
+QUIT_NO = (786, 493)             # "Leave the war?": No
+SQUAD_FIGHT = (1109, 613)        # the story squad: FIGHT
+DEFEAT_RETRY = (880, 613)        # the defeat screen: Retry
+NAV_HOME = (73, 106)             # the navigation bar's HOME
+STORY_SCREENS = ("Home", "Campaign", "Campaign_Node_Select", "Squad_Story", "Squad")
+
+
 def screen_taps(road):
     """Menu screens no lesson guides: the returning start's "Touch to start" and the reward strips' "Tap to collect"
-    take a tap at the middle of their lower half."""
-    if road.in_fight:
+    take a tap at the middle of their lower half; past the lessons' end the player goes on with the story from HOME
+    (Continue), the map (the first territory's flag), its story (the next mission's Enter) and the squad (its
+    FIGHT), as a player would."""
+    if road.in_fight or road.advert:
         return fight_taps(road)
     now = time.monotonic()
     # A strip shown while its screen's name has moved on, or one more strip behind the first: tapped too when the
     # lessons have been quiet for a while (the spot is the screens' lower middle, where no control stands).
     quiet = not road.ask and now - road.lesson_at >= 6.0
+    if road.screen == "Pop_Up_Quit":
+        # The back key's "Leave the war?" on the map: the player stays.
+        if now - road.tapped.get("quit", 0.0) >= 2.0:
+            road.tapped["quit"] = now
+            click(*QUIT_NO)
+            road.screen = road.under
+        return
+    if road.story and road.popups and not road.ask:
+        # A popup no lesson asks about (the rating, an offer at a new level) over the story: the back key closes it;
+        # a tap on it would buy or rate.
+        if now - road.tapped.get("popup", 0.0) >= 2.0:
+            road.tapped["popup"] = now
+            if road.popup == "PanelCustomYesNo":
+                # A question: its green button on the right goes on ("Fight anyway?": Continue; "Leave the
+                # war?": No).
+                click(*QUIT_NO)
+            else:
+                xdo("key", "Escape")
+        return
+    if quiet and road.story and now - road.tapped.get("story", 0.0) >= 3.0:
+        # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
+        screen = road.under if road.screen.startswith("Pop_Up") else road.screen
+        button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
+                  "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT}.get(screen)
+        if not button and screen not in ("Intro", "Reward_Strip", "Loot_Open", "Loading", ""):
+            # A screen the story does not go through (the loot, the store): HOME, where
+            # Continue leads on.
+            button = NAV_HOME
+        if button:
+            road.tapped["story"] = now
+            click(*button)
+            return
     if (road.screen in ("Intro", "Reward_Strip") or quiet) and now - road.tapped.get("strip", 0.0) >= 3.0:
         road.tapped["strip"] = now
         click(640, 560)
-    # A popup no lesson asks about (the rating, an offer) holds the menu: Escape closes it, as the back key does.
+    # A popup no lesson asks about (the rating, an offer) holds the menu: Escape closes it, as the back key does;
+    # past the lessons popups are closed as they come, and on the story's own screens the key would leave them
+    # (on HOME and the map: "Leave the war?").
+    if road.story:
+        return
     if not road.ask and now - road.lesson_at >= 12.0 and now - road.tapped.get("escape", 0.0) >= 6.0:
         road.tapped["escape"] = now
         xdo("key", "Escape")
@@ -402,30 +516,42 @@ def lessons_free(road, seconds):
 
 def main():
     exe, folder = sys.argv[1], sys.argv[2]
-    # --until upgrade: stop once the upgrade lesson's last ask is taken (the road past it, mission 3's fights
-    # without a lesson's asks and the scouting, territory and first-attack lessons, is not yet played by this reader).
+    # --until upgrade: stop once the upgrade lesson's last ask is taken; --until scouting: once the scouting
+    # lessons after mission 3 are done. --resume: DIR already holds a profile past
+    # the upgrade lesson (a copy of an earlier road's data); the road goes on from there (for work on the road's end).
     until = sys.argv[sys.argv.index("--until") + 1] if "--until" in sys.argv else ""
+    resume = "--resume" in sys.argv
     os.makedirs(folder, exist_ok=True)
     road = Road(exe, folder)
     road.start()
     try:
-        road.play_until(r"EULA first frame", 90, "the licence")
-        time.sleep(1)
-        click(640, 573)
-        road.play_until(r"tutorial fight requested", 15, "the first lesson fight after Accept")
-        road.play_until(r"Lesson asks", 90, "the first fight lesson", idle=dialogue_taps, every=1.0)
-        road.play_until(r"Tutorial_Fight_End", 300, "the end of the first lesson fight", idle=fight_taps, every=0.3)
-        road.play_until(r"Tutorial_Fight_End", 400, "the end of the second lesson fight", idle=fight_taps, every=0.3)
-        # The story lesson, its fights, the star chest and the loot lesson, up to the upgrade lesson's first ask.
-        road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialStory,", 180, "the story lesson", idle=screen_taps, every=1.5)
-        road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialUpgrade,", 1500, "the upgrade lesson", idle=screen_taps, every=0.3)
-        road.restart("in the middle of the menu lessons, between the star chest and the upgrade")
-        if until == "upgrade":
+        if not resume:
+            road.play_until(r"EULA first frame", 90, "the licence")
+            time.sleep(1)
+            click(640, 573)
+            road.play_until(r"tutorial fight requested", 15, "the first lesson fight after Accept")
+            road.play_until(r"Lesson asks", 90, "the first fight lesson", idle=dialogue_taps, every=1.0)
+            road.play_until(r"Tutorial_Fight_End", 300, "the end of the first lesson fight", idle=fight_taps, every=0.3)
+            road.play_until(r"Tutorial_Fight_End", 400, "the end of the second lesson fight", idle=fight_taps, every=0.3)
+            # The story lesson, its fights, the star chest and the loot lesson, up to the upgrade lesson's first ask.
+            road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialStory,", 180, "the story lesson", idle=screen_taps, every=1.5)
+            road.play_until(r"Lesson asks \w+ at .* in DelayedMenuTutorialUpgrade,", 1500, "the upgrade lesson", idle=screen_taps, every=0.3)
+            road.restart("in the middle of the menu lessons, between the star chest and the upgrade")
             road.play_until(r"Lesson ask ends in DelayedMenuTutorialUpgrade, step 7", 900, "the end of the upgrade lesson", idle=screen_taps, every=0.3)
-            print("the road passed to the end of the upgrade lesson in %.0f s" % (time.monotonic() - road.begin))
+            if until == "upgrade":
+                print("the road passed to the end of the upgrade lesson in %.0f s" % (time.monotonic() - road.begin))
+                return 0
+        if until == "scouting":
+            # Mission 3's fights, no lesson's, then the scouting lessons that level 3 opens.
+            road.story = True
+            road.play_until(r"Lesson ask ends in DelayedMenuTutorialScouting2, step 3", 1500, "the end of the scouting lessons", idle=screen_taps, every=0.3)
+            print("the road passed to the end of the scouting lessons in %.0f s" % (time.monotonic() - road.begin))
             return 0
-        # The upgrade, the scouting lessons, the territory and the first attack.
-        road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 1800, "the end of the first-attack lesson", idle=screen_taps, every=0.3)
+        # Past the upgrade no lesson leads into the fights: the player goes on with the story (mission 3 and the
+        # territory's later missions) until the scouting lesson, the territory held whole and the first attack.
+        road.story = True
+        road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 2400, "the end of the first-attack lesson", idle=screen_taps, every=0.3)
+        road.story = False
         road.restart("at the end")
         lessons_free(road, 40)
     except RoadFailed as e:

@@ -35,6 +35,9 @@ public sealed class ObjectiveManager : GameBehaviour
     public int MIN_BONUS_SCORE = 10;
     public int SCORE_PER_KILL = 100;
 
+    /// <summary>The most stars one fight earns: the flawless star and the top threshold's.</summary>
+    public const int MaxStars = 2;
+
     /// <summary>(new total, text scale, text): score was added.</summary>
     public static event Action<int, float, string>? OnScoreUpdateEvent;
 
@@ -230,10 +233,10 @@ public sealed class ObjectiveManager : GameBehaviour
     static int CeilSeconds(float value) => (int)Math.Ceiling(Math.Round(value, 4));
 
     /// <summary>
-    /// The end-of-fight bonuses and keys; returns the stars: one per objective threshold the fight reached (the total
-    /// score with its bonuses, or the kills of a kill objective), 0 to 3, as the results' key slots and the story's
-    /// three stars a scenario show them. A mode without a fight reward gives no keys; a scoring without flawless combo
-    /// points gives the full flawless keys to a flawless fight.
+    /// The end-of-fight bonuses and keys; returns the stars, 0 to 2: one for a fight without a hit taken, one for a
+    /// total (score, time bonus, flawless bonus) at the objective's top threshold. The lessons' fixed results come
+    /// after the stars, which stay those of the fight played. A mode without a fight reward gives no keys; a scoring
+    /// without flawless combo points gives the full flawless keys to a flawless fight.
     /// </summary>
     public int GetObjectiveThresholds(eGameMode mode, int totalEnemies, int totalHealth,
         out int scoreTime, out int scoreTimeMax, out int scoreFlawless, out int scoreFlawlessMax, out float expectedTime,
@@ -278,14 +281,16 @@ public sealed class ObjectiveManager : GameBehaviour
             scoreFlawless = 0;
             flawlessKeysAwarded = 0;
         }
+        int stars = _flawless ? 1 : 0;
         flawlessKeysAwarded = Math.Min(flawlessKeysAwarded, maxKeys);
 
         var thresholds = _objective.Thresholds;
         int top = thresholds.Length >= 3 ? thresholds[2] : thresholds.Length > 0 ? thresholds[^1] : 0;
-        int reached = _objective.Type == eGameObjective.KILL_TIME ? _kills : total;
-        int stars = 0;
-        for (int i = 0; i < thresholds.Length && i < 3; i++) if (reached >= thresholds[i]) stars++;
-        if (total >= top) scoreKeysAwarded = maxKeys;
+        if (total >= top)
+        {
+            scoreKeysAwarded = maxKeys;
+            stars++;
+        }
         else scoreKeysAwarded = minKeys + (int)((long)(maxKeys - minKeys) * total / top);
 
         if (fixedTutorial)

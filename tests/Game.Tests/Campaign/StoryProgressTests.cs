@@ -131,4 +131,28 @@ public sealed class StoryProgressTests : StoryFixture
         Assert.False(Story.panelBlocker!.ActiveSelf);
         Assert.False(Story.StateProgress);
     }
+
+    [Fact]
+    public void A_story_screen_left_while_it_waits_to_hand_over_to_the_map_takes_its_blockers_with_it_and_leaves_the_change_to_the_map()
+    {
+        var t = BalanceData.Adventures!.GetTerritory(eTerritories.Territory_1)!;
+        t.m_TerritoryStatus = eStatus.UNLOCKED;
+        var navigations = new List<PanelMenuNavigation.NavigationSubState>();
+        PanelMenuNavigation.OnAttemptNavigationEvent += (_, sub) => navigations.Add(sub);
+        Ui.Create(UIPanelId.Blocker, true);
+        WinMission(0, 1);
+        OpenAfterFight(0, 1, GameManager.PersistentData.CurrentScenario);
+        WaitFor(() => !Story.StateLoading);
+        PanelMenuStory.RaiseStoryProgress();
+        WaitFor(() => Story.StateProgress && Ui[UIPanelId.Blocker]!.Active, what: "the hand-over's wait");
+        // An offer popped over the screen and led to the store: the story screen goes, its routines with it.
+        Story.Disable(true);
+        Run(PanelMenuStory.HandOverWait + 0.5f);
+        Assert.False(Ui[UIPanelId.Blocker]!.Active);
+        Assert.False(Story.panelBlocker!.ActiveSelf);
+        Assert.False(Story.StateProgress);
+        // The player is not pulled out of where he went; the map plays the change when it opens.
+        Assert.Empty(navigations);
+        Assert.True(TerritoriesController.HasProgress);
+    }
 }

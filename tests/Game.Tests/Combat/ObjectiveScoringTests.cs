@@ -106,7 +106,7 @@ public sealed class ObjectiveScoringTests : HeadlessTest
     }
 
     [Fact]
-    public void A_flawless_fight_of_ten_kills_at_the_top_combo_earns_the_full_flawless_bonus_and_keys_and_a_star_per_threshold_reached()
+    public void A_flawless_fight_of_ten_kills_at_the_top_combo_earns_the_full_flawless_bonus_and_keys_and_both_stars()
     {
         for (int i = 0; i < 10; i++) objectives.Kills++;
         objectives.Combo = 25;
@@ -114,30 +114,47 @@ public sealed class ObjectiveScoringTests : HeadlessTest
         objectives.Time = 100f;
         var r = Thresholds(10, 400);
         Assert.Equal((1050, 1050, 3), (r.Flawless, r.FlawlessMax, r.FlawlessKeys));
-        // 2000 + 1050 passes all three thresholds (1000, 2000, 3000).
-        Assert.Equal((3, 3), (r.Stars, r.ScoreKeys));
+        // Flawless, and 2000 + 1050 passes the top threshold of 3000.
+        Assert.Equal((2, 3), (r.Stars, r.ScoreKeys));
         Assert.Equal(r, Thresholds(10, 400));
 
         objectives.OnPlayerAction(ActionType.HIT, 1, 0, 0f);
         var hit = Thresholds(10, 400);
-        // Without the flawless bonus 2000 passes two thresholds: two stars.
-        Assert.Equal((0, 0, 2), (hit.Flawless, hit.FlawlessKeys, hit.Stars));
+        // Hit: no flawless star, and 2000 alone stops below the top threshold.
+        Assert.Equal((0, 0, 0), (hit.Flawless, hit.FlawlessKeys, hit.Stars));
         Assert.Equal(1 + 2 * 2000 / 3000, hit.ScoreKeys);
     }
 
+    /// <summary>
+    /// The stars: one for no hit taken, one for a total (score and the bonuses; no time bonus here, five foes' 500
+    /// flawless points when flawless) at the top threshold; lower thresholds give none. A lesson's fixed results
+    /// (1759 or 1029 and their bonuses, which pass every threshold here) leave the stars of the fight played.
+    /// </summary>
     [Theory]
-    [InlineData(new[] { 400, 900, 1300 }, 1405, 3, 3)]
-    [InlineData(new[] { 1000, 2000, 3000 }, 1144, 1, 1)]
-    [InlineData(new[] { 1000, 2000, 3000 }, 450, 0, 1)]
-    [InlineData(new[] { 1000, 2000, 3000 }, 3000, 3, 3)]
-    public void The_stars_are_the_thresholds_the_total_reaches(int[] thresholds, int score, int stars, int scoreKeys)
+    [InlineData(eTutorial.NONE, new[] { 400, 900, 1300 }, 390, false, 0)]
+    [InlineData(eTutorial.NONE, new[] { 400, 900, 1300 }, 390, true, 1)]
+    [InlineData(eTutorial.NONE, new[] { 400, 900, 1300 }, 1299, false, 0)]
+    [InlineData(eTutorial.NONE, new[] { 400, 900, 1300 }, 1300, false, 1)]
+    [InlineData(eTutorial.NONE, new[] { 400, 900, 1300 }, 800, true, 2)]
+    [InlineData(eTutorial.NONE, new[] { 1000, 2000, 3000 }, 1942, false, 0)]
+    [InlineData(eTutorial.NONE, new[] { 1000, 2000, 3000 }, 2499, true, 1)]
+    [InlineData(eTutorial.NONE, new[] { 1000, 2000, 3000 }, 2500, true, 2)]
+    [InlineData(eTutorial.NONE, new[] { 1000, 2000, 3000 }, 5000, false, 1)]
+    [InlineData(eTutorial.GAMEPLAY_1, new[] { 400, 900, 1300 }, 390, true, 1)]
+    [InlineData(eTutorial.GAMEPLAY_1, new[] { 400, 900, 1300 }, 390, false, 0)]
+    [InlineData(eTutorial.GAMEPLAY_2, new[] { 1000, 1500, 1900 }, 600, false, 0)]
+    [InlineData(eTutorial.GAMEPLAY_2, new[] { 1000, 1500, 1900 }, 1400, true, 2)]
+    public void The_stars_are_the_flawless_one_and_the_top_thresholds(eTutorial tutorial, int[] thresholds, int score, bool flawless, int stars)
     {
         objectives.Initialize(new ScenarioObjectiveData(eGameObjective.SCORE, 0f), thresholds, 1f);
+        SetTutorial(tutorial);
         objectives.Score = score;
         objectives.Time = 1000f;
-        objectives.OnPlayerAction(ActionType.HIT, 1, 0, 0f);
+        if (!flawless) objectives.OnPlayerAction(ActionType.HIT, 1, 0, 0f);
         var r = Thresholds(5, 400);
-        Assert.Equal((stars, scoreKeys), (r.Stars, r.ScoreKeys));
+        Assert.Equal(stars, r.Stars);
+        // Every showing of one fight gives the same stars, the lessons' too.
+        Assert.Equal(stars, Thresholds(5, 400).Stars);
     }
 
     [Fact]

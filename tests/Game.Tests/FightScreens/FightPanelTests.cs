@@ -340,12 +340,12 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Equal((m, s, sixtieths), PanelGamePlayer.ClockParts(type, limit, elapsed));
 
     [Theory]
-    [InlineData(0, "\u2606\u2606\u2606")]
-    [InlineData(2, "\u2605\u2605\u2606")]
-    [InlineData(3, "\u2605\u2605\u2605")]
-    [InlineData(4, "\u2605\u2605\u2605")]
-    [InlineData(-1, "\u2606\u2606\u2606")]
-    public void The_results_show_stars_as_star_glyphs_out_of_three(int stars, string text) => Assert.Equal(text, PanelGameResults.StarsText(stars));
+    [InlineData(0, "\u2606\u2606")]
+    [InlineData(1, "\u2605\u2606")]
+    [InlineData(2, "\u2605\u2605")]
+    [InlineData(3, "\u2605\u2605")]
+    [InlineData(-1, "\u2606\u2606")]
+    public void The_results_show_stars_as_star_glyphs_out_of_a_fights_two(int stars, string text) => Assert.Equal(text, PanelGameResults.StarsText(stars));
 
     [Fact]
     public void The_status_display_shows_the_bars_the_score_and_with_one_enemy_left_the_final_text_in_the_boss_colour()

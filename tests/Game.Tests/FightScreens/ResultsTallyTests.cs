@@ -38,6 +38,8 @@ public sealed class ResultsTallyTests : FightTest
         (r.timeKeysAwarded, r.flawlessKeysAwarded, r.scoreKeysAwarded) = (2, 1, 3);
         (r.expectedTime, r.fightTime, r.bestCombo, r.maxCombo) = (120f, 83.25f, 12, 25);
         (r.m_AchievedTimeBonus, r.m_AchievedFlawlessBonus) = (true, flawless);
+        // 1,350 against a top threshold of 5,000 in most: the flawless star alone.
+        r.starCount = flawless ? 1 : 0;
         r.LoadObjectives(eGameObjective.SCORE, thresholds);
         for (int i = 0; i < 3; i++) r.ResetObjective(i);
         return r;
@@ -61,7 +63,7 @@ public sealed class ResultsTallyTests : FightTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_won_fight_tallies_every_bonus_lights_the_slots_of_the_thresholds_reached_and_flies_their_keys_with_or_without_skip(bool skip)
+    public void A_won_fight_tallies_every_bonus_lights_the_slots_of_the_bonuses_earned_and_flies_their_keys_with_or_without_skip(bool skip)
     {
         var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
         Assert.True(Run(r, skip));
@@ -72,11 +74,12 @@ public sealed class ResultsTallyTests : FightTest
         Assert.Equal("+1", Text(r, "Bonus/FlawlessRow/FlawlessKeys"));
         Assert.Equal("1:23:15", Text(r, "Bonus/TimeRow/TimeProgress"));
         Assert.Equal("2:00:00", Text(r, "Bonus/TimeRow/TargetTime"));
-        // Two of three reached: two rewards of 5 pending, the count at "+10"; the slots of 100 and 200 light, not 5,000's.
+        // Two of three reached: two rewards of 5 pending, the count at "+10"; the time and flawless slots light, not
+        // the total's, which stops below 5,000.
         Assert.Equal("+10", Text(r, "Total/Reward"));
         Assert.Equal(10, GameManager.ChestManager!.PendingRewards.Where(p => p.Type == eRewardType.CURRENCY_SOFT).Sum(p => p.Count));
-        Assert.Equal([0, 1], r.LitObjectives);
-        Assert.Equal([0, 1], r.KeysFlown);
+        Assert.Equal([PanelGameResults.eBonusType.TIME, PanelGameResults.eBonusType.FLAWLESS], r.LitObjectives);
+        Assert.Equal([PanelGameResults.eBonusType.TIME, PanelGameResults.eBonusType.FLAWLESS], r.KeysFlown);
         Host.RunFrames(30);
         // The flown icons land on the chest and their checks show.
         var chest = r.Transform.Find("StarChest")!.Position;
@@ -96,20 +99,32 @@ public sealed class ResultsTallyTests : FightTest
         if (!skip) Assert.True(r.ComboShown.Count > 5, "the combo was not counted up: " + string.Join(" ", r.ComboShown));
     }
 
+    /// <summary>
+    /// The key slots light by the bonuses earned: the time slot by the time bonus, the flawless one by no hit taken,
+    /// the total's by its star, so the two star slots lit are the stars shown, also in a lesson whose fixed total
+    /// (1,942 here) passes a top threshold its own fight did not.
+    /// </summary>
     [Theory]
-    [InlineData(new[] { 400, 900, 1300 }, 1405, "0,1,2")]
-    [InlineData(new[] { 1000, 2000, 3000 }, 1144, "0")]
-    [InlineData(new[] { 1000, 2000, 3000 }, 450, "")]
-    public void The_key_checks_are_those_of_the_thresholds_the_total_reaches(int[] thresholds, int total, string lit)
+    [InlineData(new[] { 400, 900, 1300 }, 1105, true, true, 2, "TIME,FLAWLESS,SCORE")]
+    [InlineData(new[] { 400, 900, 1300 }, 1300, false, false, 1, "SCORE")]
+    [InlineData(new[] { 1000, 2000, 3000 }, 844, true, true, 1, "TIME,FLAWLESS")]
+    [InlineData(new[] { 400, 900, 1300 }, 90, true, false, 1, "FLAWLESS")]
+    [InlineData(new[] { 1000, 1500, 1900 }, 1642, false, true, 0, "TIME")]
+    [InlineData(new[] { 1000, 2000, 3000 }, 150, false, false, 0, "")]
+    public void The_key_slots_lit_are_the_bonuses_earned_and_the_star_slots_the_stars(int[] thresholds, int scoreBase, bool flawless, bool timeBonus, int stars, string lit)
     {
         var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, thresholds);
-        (r.scoreBase, r.scoreTime, r.scoreFlawless) = (total - 300, 200, 100);
-        r.scoreTotal = total;
+        (r.scoreBase, r.scoreTime, r.scoreFlawless) = (scoreBase, timeBonus ? 200 : 0, 100);
+        r.scoreTotal = r.scoreBase + r.scoreTime + r.scoreFlawless;
+        (r.m_AchievedTimeBonus, r.m_AchievedFlawlessBonus, r.starCount) = (timeBonus, flawless, stars);
         Assert.True(Run(r, false));
         Host.RunFrames(30);
         Assert.Equal(lit, string.Join(",", r.LitObjectives));
         for (int i = 0; i < 3; i++)
-            Assert.Equal(lit.Contains((char)('0' + i)) ? 0.4f : 0f, r.spriteKeyAwardedCheck[i].Alpha, 2);
+            Assert.Equal(lit.Split(',').Contains(((PanelGameResults.eBonusType)i).ToString()) ? 0.4f : 0f, r.spriteKeyAwardedCheck[i].Alpha, 2);
+        int starSlots = r.LitObjectives.Count(t => t is PanelGameResults.eBonusType.FLAWLESS or PanelGameResults.eBonusType.SCORE);
+        Assert.Equal(stars, starSlots);
+        Assert.Equal(stars, PanelGameResults.StarsText(r.starCount).Count(c => c == '\u2605'));
     }
 
     [Fact]
@@ -143,20 +158,22 @@ public sealed class ResultsTallyTests : FightTest
         Assert.Equal("+0", Text(r, "Bonus/FlawlessRow/FlawlessKeys"));
         Assert.Equal(0f, r.widgetComboProgress!.GetComponent<UIWidget>()!.Alpha);
         Assert.Empty(r.ComboShown);
-        Assert.Equal([0, 1], r.LitObjectives);
+        Assert.Equal([PanelGameResults.eBonusType.TIME], r.LitObjectives);
         Assert.Equal(0.25f, r.spriteScoreFlawless!.Alpha);
     }
 
     [Theory]
-    [InlineData(eGameObjective.SCORE, new[] { 500, 900, 1300 }, 0f, "500|900|1,300", -59.08f, 98.46f)]
+    [InlineData(eGameObjective.SCORE, new[] { 500, 900, 1300 }, 0f, "01:35|k_RESULTS_KEY_FLAWLESS|1,300", -59.08f, 98.46f)]
     [InlineData(eGameObjective.TIME, new[] { 150, 100, 45 }, 1f, "02:30|01:40|00:45", -256f, -85.33f)]
     public void The_objective_bar_lays_out_its_thresholds_by_objective_type(eGameObjective type, int[] thresholds, float startFill, string labels, float marker0, float marker1)
     {
         var r = Results();
         r.iconName = "Key_Trophy";
+        r.expectedTime = 95f;
         r.LoadObjectives(type, thresholds);
         Assert.Equal(startFill, r.barObjective!.Value);
-        Assert.Equal(labels, string.Join("|", r.labelObjectives.Select(l => l.Text)));
+        // A score objective's slots say what each key asks: the target time, no hit, the top threshold.
+        Assert.Equal(labels.Replace("k_RESULTS_KEY_FLAWLESS", Qorvanguard.Game.Liveops.LocalizedText.Get("k_RESULTS_KEY_FLAWLESS")), string.Join("|", r.labelObjectives.Select(l => l.Text)));
         Assert.Equal(marker0, r.spriteObjectiveMarkers[0].Transform.LocalPosition.X, 1);
         Assert.Equal(marker1, r.spriteObjectiveMarkers[1].Transform.LocalPosition.X, 1);
         Assert.All(r.spriteObjectives, s => Assert.Equal("Key_Trophy", s.SpriteName));

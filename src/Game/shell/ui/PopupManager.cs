@@ -164,6 +164,7 @@ public sealed class PopupManager : GameBehaviour
     {
         if (!popup.IsOpen) return;
         popup.MarkClosed();
+        EngineLog.Info("PopupManager >> ClosePopUp " + popup.GameObject.Name);
         popupQueue.Remove(popup);
         bool wasVisible = ReferenceEquals(popup, currentActivePopup);
         Destroy(popup.GameObject);

@@ -165,6 +165,26 @@ public sealed partial class PanelMenuStory
         }
     }
 
+    /// <summary>
+    /// The screen has gone while its progress held the menu (an offer popped over it led to the store): its routines
+    /// stopped with it, and the blockers they raised would stay up for good, the back key and the bar refused on
+    /// every screen. They go with it, and a change still to show is left for the map, which plays it when it opens.
+    /// </summary>
+    void ReleaseProgress()
+    {
+        if (!stateProgress) return;
+        stateProgress = false;
+        if (ShowTerritoryProgress)
+        {
+            ShowTerritoryProgress = false;
+            TerritoriesController.HasProgress = true;
+        }
+        panelBlocker?.SetActive(false);
+        UI?.HideBlocker();
+        UI?.ToggleNavigation(true, false);
+        EngineLog.Info("Story >> left during its progress: its blockers go with it");
+    }
+
     GameObject? ScoutingBlocker() => (UI?[UIPanelId.MenuScout] as PanelMenuScouting)?.panelBlocker;
 
     /// <summary>The map has played a territory's change: the screen's own blocker goes with the UI manager's.</summary>

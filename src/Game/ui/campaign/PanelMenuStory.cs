@@ -324,6 +324,9 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
 
     protected override void CompleteEnablePanel() => KXA.gameMode = eGameMode.STORY;
 
+    // The object goes off next, and with it every routine of the screen.
+    protected override void CompleteDisablePanel() => ReleaseProgress();
+
     protected override void PrepareDisablePanel(bool instant)
     {
         if (_state == eStoryState.SQUAD) UI?.HideSquad();

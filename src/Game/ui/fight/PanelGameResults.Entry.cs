@@ -121,7 +121,9 @@ public sealed partial class PanelGameResults
             Show(buttonQuit, !versus);
         }
         else Show(buttonQuit, false);
-        foreach (var star in spriteBGStar) star.GameObject.SetActive(mode == eGameMode.STORY);
+        // The story's stars stand behind the two slots that earn them, the flawless one and the total's; the time
+        // bonus earns keys, not a star.
+        for (int i = 0; i < spriteBGStar.Length; i++) spriteBGStar[i].GameObject.SetActive(mode == eGameMode.STORY && i != (int)eBonusType.TIME);
         Show(objSkip, TutorialDone(eTutorial.GAMEPLAY_2));
         RefreshStarChest();
         SetButtonState();

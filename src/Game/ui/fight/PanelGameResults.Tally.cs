@@ -30,7 +30,8 @@ public sealed partial class PanelGameResults
     public static readonly Color colorIconEmpty = Color.FromFloats(1f, 1f, 1f, 0.5f), colorIcon = Color.White;
     static readonly Color colorTimeMissed = Color.FromFloats(0.68f, 0.13f, 0.2f);
 
-    // The objective row, three slots indexed by eBonusType.
+    // The objective row, three key slots indexed by eBonusType: the time bonus's, the flawless one's and the total's;
+    // the last two are the fight's stars.
     public GameObject? widgetObjectives;
     public UIProgressBar? barObjective;
     public UISprite[] spriteObjectives = [], spriteGhostKeys = [], spriteObjectiveGlows = [], spriteKeyAwardedCheck = [], spriteBGStar = [];
@@ -72,9 +73,9 @@ public sealed partial class PanelGameResults
     public ScoreTally? Tally => tally;
     public bool SequenceDone { get; private set; }
 
-    /// <summary>The objective slots (by threshold) lit in this showing, in the order they lit; the keys flown to the chest.</summary>
-    public List<int> LitObjectives { get; } = [];
-    public List<int> KeysFlown { get; } = [];
+    /// <summary>The key slots (by eBonusType) lit in this showing, in the order they lit; the keys flown to the chest.</summary>
+    public List<eBonusType> LitObjectives { get; } = [];
+    public List<eBonusType> KeysFlown { get; } = [];
     /// <summary>Every label the combo count wrote, in order ("x0" first).</summary>
     public List<string> ComboShown { get; } = [];
 
@@ -119,6 +120,7 @@ public sealed partial class PanelGameResults
                 SetBar(timeProgress, expectedTime > 0f ? fightTime / expectedTime : 0f);
                 SetText(labelScoreTime, "+" + FightTexts.Count(scoreTime));
             }
+            if (m_AchievedTimeBonus) LightObjective(eBonusType.TIME);
         }
         else
         {
@@ -156,6 +158,12 @@ public sealed partial class PanelGameResults
             percentageTotalScore = maxKeys > 0 ? scoreKeysAwarded * 100 / maxKeys : 0;
             StartRoutine(DelayedTallyScoreKeys(scoreKeysAwarded));
             yield return DelayedTallyScore();
+        }
+        else if (ScoreStarEarned)
+        {
+            // No total to count, yet the bonuses alone reached the top: its star shows all the same.
+            LightObjective(eBonusType.SCORE);
+            StartKeysAnimation(eBonusType.SCORE);
         }
         if (tallySkip)
         {
@@ -240,16 +248,28 @@ public sealed partial class PanelGameResults
             {
                 label.Text = time
                     ? string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", thresholds[i] / 60, thresholds[i] % 60)
-                    : FightTexts.Count(thresholds[i]);
+                    : SlotText((eBonusType)i, thresholds);
                 label.Enabled = true;
             }
         }
         objectiveThresholds = thresholds;
     }
 
-    /// <summary>Lights the objective slot of a threshold.</summary>
-    public void LightObjective(int slot)
+    /// <summary>
+    /// What an unlit key slot of a score objective asks: the target time, no hit taken, the top threshold. A lower
+    /// threshold's number there read as a key missed by a total that had passed it.
+    /// </summary>
+    string SlotText(eBonusType slot, int[] thresholds) => slot switch
     {
+        eBonusType.TIME => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)expectedTime / 60, (int)expectedTime % 60),
+        eBonusType.FLAWLESS => LocalizedText.Get("k_RESULTS_KEY_FLAWLESS"),
+        _ => FightTexts.Count(thresholds[^1]),
+    };
+
+    /// <summary>Lights the key slot of a bonus.</summary>
+    public void LightObjective(eBonusType type)
+    {
+        int slot = (int)type;
         if (ObjectivesLoaded && slot >= 0 && slot < objectiveThresholds.Length) StartRoutine(nameof(DelayedTallyObjective), slot);
     }
 
@@ -258,7 +278,7 @@ public sealed partial class PanelGameResults
         SetEnabled(At(spriteObjectives, index), true);
         SetEnabled(At(spriteObjectiveGlows, index), true);
         SetEnabled(At(labelObjectives, index), false);
-        if (!LitObjectives.Contains(index)) LitObjectives.Add(index);
+        if (!LitObjectives.Contains((eBonusType)index)) LitObjectives.Add((eBonusType)index);
         if (At(spriteObjectives, index) is { } icon) UiBurst.Play(vfxIcon, icon.Transform.Position);
         PlayStar();
         yield return null;
@@ -276,10 +296,11 @@ public sealed partial class PanelGameResults
     }
 
     /// <summary>The earned key icon of a lit slot flies to the chest, then its check shows and the icon goes.</summary>
-    public void StartKeysAnimation(int i)
+    public void StartKeysAnimation(eBonusType type)
     {
+        int i = (int)type;
         if (At(spriteObjectives, i) is not { Enabled: true } icon) return;
-        KeysFlown.Add(i);
+        KeysFlown.Add(type);
         if (StarChest is { } chest)
         {
             var flight = TweenPosition.Begin(icon.GameObject, KeyFlight, chest.Transform.Position, worldSpace: true);
@@ -369,6 +390,7 @@ public sealed partial class PanelGameResults
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         yield return Count(0, bonus, shown => SetText(labelScoreFlawless, "+" + FightTexts.Count(shown)));
+        if (m_AchievedFlawlessBonus) LightObjective(eBonusType.FLAWLESS);
         // "Tally" keeps playing: the total's count takes the source over.
         yield return WaitSeconds.For(tallySkip ? SkippedWait : TIME_TALLY_DELAY);
     }
@@ -404,8 +426,11 @@ public sealed partial class PanelGameResults
             AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         }
         ShowTally();
+        if (ScoreStarEarned) LightObjective(eBonusType.SCORE);
         // The keys of each lit slot fly to the chest side by side.
-        for (int i = 0; i < 3; i++) StartKeysAnimation(i);
+        StartKeysAnimation(eBonusType.TIME);
+        StartKeysAnimation(eBonusType.SCORE);
+        StartKeysAnimation(eBonusType.FLAWLESS);
     }
 
     void ShowTally()
@@ -421,12 +446,12 @@ public sealed partial class PanelGameResults
     }
 
     /// <summary>
-    /// A threshold the shown total reached: its key slot, labelled with that threshold, lights, so the checks always
-    /// match the score; each grants the mode's threshold reward.
+    /// A threshold the shown total reached: each grants the mode's threshold reward; the top one lights the total's
+    /// key slot when the fight earned that star (a lesson's fixed total may pass a top its own fight did not).
     /// </summary>
     void OnThresholdReached(int index)
     {
-        LightObjective(index);
+        if (index == (int)eBonusType.SCORE && ScoreStarEarned) LightObjective(eBonusType.SCORE);
         if (index < thresholdMarkers.Length) UiBurst.Play(rewardVfx, thresholdMarkers[index].Transform.Position);
         GiveThresholRewards();
     }

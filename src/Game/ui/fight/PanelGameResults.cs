@@ -73,12 +73,18 @@ public sealed partial class PanelGameResults : PanelBase
         _ => "Key_Territory",
     };
 
-    /// <summary>The fight's stars as the font's star glyphs: one filled per star earned, hollow for the rest of three.</summary>
+    /// <summary>The fight's stars as the font's star glyphs: one filled per star earned, hollow for the rest of a fight's two.</summary>
     public static string StarsText(int stars)
     {
-        int filled = Math.Clamp(stars, 0, 3);
-        return new string('\u2605', filled) + new string('\u2606', 3 - filled);
+        int filled = Math.Clamp(stars, 0, ObjectiveManager.MaxStars);
+        return new string('\u2605', filled) + new string('\u2606', ObjectiveManager.MaxStars - filled);
     }
+
+    /// <summary>
+    /// The total's star: the stars less the flawless one. Its key slot lights by it, not by the total shown, which
+    /// the lessons replace with fixed values.
+    /// </summary>
+    public bool ScoreStarEarned => starCount > (m_AchievedFlawlessBonus ? 1 : 0);
 
     public void OnButton_Skip()
     {

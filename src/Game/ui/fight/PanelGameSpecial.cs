@@ -144,12 +144,19 @@ public sealed class PanelGameSpecial : GameBehaviour
     {
         bool any = false, ready = false;
         float now = Time.UnscaledTime;
-        foreach (var b in specialObjects)
+        for (int i = 0; i < specialObjects.Count; i++)
         {
+            var b = specialObjects[i];
             bool was = b.Valid;
             bool valid = b.SetSpecialCombo(combo, threshold, used, Shown, now);
             ready |= valid && !was;
             any |= valid;
+            // Where the button ready now stands, for a player driving the fight from outside (a check run).
+            if (valid && !was && FoeLog.On)
+            {
+                var r = FightHud.SpecialButton(i, specialObjects.Count);
+                EngineLog.Info($"Special ready at {r.X + r.Width * 0.5f:0} {r.Y + r.Height * 0.5f:0}");
+            }
         }
         if (ready && ButtonsShown) AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Special", false);
         if (any && !comboSpecial) comboSpecial = true;

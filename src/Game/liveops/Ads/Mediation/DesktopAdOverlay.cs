@@ -57,7 +57,13 @@ public sealed class DesktopAdOverlay : GameBehaviour
     void SyncBlocker()
     {
         bool on = Sdk?.Current != null;
-        if (blocker is not null && blocker && blocker.GameObject.ActiveSelf != on) blocker.GameObject.SetActive(on);
+        if (blocker is not null && blocker && blocker.GameObject.ActiveSelf != on)
+        {
+            blocker.GameObject.SetActive(on);
+            // For a player driving the window from outside (a check run, which cannot see it): where the close is.
+            if (on) EngineLog.Info($"Advert shows, its close at {Screen.Width * 0.8f - 40f:0} {Screen.Height * 0.2f + 40f:0}");
+            else EngineLog.Info("Advert closed");
+        }
     }
 
     protected override void Update()
