@@ -11,6 +11,7 @@ The lessons say where they ask a touch, in the log:
   "Lesson asks TYPE at X Y"                        a fight lesson's asked touch: on a foe (TAP_SINGLE, TAP_DOUBLE,
                                                    SWIPE), the special button (SPECIAL) or the ground (GROUND)
   "Lesson says KEYS in LESSON"                     a lesson's text
+  "Lesson over in LESSON"                          a fight lesson ended (its last ask may have been met unasked)
   "Foes at X Y STATE ATTACK; ..."                  where the fight's foes stand (asked for by QORVANGUARD_LOG_FOES)
 The road answers each ask and fails, naming the lesson and its step, when a lesson shows with no asked point (or
 asks at a point outside the window), when an asked point does not move it on (answered three times; before the
@@ -263,6 +264,12 @@ class Road:
         m = ENDS.search(line)
         if m and self.ask and self.ask["lesson"] == m.group(1):
             self.ask, self.held = self.held, None
+            return
+        if "Lesson over in " in line:
+            # A fight lesson ended; its last text may have been met before it asked anything.
+            self.said = None
+            if self.ask and self.ask["kind"] == "fight":
+                self.ask = None
             return
         if "<color=lime>Tutorial_" in line:
             # A lesson's step reported: whatever it said has moved on.

@@ -75,9 +75,11 @@ public sealed partial class CombatManager
     /// The asked strike on the unit started, or taken and waiting for the fighter's step or blow under way to end: in
     /// the frozen fight that wait never ends, so the tap counts and the strike follows once time runs again.
     /// </summary>
+    // A blow already under way on another foe when the fight froze is not the asked tap: the lesson would end
+    // the moment it spoke and leave its foe unpointed.
     IEnumerator WhenPlayerAttacksOrQueues(UnitController unit)
     {
-        while (_player is { } p && p && p.State != UState.ATTACK
+        while (_player is { } p && p && !(p.State == UState.ATTACK && ReferenceEquals(p.attackTarget, unit))
                && !(p.inputQueued.Type == PlayerInput.InputType.ATTACK && ReferenceEquals(p.inputQueued.Target, unit)))
             yield return null;
     }

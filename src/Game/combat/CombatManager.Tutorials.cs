@@ -251,6 +251,9 @@ public sealed partial class CombatManager
 
     void Epilogue()
     {
+        // A player driving the window from outside learns the lesson is over even when its last ask was met before
+        // it showed.
+        EngineLog.Info("Lesson over in " + (Routine.Current?.NamedAncestor ?? "a fight lesson"));
         TutorialActive = false;
         attackTutorial = false;
     }

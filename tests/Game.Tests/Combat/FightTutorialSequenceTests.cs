@@ -105,6 +105,32 @@ public sealed class FightTutorialSequenceTests : FightTest
     }
 
     [Fact]
+    public void The_ranged_lessons_second_ask_is_not_met_by_a_blow_already_under_way_on_another_foe()
+    {
+        using var log = EngineLog.Capture();
+        StartTutorialFight(3, 0);
+        var bot = AddBot();
+        bool SecondAsk() => texts.Contains("k_TUTORIAL_R_1_4") && FightTutorialEvents.Type == TutorialInputType.TAP_SINGLE && FightTutorialEvents.Target is not null;
+        for (int i = 0; i < 30 * 240 && !SecondAsk(); i++) { bool past = Lessons(log, KXA.eEventNames.Tutorial_Dodge).Count >= 3; Step(bot, past, tap: !past); }
+        Assert.True(SecondAsk(), "texts " + string.Join(",", texts));
+        var asked = FightTutorialEvents.Target!;
+        // The fight froze while the fighter's blow on another foe was still running.
+        var other = EngineObject.FindAll<EnemyUnitController>().First(e => e && !ReferenceEquals(e, asked) && e.State != UnitController.UnitState.DEATH);
+        Player.attackTarget = other;
+        Player.State = UnitController.UnitState.ATTACK;
+        for (int i = 0; i < 60; i++) Step(bot, false, tap: false);
+        Assert.Equal((TutorialInputType.TAP_SINGLE, asked), (FightTutorialEvents.Type, FightTutorialEvents.Target));
+        Assert.Equal(0f, Time.TimeScale);
+        // Its point is given after its text, for a player driving the window from outside.
+        var lines = log.Texts.ToList();
+        Assert.True(lines.FindLastIndex(t => t.StartsWith("Lesson asks TAP_SINGLE at ", StringComparison.Ordinal)) > lines.FindIndex(t => t.StartsWith("Lesson says k_TUTORIAL_R_1_4", StringComparison.Ordinal)));
+        ClickOn(asked);
+        RunTo(() => { Step(bot, false, tap: false); return Time.TimeScale == 1f; }, 60, "the asked tap's release");
+        Assert.Equal(TutorialInputType.NONE, FightTutorialEvents.Type);
+        Assert.Contains("Lesson over in DelayedTutorialRanged", log.Texts);
+    }
+
+    [Fact]
     public void The_stealth_lesson_reveals_the_hidden_foe_as_the_fighter_nears_and_freezes_on_the_tap_within_reach()
     {
         StartTutorialFight(1, 1);
