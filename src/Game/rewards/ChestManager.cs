@@ -120,12 +120,16 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
         return chest;
     }
 
-    /// <summary>Adds held chests of a key chest while the keys held cover more chests than are held.</summary>
+    /// <summary>
+    /// Adds held chests of a key chest while the keys held cover more chests than are held. The chests already held
+    /// on those keys count whatever their kind: the new player's territory chest and the territory chest after it
+    /// share the territory keys, and counted by kind the same keys gave a second stack of chests.
+    /// </summary>
     public void RefreshKeyBasedChest(eChestType type, eRewardType keyType)
     {
         if (KeyContainer(type) is not { } container || container.key != keyType || Player is not { } player) return;
         int covered = player.Keys.GetKeyCount(keyType) / container.keysMax;
-        int held = _chestList.Count(c => c.ChestType == type);
+        int held = _chestList.Count(c => c.ChestType == type || KeyContainer(c.ChestType)?.key == keyType);
         if (held >= covered) return;
         if (GiveChest(new ChestData(type, eGameMode.STORY, player.Level, player.Trophies, (string?)null), covered - held, true))
             GameManager.RequestSave(false, false);
