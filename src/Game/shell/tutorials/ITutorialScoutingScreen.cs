@@ -16,4 +16,6 @@ public interface ITutorialScoutingScreen
     void PrepareTerritoryForTutorial(int territory);
     /// <summary>The flag sprite of a territory on the map.</summary>
     GameObject? GetFlag(int index);
+    /// <summary>The map's input blocker, which a territory taken whole leaves up until its lesson is learnt.</summary>
+    GameObject? Blocker => null;
 }

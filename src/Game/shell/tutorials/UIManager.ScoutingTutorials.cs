@@ -308,6 +308,8 @@ public partial class UIManager
         HideBanner(true, true, true);
         if (StoryScreen is { } st1) st1.StateTutorial = false;
         scouting.TutorialActive = false;
+        // The map's change of a territory taken whole leaves the map's blocker up until this lesson is learnt.
+        scouting.Blocker?.SetActive(false);
         _tutorialActive = false;
         t.TutorialActive = false;
         while (t.ShowingTerritoryInfo) yield return null;

@@ -117,6 +117,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
             cache.SetTutorialNode(eScoutNode.Node1);
         }
         TerritoryData.OnAdjacentTerritoryUnlockedEvent += OnAdjacentTerritoryUnlocked;
+        SubscribeLessonCheck();
         AsyncQORUserInventory.Install();
     }
 
@@ -129,6 +130,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         Nav.OnAttemptNavigationEvent -= OnAttemptNavigation;
         TerritoriesController.OnTerritoryProgressCompleteEvent -= OnTerritoryProgressComplete;
         TerritoryData.OnAdjacentTerritoryUnlockedEvent -= OnAdjacentTerritoryUnlocked;
+        UnsubscribeLessonCheck();
         claim = null;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
@@ -190,7 +192,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         m_MissionDetails = Ui?.GetMissionDetailsPanel() as PanelMissionDetails;
         if (GameManager.ProgressionData?.StoryModeData.ActiveStoryProgress is { InProgress: true } active && mSubstate == eSubstate.CAMPAIGN)
             m_MissionDetails?.Enable(active.AdventureIndex, eDifficulty.EASY, active.MissionIndex, Nav.NavigationSubState.STORY_MAIN, true);
-        if (TerritoriesController.HasProgress && GameObject.ActiveInHierarchy) MenuManager.Instance?.territories?.ShowProgress(eTerritories.None);
+        if (TerritoriesController.HasProgress && GameObject.ActiveInHierarchy) ShowMapChange();
         else CheckForTutorial();
         if (defendedTerritory)
         {

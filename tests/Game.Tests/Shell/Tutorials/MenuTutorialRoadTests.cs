@@ -19,6 +19,13 @@ namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 /// <summary>The scouting, territory and first-attack tutorials over the game's screens and its menu scene.</summary>
 public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
 {
+    public override void Dispose()
+    {
+        // The income lesson's buff stays in the shared buff manager: the next lesson would find it already bought.
+        BuffManager.ResetForTests();
+        base.Dispose();
+    }
+
     [Fact]
     public void The_first_expedition_is_taught_from_home_to_the_opened_chest_with_every_step_a_tap_on_the_lifted_control()
     {
@@ -139,6 +146,34 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step learnt");
         Assert.False(Ui.TutorialActive);
         lock (warnings) Assert.DoesNotContain(warnings, w => w.Contains(" stops: "));
+    }
+
+    [Fact]
+    public void A_territory_taken_whole_on_the_map_starts_its_lesson_once_the_map_has_shown_it_and_the_lesson_frees_the_map()
+    {
+        Profile(eTutorial.TERRITORY_CONTROLED, eTutorial.AI_ATTACK);
+        var territory = Scene!.territories!.GetTerritory(eTerritories.Territory_1)!;
+        var begun = new List<string>();
+        UIManager.OnTutorialBegun += begun.Add;
+
+        // As the story screen hands a won mission over: the first territory's last node just taken, the map's
+        // blocker up, the change left for the map to show.
+        territory.NewData!.m_PlayerControlStatus = eStatus.UNLOCKED;
+        Screen.panelBlocker!.SetActive(true);
+        TerritoriesController.HasProgress = true;
+        OpenCampaign();
+        Assert.True(territory.NewData.IsPlayerControlled);
+        Until(() => begun.Contains(nameof(UIManager.DelayedMenuTutorialTerritoryControled)), "the territory lesson after the map's change");
+        var flag = Screen.GetFlag(0)!;
+        TapWhereTheHandPoints(flag, "the territory's flag");
+        Until(() => PopupManager.Current is PanelPopupTerritoryInfo, "the territory's information");
+        var info = (PanelPopupTerritoryInfo)PopupManager.Current!;
+        TapWhereTheHandPoints(((ITutorialTerritoryPopup)info).WatchAdsButton!, "the income boost");
+        Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED), "the territory step learnt");
+        info.OnButtonClick_Close();
+        Host.RunFrames(5, Dt);
+        // The map takes taps again.
+        Assert.False(Screen.panelBlocker.ActiveSelf);
     }
 
     /// <summary>The campaign button tapped while no tutorial holds the screen; the map's progress, if any, played out.</summary>
