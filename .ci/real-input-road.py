@@ -156,7 +156,7 @@ class Road:
         self.grants = {}         # (lesson, step, what) -> start that got it
         self.covered = []        # asks taken only after an Escape (a popup over the lesson)
         self.in_fight = False
-        self.screen = self.under = ""
+        self.screen = self.under = self.last_real = ""
         self.before = {}         # screen -> the screen it opened over
         self.lesson_at = 0.0
         self.foes, self.foes_at = [], 0.0
@@ -176,7 +176,7 @@ class Road:
         self.popups = 0          # popups standing (their opening and closing lines)
         self.popup = ""          # the last one opened
         self.advert = None       # where the close of an advert standing over the window is
-        self.screen = ""
+        self.screen = self.last_real = ""
         print("start %d (%s)" % (self.starts, self.game.log), flush=True)
 
     def restart(self, why):
@@ -201,9 +201,13 @@ class Road:
     def note(self, line, now):
         m = re.search(r"screenJourney (\w+)", line)
         if m:
-            # A popup's close names no screen: the one under it is shown again.
-            if m.group(1).startswith("Pop_Up") and not self.screen.startswith("Pop_Up"):
-                self.under = self.screen
+            # A popup's close names no screen: the one under it is shown again. That is the last screen named,
+            # also when its time was logged as the popup opened (the heal pack's over the squad).
+            if m.group(1).startswith("Pop_Up"):
+                if self.last_real:
+                    self.under = self.last_real
+            elif m.group(1) not in ("Loading", "Reward_Strip", "Watch_Ads"):
+                self.last_real = m.group(1)
             if m.group(1) != self.screen:
                 self.before[m.group(1)] = self.screen
             self.screen = m.group(1)
@@ -450,6 +454,8 @@ QUIT_NO = (786, 493)             # "Leave the war?": No
 SQUAD_FIGHT = (1109, 613)        # the story squad: FIGHT
 DEFEAT_RETRY = (880, 613)        # the defeat screen: Retry
 NAV_HOME = (73, 106)             # the navigation bar's HOME
+HEADER_BACK = (40, 37)           # the header's back, where the bar is not shown (the loot)
+NAV_STORY = (73, 281)            # the navigation bar's campaign (where the upgrade lesson points at it)
 STORY_SCREENS = ("Home", "Campaign", "Campaign_Node_Select", "Squad_Story", "Squad")
 
 
@@ -487,13 +493,16 @@ def screen_taps(road):
         # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
         screen = road.under if road.screen.startswith("Pop_Up") else road.screen
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
-                  "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT}.get(screen)
-        if not button and screen not in ("Intro", "Reward_Strip", "Loot_Open", "Loading", ""):
+                  "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT, "Loot": HEADER_BACK, "Loot_Open": HEADER_BACK}.get(screen)
+        if not button and screen not in ("Intro", "Reward_Strip", "Loading", "Spalsh", "Eula", ""):
             # A screen the story does not go through (the loot, the store): HOME, where
             # Continue leads on.
             button = NAV_HOME
         if button:
             road.tapped["story"] = now
+            if road.tapped.get("said") != (screen, button):
+                road.tapped["said"] = (screen, button)
+                print("  story: %s, tap at %d %d" % (screen or "no screen", button[0], button[1]), flush=True)
             click(*button)
             return
     if (road.screen in ("Intro", "Reward_Strip") or quiet) and now - road.tapped.get("strip", 0.0) >= 3.0:
@@ -555,10 +564,21 @@ def main():
             print("the road passed to the end of the scouting lessons in %.0f s" % (time.monotonic() - road.begin))
             return 0
         # Past the upgrade no lesson leads into the fights: the player goes on with the story (mission 3 and the
-        # territory's later missions) until the scouting lesson, the territory held whole and the first attack.
+        # territory's later missions, a node a computer faction took back played again) until the scouting lessons
+        # and the first territory held whole, whose lesson the map starts once it has shown the capture.
         road.story = True
-        road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 2400, "the end of the first-attack lesson", idle=screen_taps, every=0.3)
+        road.play_until(r"Lesson ask ends in DelayedMenuTutorialTerritoryControled, step 2", 2400, "the end of the territory lesson", idle=screen_taps, every=0.3)
+        # The first attack is shown the next time the map opens: the territory's information closed, HOME, the map.
         road.story = False
+        time.sleep(2.0)
+        xdo("key", "Escape")
+        road.play_until(r"PopupManager >> ClosePopUp|screenTimeSpent Pop_Up", 20, "the territory's information closed")
+        time.sleep(1.0)
+        click(*NAV_HOME)
+        road.play_until(r"screenJourney Home", 30, "HOME after the territory lesson")
+        time.sleep(1.5)
+        click(*NAV_STORY)
+        road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 120, "the end of the first-attack lesson")
         road.restart("at the end")
         lessons_free(road, 40)
     except RoadFailed as e:
