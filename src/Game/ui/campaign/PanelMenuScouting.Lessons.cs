@@ -16,32 +16,18 @@ public sealed partial class PanelMenuScouting
 {
     GameObject? ITutorialScoutingScreen.Blocker => panelBlocker;
 
-    void SubscribeLessonCheck() => World.Territory.OnBlockersReleased += OnMapChangeShown;
-
-    void UnsubscribeLessonCheck() => World.Territory.OnBlockersReleased -= OnMapChangeShown;
-
-    /// <summary>The opening's lesson check waits for the change the map plays first.</summary>
-    bool checkAfterChange;
-
     void ShowMapChange()
     {
-        checkAfterChange = true;
         MenuManager.Instance?.territories?.ShowProgress(eTerritories.None);
-    }
-
-    /// <summary>Each territory ends its change a frame after the last: one check once all have played.</summary>
-    void OnMapChangeShown(eTerritories territory)
-    {
-        if (!checkAfterChange || !GameObject.ActiveInHierarchy) return;
         StopRoutine(nameof(DelayedCheckAfterMapChange));
         StartRoutine(nameof(DelayedCheckAfterMapChange));
     }
 
+    /// <summary>The opening's lesson check, once the map has played its change (a change still shown waits).</summary>
     IEnumerator DelayedCheckAfterMapChange()
     {
         yield return null;
-        while (TerritoriesController.HasProgress) yield return null;
-        checkAfterChange = false;
+        while (TerritoriesController.HasProgress || InTransition) yield return null;
         // An unlock announcement checks when it is seen; the scouting routes have lessons of their own.
         if (ShowUnlockTerritoryProgressOn is not null || mSubstate != eSubstate.CAMPAIGN) yield break;
         EngineLog.Info("Scouting >> the map's change shown: lesson check");

@@ -117,7 +117,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
             cache.SetTutorialNode(eScoutNode.Node1);
         }
         TerritoryData.OnAdjacentTerritoryUnlockedEvent += OnAdjacentTerritoryUnlocked;
-        SubscribeLessonCheck();
         AsyncQORUserInventory.Install();
     }
 
@@ -130,7 +129,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         Nav.OnAttemptNavigationEvent -= OnAttemptNavigation;
         TerritoriesController.OnTerritoryProgressCompleteEvent -= OnTerritoryProgressComplete;
         TerritoryData.OnAdjacentTerritoryUnlockedEvent -= OnAdjacentTerritoryUnlocked;
-        UnsubscribeLessonCheck();
         claim = null;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
