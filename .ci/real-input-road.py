@@ -495,9 +495,9 @@ def screen_taps(road):
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
                   "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT, "Loot": HEADER_BACK, "Loot_Open": HEADER_BACK}.get(screen)
         if not button and screen not in ("Intro", "Reward_Strip", "Loading", "Spalsh", "Eula", ""):
-            # A screen the story does not go through (the loot, the store): HOME, where
-            # Continue leads on.
-            button = NAV_HOME
+            # A screen the story does not go through (the store, an advert's end): the bar's campaign. (The bar's
+            # top button goes back, which from the store is the loot, whose back is the store again.)
+            button = NAV_STORY
         if button:
             road.tapped["story"] = now
             if road.tapped.get("said") != (screen, button):
