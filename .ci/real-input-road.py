@@ -454,6 +454,7 @@ QUIT_NO = (786, 493)             # "Leave the war?": No
 SQUAD_FIGHT = (1109, 613)        # the story squad: FIGHT
 DEFEAT_RETRY = (880, 613)        # the defeat screen: Retry
 NAV_HOME = (73, 106)             # the navigation bar's HOME
+INFO_CLOSE = (1093, 100)         # the territory information's close button
 HEADER_BACK = (40, 37)           # the header's back, where the bar is not shown (the loot)
 NAV_STORY = (73, 281)            # the navigation bar's campaign (where the upgrade lesson points at it)
 STORY_SCREENS = ("Home", "Campaign", "Campaign_Node_Select", "Squad_Story", "Squad")
@@ -569,10 +570,11 @@ def main():
         road.story = True
         road.play_until(r"Lesson ask ends in DelayedMenuTutorialTerritoryControled, step 2", 2400, "the end of the territory lesson", idle=screen_taps, every=0.3)
         # The first attack is shown the next time the map opens: the territory's information closed, HOME, the map.
+        # (Opened by the lesson, the information keeps the lesson's refusal of the back key: its close button.)
         road.story = False
         time.sleep(2.0)
-        xdo("key", "Escape")
-        road.play_until(r"PopupManager >> ClosePopUp|screenTimeSpent Pop_Up", 20, "the territory's information closed")
+        click(*INFO_CLOSE)
+        road.play_until(r"PopupManager >> ClosePopUp", 20, "the territory's information closed")
         time.sleep(1.0)
         click(*NAV_HOME)
         road.play_until(r"screenJourney Home", 30, "HOME after the territory lesson")
