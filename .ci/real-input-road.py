@@ -22,7 +22,7 @@ tap, no quicker than the hints to slow down allow), the story lines, the results
 the reward strips, and Escape for a popup no lesson asks about, at their places in a 1280x720 window.
 
 Every wait is bounded; on failure it prints the lesson, its step and the last log lines.
-Usage: python3 .ci/real-input-road.py EXE DIR [--until upgrade]   (DISPLAY set to a 1280x720 display; DIR gets the data and logs)
+Usage: python3 .ci/real-input-road.py EXE DIR [--until upgrade|scouting] [--resume]   (DISPLAY set to a 1280x720 display; DIR gets the data and logs)
 """
 import os
 import re
