@@ -477,9 +477,9 @@ def screen_taps(road):
             click(*QUIT_NO)
             road.screen = road.under
         return
-    if road.story and road.popups and not road.ask:
-        # A popup no lesson asks about (the rating, an offer at a new level) over the story: the back key closes it;
-        # a tap on it would buy or rate.
+    if road.popups and not road.ask and (road.story or quiet):
+        # A popup no lesson asks about (the rating, an offer at a new level): the back key closes it; a tap on it
+        # would buy or rate (a strip's tap on an offer's buy button once led to the store).
         if now - road.tapped.get("popup", 0.0) >= 2.0:
             road.tapped["popup"] = now
             if road.popup == "PanelCustomYesNo":
@@ -489,7 +489,10 @@ def screen_taps(road):
             else:
                 xdo("key", "Escape")
         return
-    if quiet and road.story and now - road.tapped.get("story", 0.0) >= 3.0:
+    # Before the lessons' end too, when they have been quiet for long: an offer taken the player to the store from
+    # the story screen's progress, no lesson resumes on HOME, and the next story fight's pre-fight screen asks the
+    # lesson driver again, as a player going on would find.
+    if quiet and (road.story or now - road.lesson_at >= 45.0) and now - road.tapped.get("story", 0.0) >= 3.0:
         # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
         screen = road.under if road.screen.startswith("Pop_Up") else road.screen
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
@@ -505,7 +508,7 @@ def screen_taps(road):
                 print("  story: %s, tap at %d %d" % (screen or "no screen", button[0], button[1]), flush=True)
             click(*button)
             return
-    if (road.screen in ("Intro", "Reward_Strip") or quiet) and now - road.tapped.get("strip", 0.0) >= 3.0:
+    if (road.screen in ("Intro", "Reward_Strip") or quiet) and not road.popups and now - road.tapped.get("strip", 0.0) >= 3.0:
         road.tapped["strip"] = now
         click(640, 560)
     # A popup no lesson asks about (the rating, an offer) holds the menu: Escape closes it, as the back key does;
