@@ -164,6 +164,7 @@ class Road:
         self.special = None      # where a special's button stands since it became ready (QORVANGUARD_LOG_FOES)
         self.defeats = 0
         self.story = False       # past the lessons that lead into fights: the road goes on with the story itself
+        self.home = False        # the road's end: HOME watched, not left
         self.begin = time.monotonic()
 
     # ---- starts ----
@@ -492,7 +493,7 @@ def screen_taps(road):
     # Before the lessons' end too, when they have been quiet for long: an offer taken the player to the store from
     # the story screen's progress, no lesson resumes on HOME, and the next story fight's pre-fight screen asks the
     # lesson driver again, as a player going on would find.
-    if quiet and (road.story or now - road.lesson_at >= 45.0) and now - road.tapped.get("story", 0.0) >= 3.0:
+    if quiet and (road.story or (now - road.lesson_at >= 45.0 and not road.home)) and now - road.tapped.get("story", 0.0) >= 3.0:
         # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
         screen = road.under if road.screen.startswith("Pop_Up") else road.screen
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
@@ -523,6 +524,7 @@ def screen_taps(road):
 
 def lessons_free(road, seconds):
     """HOME with no lesson: nothing asked, said or granted for SECONDS after the start's screens are tapped away."""
+    road.home = True
     road.play_until(r"INTRO_TOUCH first frame|screenJourney Home", 120, "the returning start's first screen")
     quiet_from = time.monotonic()
     while time.monotonic() - quiet_from < seconds:
