@@ -496,6 +496,9 @@ def screen_taps(road):
     if quiet and (road.story or (now - road.lesson_at >= 45.0 and not road.home)) and now - road.tapped.get("story", 0.0) >= 3.0:
         # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
         screen = road.under if road.screen.startswith("Pop_Up") else road.screen
+        if screen == "Watch_Ads":
+            # An advert named in the menu and gone without naming the screen again: the one it opened over.
+            screen = road.before.get("Watch_Ads", "")
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
                   "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT, "Loot": HEADER_BACK, "Loot_Open": HEADER_BACK}.get(screen)
         if not button and screen not in ("Intro", "Reward_Strip", "Loading", "Spalsh", "Eula", ""):
