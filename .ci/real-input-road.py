@@ -448,6 +448,7 @@ def dialogue_taps(road):
 
 # Where the menu's own buttons stand in the 1280x720 window, for the road no lesson guides.
 HOME_CONTINUE = (287, 626)       # HOME: Continue, to the campaign of the story last played
+CAMPAIGN_TAB = (310, 110)        # the map's Campaign tab (beside Scouting and Events)
 FIRST_FLAG = (259, 285)          # the map: the first territory's flag (where the upgrade lesson points at it)
 MISSION_ENTER = (1187, 527)      # the territory's story: the mission's Enter (where the upgrade lesson points)
 QUIT_NO = (786, 493)             # "Leave the war?": No
@@ -505,6 +506,11 @@ def screen_taps(road):
             # A screen the story does not go through (the store, an advert's end): the bar's campaign. (The bar's
             # top button goes back, which from the store is the loot, whose back is the store again.)
             button = NAV_STORY
+        if button == FIRST_FLAG:
+            # The bar's campaign opens the tab last shown, after the scouting lessons the scouting routes (whose
+            # map the flag's place lands on too): the campaign's tab first.
+            click(*CAMPAIGN_TAB)
+            time.sleep(1.0)
         if button:
             road.tapped["story"] = now
             if road.tapped.get("said") != (screen, button):
