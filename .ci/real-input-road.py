@@ -510,7 +510,7 @@ def screen_taps(road):
             # The bar's campaign opens the tab last shown, after the scouting lessons the scouting routes (whose
             # map the flag's place lands on too): the campaign's tab first.
             click(*CAMPAIGN_TAB)
-            time.sleep(1.0)
+            time.sleep(2.5)
         if button:
             road.tapped["story"] = now
             if road.tapped.get("said") != (screen, button):
