@@ -74,6 +74,8 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         ChatHandler.AppId = () => Server.Nimbrel.Options.AppId;
         Facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Chat Keep " + me[^4..], ["membership"] = "open" }, "make");
         Until(() => Count("created", "make") == 1, "the clan");
+        // The founding's follow-ups (its saved data, its score reset, the catalogue) are answered before a case begins.
+        Until(() => !KX_AsyncMultiplayer.IsBusy, "the founding's follow-ups");
         // Chat comes on after the founding (which would join it at once), so each case makes its own joins.
         KX_ServerLayer.bEnableChat = true;
         return (me, Facade.CurrentPlayer!.clan!);
