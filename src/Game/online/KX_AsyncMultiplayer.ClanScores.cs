@@ -100,8 +100,14 @@ public sealed partial class KX_AsyncMultiplayer
 
     void ReadScoreAnswer(NBUserGroup group, NBGroupProfileScores scores, string? tag)
     {
-        if (!PlayerExists) return;
         KX_ClanProfileScores? result = null;
+        // An answer that lands after the logout is still counted down, and told to no one.
+        if (!PlayerExists)
+        {
+            OnSuccess(scores, tag);
+            if (tag != null) scoreReads.Remove(tag);
+            return;
+        }
         if (group is NBClan c)
         {
             if (MemberOf(c) && player!.clan is { } held)
