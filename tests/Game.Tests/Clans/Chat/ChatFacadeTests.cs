@@ -295,6 +295,16 @@ public sealed class ChatFacadeTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_feed_batch_joins_the_chat_of_a_clan_player_who_has_none()
+    {
+        var (_, clan) = InClanWithChat();
+        Assert.Null(Facade.ChatHandler);
+        Facade.ReceiveClanActivities(clan.id, [], "poll");
+        Assert.True(Facade.IsJoiningChat);
+        Until(() => Facade.ChatHandler is { IsConnected: true }, "the chat join");
+    }
+
+    [Fact]
     public void A_refused_join_clears_the_mark_so_a_later_join_goes_out()
     {
         var (me, _) = InClanWithChat();
