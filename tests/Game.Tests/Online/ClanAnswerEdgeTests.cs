@@ -6,13 +6,13 @@ using ScoresHub = Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Scores;
 
 namespace Qorvanguard.Game.Tests.Online;
 
-/// <summary>Clan score answers that come back when the player is gone: counted down, raised to no one.</summary>
-public sealed class ClanScoreAnswerTests : RecordTest
+/// <summary>Clan answers at their edges: a score answer when the player is gone, a role listing without a list.</summary>
+public sealed class ClanAnswerEdgeTests : RecordTest
 {
     readonly KX_AsyncMultiplayer facade;
     readonly List<string?> raised = [];
 
-    public ClanScoreAnswerTests()
+    public ClanAnswerEdgeTests()
     {
         facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
         KX_AsyncMultiplayer.SetInstanceForTests(facade, new KX_Player { userName = "" });
@@ -42,5 +42,13 @@ public sealed class ClanScoreAnswerTests : RecordTest
         Assert.Equal(0, KX_AsyncMultiplayer.RequestCount);
         Assert.False(KX_AsyncMultiplayer.IsBusy);
         Assert.Empty(raised);
+    }
+
+    [Fact]
+    public void A_role_listing_without_a_list_is_counted_down_and_keeps_no_roles()
+    {
+        KX_AsyncMultiplayer.RequestCount = 1;
+        Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.RaiseEvent("OnClanRolesRetrieved", null, "roles");
+        Assert.Equal((0, (KX_ClanRoles?)null), (KX_AsyncMultiplayer.RequestCount, facade.ClanRoles));
     }
 }
