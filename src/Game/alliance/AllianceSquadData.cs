@@ -1,8 +1,8 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Versus;
-using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 using eStatus = Qorvanguard.Game.Player.eStatus;
 
 namespace Qorvanguard.Game.Alliance;
@@ -208,7 +208,8 @@ public sealed class AllianceSquadData
         for (int i = 0; i < SlotCount && i < texts.Length; i++)
         {
             if (texts[i].Length == 0) continue;
-            var s = new SlotData();
+            // An older slot text has no base factor: the slot keeps the one it had.
+            var s = new SlotData { _basefactor = _slots[i]._basefactor };
             s.Load(texts[i]);
             loaded[i] = s;
         }
@@ -338,6 +339,6 @@ public sealed class AllianceSquadData
 
     void OnClaimReached(string tag)
     {
-        if (IsPlayer && tag == SquadIncome.AllianceTag) Debug.Log("To show claim btn");
+        if (IsPlayer && tag == SquadIncome.AllianceTag) EngineLog.Warning("To show claim btn");
     }
 }
