@@ -200,6 +200,21 @@ public sealed class AllianceSquadRecordTests : HeadlessTest
         Assert.Equal(src.PackSlots(), r.PackSlots());
     }
 
+    [Theory]
+    // a slot text short of its fields, or with short parts: what the slot holds afterwards (owner, base id, members, factor)
+    [InlineData("B^33;-1^33;", "A|Korvath|1|80")]
+    [InlineData("B^33;-1^33;7^1;^33;7^1;2^1;120^1;^33;^33;5^33;", "B|Korvath|0|5")]
+    [InlineData("B^33;-1^33;7^1;2^1;120^1;^33;7^1;2^1;120^1;^33;7^2;B^2;^3;9^2;C^2;10^2;^3;^33;5^33;", "B|Vaelis|1|5")]
+    public void A_short_slot_or_part_text_changes_only_what_it_holds_whole(string text, string expected)
+    {
+        var r = New();
+        r.AddCharacter(0, "A", ePlayerCharacter.Korvath, 1, 400);
+        var slot = r.Slots[0];
+        slot.Load(text);
+        string id = Enum.IsDefined(slot._baseCharacter._charId) ? slot._baseCharacter._charId.ToString() : ((int)slot._baseCharacter._charId).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, string.Join("|", slot._ownedby, id, slot._memberList.Count, slot._basefactor));
+    }
+
     [Fact]
     public void A_slot_text_without_its_base_factor_keeps_the_factor_the_slot_had()
     {
