@@ -357,6 +357,21 @@ public sealed class FightPanelTests : FightInPlayTest
     }
 
     [Fact]
+    public void A_special_button_is_framed_by_its_charging_border_then_by_the_ready_one()
+    {
+        Player.TutorialSpecial(0);
+        Frame();
+        var button = Specials.specialObjects[0];
+        var border = DrawnAt(button.PathBorder);
+        Assert.Equal(DrawKind.Texture, border.Kind);
+        Assert.Equal(UIAtlas.Default.Get(PanelGameSpecialObject.SPRITE_INVALD)!.Source, border.Source);
+        Player.TutorialSpecial(button.Combo);
+        Frame();
+        Assert.True(button.Valid);
+        Assert.Equal(UIAtlas.Default.Get(PanelGameSpecialObject.SPRITE_VALID)!.Source, DrawnAt(button.PathBorder).Source);
+    }
+
+    [Fact]
     public void Once_the_combo_time_runs_out_the_meter_tweens_to_red_and_back()
     {
         Player.Combo.Combo = 2;

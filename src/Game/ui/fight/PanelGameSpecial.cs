@@ -467,8 +467,11 @@ public sealed class PanelGameSpecial : GameBehaviour
                 var r = FightHud.SpecialButton(i, specialObjects.Count);
                 float pulse = b.Valid ? 0.5f + 0.5f * MathF.Sin(now * 6f) : 0f;
                 var border = b.Valid ? new Color(255, (byte)(152 + 80 * pulse), 0, a) : new Color(160, 160, 170, a);
-                draw.Quad(new Rect(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u), border, b.PathBorder);
                 draw.Quad(r, new Color(24, 26, 36, a), b.Path);
+                // The frame is the button's sprite: the charging border, or the ready one.
+                var frame = new Rect(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u);
+                if (b.BorderSprite is { } sprite && UIAtlas.Default.Texture is { } frames) draw.Image(frames, frame, sprite.Source, border, 0f, b.PathBorder);
+                else draw.Quad(frame, border, b.PathBorder);
                 float fill = Math.Clamp(b.Fill, 0f, 1f);
                 if (!b.Valid) draw.Quad(new Rect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Color(255, 152, 0, (byte)(a * 110 / 255)), b.PathFill);
                 else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (effectsHidden ? 0.55f : 0.55f + 0.35f * pulse))), b.PathPulse);
