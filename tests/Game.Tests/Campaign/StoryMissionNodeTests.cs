@@ -135,6 +135,23 @@ public sealed class StoryMissionNodeTests : StoryWidgetTest
     }
 
     [Fact]
+    public void Every_arena_gives_its_scenario_tile_a_location_picture_and_a_missing_one_leaves_the_backdrop()
+    {
+        var tile = Make<PanelMenuStoryScenarioObject>(TileTemplate);
+        var environments = BalanceData.Environments!.GetEnvironments();
+        Assert.NotEmpty(environments);
+        foreach (var e in environments)
+        {
+            string texture = BalanceData.Environments.GetEnvironmentTexture(e.Scene);
+            tile.EnableScenario(0, "1 - 1", texture, ePlayerCharacter.None);
+            Assert.True(tile.textureLocation!.MainTexture is { Width: > 0 }, e.Scene + " has no location picture " + texture);
+            Assert.Equal(texture, tile.textureLocation.MainTexture!.Name);
+        }
+        tile.EnableScenario(0, "1 - 1", "Nowhere", ePlayerCharacter.None);
+        Assert.Null(tile.textureLocation!.MainTexture);
+    }
+
+    [Fact]
     public void A_tile_shows_its_stars_status_colours_and_a_boss_only_when_there_is_one()
     {
         var tile = Make<PanelMenuStoryScenarioObject>(TileTemplate);
