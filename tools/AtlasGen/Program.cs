@@ -8,10 +8,17 @@ using Qorvanguard.Tools.AtlasGen;
 // and the fight levels' flags and sigils into content/Resources/Textures/Flags and Textures/Sigils.
 // Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- [--flags] <repository root>]
 // (--flags writes the flags and sigils alone, leaving the atlas and the other pictures as they are; --cards the large
-// card's backgrounds, frames and back alone, into content/Resources/Textures/Card and Materials/Card).
+// card's backgrounds, frames and back alone, into content/Resources/Textures/Card and Materials/Card; --scouting the
+// scouting map's loot pictures alone, into content/Resources/Textures/Scouting).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var paths = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 string root = paths.Length > 0 ? Path.GetFullPath(paths[0]) : FindRoot(Directory.GetCurrentDirectory());
+if (args.Contains("--scouting"))
+{
+    ScoutingPictures.Write(root);
+    Console.WriteLine("scouting pictures written");
+    return 0;
+}
 if (args.Contains("--cards"))
 {
     CardArt.Write(root);
@@ -102,6 +109,7 @@ json.Append("  ]\n}\n");
 File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
 CardBackgrounds.Write(root);
 CardArt.Write(root);
+ScoutingPictures.Write(root);
 VersusModeCards.Write(root);
 OfferPictures.Write(root);
 TutorialPictures.Write(root);
