@@ -203,10 +203,11 @@ public sealed class SquadPanelTests : SquadFixture
     public void The_rosters_all_button_clears_the_green_sort_and_sorts_by_rating()
     {
         Press("Roster/Sort/Rarity");
-        Assert.Equal((SquadSort.RARITY, "ButtonGreen"), (Squad.Sort, Squad.spriteSortRarity!.SpriteName));
+        // The atlas draws the button sprites as white shapes: each takes its colour, or its white label would not read.
+        Assert.Equal((SquadSort.RARITY, "ButtonGreen", SquadLooks.Green), (Squad.Sort, Squad.spriteSortRarity!.SpriteName, Squad.spriteSortRarity.Color));
         Press("Roster/Sort/All");
         Assert.Equal(SquadSort.RATING, Squad.Sort);
-        Assert.All(new[] { Squad.spriteSortRarity, Squad.spriteSortRating, Squad.spriteSortWeapon }, s => Assert.Equal("ButtonGray", s!.SpriteName));
+        Assert.All(new[] { Squad.spriteSortRarity, Squad.spriteSortRating, Squad.spriteSortWeapon }, s => Assert.Equal(("ButtonGray", SquadLooks.Gray), (s!.SpriteName, s.Color)));
         Assert.Equal(PanelMenuSquad.Sorted(Squad.Roster.ToList(), SquadSort.RATING, false, true).Select(c => c.CharID),
             PanelMenuSquad.LaidOut(Squad.Roster).Select(c => c.CharID));
     }
