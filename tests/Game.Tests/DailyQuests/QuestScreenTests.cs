@@ -530,6 +530,10 @@ public sealed class QuestScreenTests : ShellTest
         var type = screen.megaReward!.chestType;
         Assert.Equal(Qorvanguard.Game.Store.PanelPopupChest.GetBgImageName(type), screen.textureBG!.MainTexture?.Name);
         Assert.StartsWith("Offer_", screen.textureBG.MainTexture!.Name, StringComparison.Ordinal);
+        // The chest over it is a white shape in the atlas: it takes its chest's colour.
+        Assert.Equal(ChestData.GetChestSprite(type), screen.textureChest!.SpriteName);
+        Assert.Equal(Qorvanguard.Game.Rewards.Screens.RewardLooks.Tint(screen.textureChest.SpriteName), screen.textureChest.Color);
+        Assert.NotEqual(Color.White, screen.textureChest.Color);
     }
 
     [Fact]
