@@ -70,6 +70,7 @@ public static class Sprites
         foreach (var s in PortraitSprites.All(root)) yield return s;
         foreach (var s in LeaderboardSprites.All()) yield return s;
         foreach (var s in FlagSprites.All()) yield return s;
+        foreach (var s in HubSprites.All()) yield return s;
     }
 
     static Shape Gear()
