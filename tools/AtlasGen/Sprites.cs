@@ -76,6 +76,7 @@ public static class Sprites
         var studs = Polygon(64, 0, 74, 10, 64, 20, 54, 10).Or(Polygon(64, 108, 74, 118, 64, 128, 54, 118))
             .Or(Polygon(0, 64, 10, 54, 20, 64, 10, 74)).Or(Polygon(108, 64, 118, 54, 128, 64, 118, 74));
         yield return new("SpecialButtonActive", 128, 128, 0, RoundedRect(4, 4, 120, 120, 24).Minus(RoundedRect(16, 16, 96, 96, 16)).Or(studs));
+        foreach (var s in HubSprites.All()) yield return s;
     }
 
     static Shape Gear()
