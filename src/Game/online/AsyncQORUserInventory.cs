@@ -208,7 +208,13 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         {
             case AsyncUserInventory.InventoryAPI.UserItemCredited or AsyncUserInventory.InventoryAPI.UserItemDebited when item != null:
                 if (api == AsyncUserInventory.InventoryAPI.UserItemCredited) NoLongerInFlight(item.name);
-                if (Owned(item) is { } changed) OnCharacterStatsChanged(changed);
+                if (Owned(item) is { } changed)
+                {
+                    // A count the account disagrees with (a grant offered again, which it applied once) is corrected
+                    // by the copy read next: the record is written from the corrected count, not from this one.
+                    if (!StartingUp && item.quantity != changed.CardCount && !creditsInFlight.ContainsKey(item.name)) recordAfterCopy.Add(item.name);
+                    else OnCharacterStatsChanged(changed);
+                }
                 reconcilePending = !StartingUp;
                 break;
             case AsyncUserInventory.InventoryAPI.UserItemDataUpdated when item != null:
@@ -250,6 +256,26 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     {
         try { record.LoadStats(packed); }
         catch (Exception e) when (e is FormatException or OverflowException) { EngineLog.Error("The stored record of " + itemName + " does not read: " + e.Message); }
+    }
+
+    // Fighters whose record waits for the copy that corrects their count.
+    readonly HashSet<string> recordAfterCopy = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The records held back for a corrected count, written once the copy set it, each once, under a change id of its
+    /// own (a request sent again is applied once, never after a later write). One still credited waits for the next copy.
+    /// </summary>
+    void WriteCorrectedRecords()
+    {
+        if (recordAfterCopy.Count == 0 || GameManager.PlayerData is not { } player) return;
+        foreach (var name in recordAfterCopy.ToList())
+        {
+            if (creditsInFlight.ContainsKey(name)) continue;
+            recordAfterCopy.Remove(name);
+            if (GetQORCharacter(name) is var id and >= 0 && player.GetCharacter((ePlayerCharacter)id) is { } record)
+                using (Backend.InventoryChangeIds.Next(Guid.NewGuid().ToString(Backend.NBManager.GUID_FORMAT_STRING)))
+                    OnCharacterStatsChanged(record);
+        }
     }
 
     // The account's fighters whose cards the last copy held without their record.
@@ -324,7 +350,11 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                     else if (record != null && quantity > 0) unrecorded.Add(record);
                 }
             }
-            if (FacadeUp && !GameManager.IsLocalProfile) WriteMissingRecords();
+            if (FacadeUp && !GameManager.IsLocalProfile)
+            {
+                WriteMissingRecords();
+                if (!startingUp) WriteCorrectedRecords();
+            }
             if (startingUp)
             {
                 player.RefreshAvgCombatRating();
