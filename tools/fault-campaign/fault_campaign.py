@@ -298,9 +298,9 @@ def device_measures(line, names):
     return out
 
 
-def logged_changes(log, prefix):
-    """The lines of a run's log that start with the prefix ("Holdings change: ", "Reward shown: "), each as the
-    measures it moves, in order."""
+def logged_groups(log, prefix):
+    """The lines of a run's log that start with the prefix ("Holdings change: ", "Reward shown: "), each as what it
+    names (a change, a reward's origin) and the measures it moves, in order."""
     found = []
     try:
         with open(log, errors="replace") as f:
@@ -308,10 +308,37 @@ def logged_changes(log, prefix):
                 if line.startswith(prefix):
                     parts = line[len(prefix):].rstrip("\n").split(": ", 1)
                     if len(parts) == 2:
-                        found.append(to_measures(parse_changes(parts[1])))
+                        found.append((parts[0], to_measures(parse_changes(parts[1]))))
     except FileNotFoundError:
         pass
     return found
+
+
+def logged_changes(log, prefix):
+    """The measures each line of a run's log with the prefix moves, in order."""
+    return [measures for _, measures in logged_groups(log, prefix)]
+
+
+def shown_across(*logs):
+    """What the reward screens showed across the killed run and the restart: a grant the restart offers again (a
+    cached reward, a delivery replayed) shows under the same origin and is one grant, so each origin counts as much
+    as the run that showed most of it; one shown by only one of them (a kill before its screen) counts as shown."""
+    by_origin = {}
+    for log in logs:
+        own = {}
+        for origin, measures in logged_groups(log, "Reward shown: "):
+            group = own.setdefault(origin, {})
+            for k, v in measures.items():
+                group[k] = group.get(k, 0) + v
+        for origin, group in own.items():
+            most = by_origin.setdefault(origin, {})
+            for k, v in group.items():
+                most[k] = max(most.get(k, 0), v)
+    shown = {}
+    for group in by_origin.values():
+        for k, v in group.items():
+            shown[k] = shown.get(k, 0) + v
+    return shown
 
 
 def capped(measure, held, amount):
@@ -326,7 +353,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
     measures before the road and after the next start; next_start: what the next start's log says (user signed in,
     account or not, level); held: the rows right after the kill, what the stand-in had taken by then; gain and
     spend: what one whole pass of the road gives and takes (its check pass's rises and falls); shown: what the
-    killed run's reward screen showed; content: the changes the killed run made for good, in order (each a dict of
+    reward screens of the killed run and its restart showed (shown_across); content: the changes the killed run made for good, in order (each a dict of
     measures): the next start holds what some first ones of them give, all or none of each, once."""
     road_def = ROADS[road]
     lost = doubled = False
@@ -1128,11 +1155,8 @@ class Campaign:
         held = self.rows()
         self.run_game(ROADS["login"]["script"], nxt)
         after = dict(self.rows(), **self.device)
-        # What the killed run showed, and the changes it made for good.
-        shown = {}
-        for group in logged_changes(log, "Reward shown: "):
-            for k, v in group.items():
-                shown[k] = shown.get(k, 0) + v
+        # What the killed run and the restart showed, and the changes the killed run made for good.
+        shown = shown_across(log, nxt)
         content = logged_changes(log, "Holdings change: ") if road_def.get("content") else None
         verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name), shown, content, self.spend.get(name))
         print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d guest %d" % (

@@ -1,9 +1,10 @@
 """The campaign's verdict on one kill: python3 -m unittest discover tools/fault-campaign"""
 import json
 import os
+import tempfile
 import unittest
 
-from fault_campaign import DEVICE, GEMS, GOLD, REPO, USER, campaign_calendar, compare, compare_linked, device_measures, is_scouting, parse_changes, to_measures
+from fault_campaign import DEVICE, GEMS, GOLD, REPO, USER, campaign_calendar, compare, compare_linked, device_measures, is_scouting, parse_changes, shown_across, to_measures
 
 BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0, "results": 4, "wallet_changes": 9, "grants": 6, "grants_twice": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
@@ -364,6 +365,55 @@ class CompareTests(unittest.TestCase):
                             ("a fresh level", {"account": True, "user": USER, "level": 1})]:
             with self.subTest(name):
                 self.assertTrue(compare("login", BEFORE, after(), start)[2])
+
+
+class ShownAcrossTests(unittest.TestCase):
+    """What was shown is read from the killed run's log and its restart's."""
+
+    def logs(self, *texts):
+        folder = tempfile.TemporaryDirectory()
+        self.addCleanup(folder.cleanup)
+        paths = []
+        for i, text in enumerate(texts):
+            paths.append(os.path.join(folder.name, "run%d.log" % i))
+            with open(paths[-1], "w") as f:
+                f.write(text)
+        return paths
+
+    def test_what_each_run_showed(self):
+        bundle = "Reward shown: Offer_WarBundle: gold +5000, card ch_Osbrec +10\n"
+        sack = "Reward shown: Video_Gold: gold +300\n"
+        for name, killed, restart, gold, cards in [
+            ("killed before its screen, shown by the restart", "", bundle, 5000, 10),
+            ("shown, then offered again by the restart: one grant", bundle, bundle, 5000, 10),
+            ("shown by the killed run only", bundle, "", 5000, 10),
+            ("two grants of their own", sack, bundle, 5300, 10),
+            ("the restart's own grant", "", sack, 300, 0),
+            ("nothing shown", "[info] Reward screen closed\n", "", 0, 0),
+        ]:
+            with self.subTest(name):
+                got = shown_across(*self.logs(killed, restart))
+                self.assertEqual((gold, gold, cards, cards), (got.get(GOLD, 0), got.get(DEVICE + "gold", 0), got.get("card ch_Osbrec", 0),
+                                                              got.get(DEVICE + "card ch_Osbrec", 0)))
+
+    def test_a_grant_larger_than_the_check_pass_shown_only_by_the_restart_is_not_doubled(self):
+        # The check pass's video paid 250; this run's paid 400, killed before its screen, shown by the next start.
+        gain = {GOLD: 250, DEVICE + "gold": 250}
+        before = dict(BEFORE, **{DEVICE + "gold": 1000})
+        rows = dict(after(gold=400), **{DEVICE + "gold": 1400})
+        killed, restart = self.logs("", "Reward shown: Video_Gold: gold +400\n")
+        self.assertEqual((False, True, False), compare("purchase-video", before, rows, ACCOUNT, gain=gain, shown=shown_across(killed)))
+        self.assertEqual((False, False, False), compare("purchase-video", before, rows, ACCOUNT, gain=gain, shown=shown_across(killed, restart)))
+        # Twice what was shown is still a second credit.
+        twice = dict(after(gold=800), **{DEVICE + "gold": 1800})
+        self.assertEqual((False, True, False), compare("purchase-video", before, twice, ACCOUNT, gain=gain, shown=shown_across(killed, restart)))
+
+    def test_a_grant_shown_by_both_runs_is_held_once(self):
+        gain = {GOLD: 5000, DEVICE + "gold": 5000}
+        before = dict(BEFORE, **{DEVICE + "gold": 1000})
+        rows = dict(after(gold=5000), **{DEVICE + "gold": 6000})
+        shown = shown_across(*self.logs("Reward shown: Offer_WarBundle: gold +5000\n", "Reward shown: Offer_WarBundle: gold +5000\n"))
+        self.assertEqual((False, False, False), compare("purchase-video", before, rows, ACCOUNT, gain=gain, shown=shown))
 
 
 class CalendarTests(unittest.TestCase):
