@@ -167,18 +167,22 @@ class CompareTests(unittest.TestCase):
             return dict(start, scouts=scouts, **{GEMS: 100 + gems, DEVICE + "gems": 100 + gems, DEVICE + "scouts": device_scouts,
                                                  DEVICE + "chest SILVER": chest})
 
+        # (lost, doubled, guest) and whether the change was held in part.
         cases = [
-            ("killed before the claim's save", rows(0, 1, 1, 0), (False, False, False)),
-            ("recalled and claimed", rows(-18, 0, 0, 1), (False, False, False)),
-            ("the gems gone, the scout still out on both", rows(-18, 1, 1, 0), (True, False, False)),
-            ("the gems gone, the scout still out on the account", rows(-18, 1, 0, 1), (True, False, False)),
+            ("killed before the claim's save", rows(0, 1, 1, 0), (False, False, False), False),
+            ("recalled and claimed", rows(-18, 0, 0, 1), (False, False, False), False),
+            ("the gems gone, the scout still out on both", rows(-18, 1, 1, 0), (True, False, False), True),
+            ("the gems gone, the scout still out on the account", rows(-18, 1, 0, 1), (True, False, False), True),
             # A change split in two: no first few changes give it.
-            ("claimed, the gems never taken", rows(0, 0, 0, 1), (True, False, False)),
-            ("claimed, the gems taken twice", rows(-36, 0, 0, 1), (True, False, False)),
+            ("claimed, the gems never taken", rows(0, 0, 0, 1), (True, False, False), True),
+            # More taken than the change takes: a loss, not a part of it.
+            ("claimed, the gems taken twice", rows(-36, 0, 0, 1), (True, False, False), False),
         ]
-        for name, after_rows, verdict in cases:
+        for name, after_rows, verdict, split in cases:
             with self.subTest(name):
-                self.assertEqual(verdict, compare("recall", start, after_rows, ACCOUNT, content=recall))
+                notes = {}
+                self.assertEqual(verdict, compare("recall", start, after_rows, ACCOUNT, content=recall, notes=notes))
+                self.assertEqual(split, notes["split"])
 
     def test_a_bundle_gives_its_fighter_with_his_record_all_or_nothing(self):
         # The check pass: 84 gems for 5000 gold, a chest and ten cards of a fighter new to the account, whose record
@@ -196,17 +200,20 @@ class CompareTests(unittest.TestCase):
                             DEVICE + "chest SUPER_STORE": 1 if chest is None else chest})
             return got
 
+        # (lost, doubled, guest) and whether the bundle was held in part.
         cases = [
-            ("not bought", rows(0, 0, 0, 0), (False, False, False)),
-            ("bought", rows(1, 10, 1, 0), (False, False, False)),
-            ("the fighter's cards without his record", rows(1, 10, 0, 1), (True, False, False)),
-            ("paid, nothing given", rows(1, 0, 0, 0), (True, False, False)),
-            ("the chest lost", rows(1, 10, 1, 0, chest=0), (True, False, False)),
-            ("given twice", rows(1, 20, 1, 0, chest=2), (False, True, False)),
+            ("not bought", rows(0, 0, 0, 0), (False, False, False), False),
+            ("bought", rows(1, 10, 1, 0), (False, False, False), False),
+            ("the fighter's cards without his record", rows(1, 10, 0, 1), (True, False, False), True),
+            ("paid, nothing given", rows(1, 0, 0, 0), (True, False, False), True),
+            ("the chest lost", rows(1, 10, 1, 0, chest=0), (True, False, False), True),
+            ("given twice", rows(1, 20, 1, 0, chest=2), (False, True, False), False),
         ]
-        for name, after_rows, verdict in cases:
+        for name, after_rows, verdict, split in cases:
             with self.subTest(name):
-                self.assertEqual(verdict, compare("bundle", start, after_rows, ACCOUNT, None, gain, spend=spend))
+                notes = {}
+                self.assertEqual(verdict, compare("bundle", start, after_rows, ACCOUNT, None, gain, spend=spend, notes=notes))
+                self.assertEqual(split, notes["split"])
 
     def test_a_chests_kit_for_a_row_full_to_its_cap_is_no_loss(self):
         start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "kit EnergyPack01": 10, DEVICE + "chest SILVER": 1})
