@@ -207,12 +207,14 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         switch (api)
         {
             case AsyncUserInventory.InventoryAPI.UserItemCredited or AsyncUserInventory.InventoryAPI.UserItemDebited when item != null:
-                if (api == AsyncUserInventory.InventoryAPI.UserItemCredited) NoLongerInFlight(item.name);
+                // One of this run's own card credits (not a squad change's call, which leaves the count to its change).
+                bool credit = api == AsyncUserInventory.InventoryAPI.UserItemCredited && creditsInFlight.ContainsKey(item.name);
+                if (credit) NoLongerInFlight(item.name);
                 if (Owned(item) is { } changed)
                 {
-                    // A count the account disagrees with (a grant offered again, which it applied once) is corrected
-                    // by the copy read next: the record is written from the corrected count, not from this one.
-                    if (!StartingUp && item.quantity != changed.CardCount && !creditsInFlight.ContainsKey(item.name)) recordAfterCopy.Add(item.name);
+                    // A count the account disagrees with once its credits are in (a grant offered again, which it
+                    // applied once) is corrected by the copy read next: the record is written from that count.
+                    if (credit && !StartingUp && item.quantity != changed.CardCount && !creditsInFlight.ContainsKey(item.name)) recordAfterCopy.Add(item.name);
                     else OnCharacterStatsChanged(changed);
                 }
                 reconcilePending = !StartingUp;
