@@ -280,14 +280,17 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         }
     }
 
-    // The account's fighters whose cards the last copy held without their record.
-    readonly List<PlayerCharacterData> unrecorded = [];
-    // Records written for that reason in this run: each once.
+    // The account's fighters whose cards the last copy held without their record, and those whose record names
+    // other cards than the account holds.
+    readonly List<PlayerCharacterData> unrecorded = [], miscounted = [];
+    // Records written for either reason in this run: each once.
     readonly HashSet<string> recordsWritten = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A fighter's record is part of its grant: cards the account holds without it (a kill after the credit was
-    /// applied, before the record followed its answer) get the device's record, once a run.
+    /// applied, before the record followed its answer) get the device's record, and a record whose cards are not
+    /// the account's (its write after a credit lost to a kill or an outage) is written again from the count the copy
+    /// set, each once a run.
     /// </summary>
     void WriteMissingRecords()
     {
@@ -299,6 +302,25 @@ public sealed class AsyncQORUserInventory : GameBehaviour
             OnCharacterStatsChanged(record);
         }
         unrecorded.Clear();
+        foreach (var record in miscounted)
+        {
+            var name = PlayerData.InventoryName(record.CharID);
+            if (!recordsWritten.Add(name + "#cards")) continue;
+            EngineLog.Info("Inventory: the account's record of " + name + " names other cards than it holds: the record is written");
+            using (Backend.InventoryChangeIds.Next(Guid.NewGuid().ToString(Backend.NBManager.GUID_FORMAT_STRING)))
+                OnCharacterStatsChanged(record);
+        }
+        miscounted.Clear();
+    }
+
+    /// <summary>The cards a packed record names (its second field), or -1 when it names none.</summary>
+    static int RecordedCards(string packed)
+    {
+        int start = packed.IndexOf(',');
+        if (start < 0) return -1;
+        int end = packed.IndexOf(',', start + 1);
+        var text = end < 0 ? packed.AsSpan(start + 1) : packed.AsSpan(start + 1, end - start - 1);
+        return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : -1;
     }
 
     /// <summary>
@@ -310,6 +332,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     {
         if (GameManager.PlayerData is not { } player) return;
         unrecorded.Clear();
+        miscounted.Clear();
         bool startingUp = StartingUp;
         // The bridge is still pushing the local profile's items; a later answer comes back here.
         if (startingUp && GameManager.SyncLocalProfile && (userInventory?.HasPendingLocalItems ?? player.Inventory.Count > 0)) return;
@@ -348,7 +371,12 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                         else if (quantity > 0 && (record = player.AddCharacter((ePlayerCharacter)id, quantity, true, null)) != null) player.RefreshAvgCombatRating();
                     }
                     if (record != null && item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data))
+                    {
                         LoadStats(record, data, item.name);
+                        // Only a count this copy set: one a credit on its way holds is written by that credit's answer.
+                        if (record.CardCount == quantity && !creditsInFlight.ContainsKey(item.name) && !recordAfterCopy.Contains(item.name)
+                            && RecordedCards(data) != quantity) miscounted.Add(record);
+                    }
                     else if (record != null && quantity > 0) unrecorded.Add(record);
                 }
             }

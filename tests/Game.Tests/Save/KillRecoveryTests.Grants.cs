@@ -194,6 +194,42 @@ public sealed partial class KillRecoveryTests
         Assert.Equal(GameManager.PlayerData!.GetCharacter(osbrec)!.Pack(), RecordOnTheAccount(osbrec));
     }
 
+    [Fact]
+    public void A_fighters_record_left_naming_his_cards_before_a_credit_is_written_from_the_accounts_count_by_the_next_start_once()
+    {
+        const Qorvanguard.Game.Rules.Characters.ePlayerCharacter osbrec = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec;
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var item = ItemId(osbrec);
+        core.LivePlayer.AddCharacter(osbrec, 10, false, null);
+        RunUntilReal(() => Held("bob", item) == 10 && RecordOnTheAccount(osbrec) != null && !KX_AsyncMultiplayer.IsBusy, 20, "the fighter and his record");
+
+        // Three more of his cards reach the account; the stand-in goes down before the record that follows their
+        // answer is written: the account holds 13 cards under a record naming 10.
+        AsyncQORUserInventory.Write = static _ => { };
+        core.LivePlayer.AddCharacter(osbrec, 3, false, null);
+        RunUntilReal(() => Held("bob", item) == 13 && !KX_AsyncMultiplayer.IsBusy, 20, "the further cards");
+        Assert.Equal("10", RecordOnTheAccount(osbrec)!.Split(',')[1]);
+        Play(core, "101");
+        AsyncQORUserInventory.ResetForTests();
+
+        // The next start writes the record from the account's count; the start after writes nothing.
+        RestartWithCharacters(Files());
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the start's calls");
+        server.Settle();
+        var fighter = GameManager.PlayerData!.GetCharacter(osbrec)!;
+        Assert.Equal(13, fighter.CardCount);
+        Assert.Equal(fighter.Pack(), RecordOnTheAccount(osbrec));
+        Assert.Equal("13", RecordOnTheAccount(osbrec)!.Split(',')[1]);
+        int writes = RecordWrites;
+        RestartWithCharacters(Files());
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the start after's calls");
+        server.Settle();
+        Assert.Equal(writes, RecordWrites);
+        Assert.Equal(13L, Held("bob", item));
+    }
+
     /// <summary>A start after a kill whose start-up reads the account's characters, which completes it, as in the game.</summary>
     GameCore RestartWithCharacters(Dictionary<string, byte[]> files)
     {
