@@ -197,6 +197,19 @@ def is_scouting(packed):
     return len(fields) > 13 and fields[13].split("^")[0] == str(SCOUTING_MODE)
 
 
+def record_miscounted(packed, units):
+    """Whether a packed fighter record names other cards (its second field) than the account holds."""
+    fields = (packed or "").split(",")
+    try:
+        return len(fields) > 1 and int(fields[1]) != int(units)
+    except ValueError:
+        return True
+
+
+# Measures of the fighters' records, not holdings: judged by their own rule, never as a grant lost or given.
+RECORD_MEASURES = ("unrecorded", "miscounted")
+
+
 def is_grant(measure):
     kind = measure[len(DEVICE):] if measure.startswith(DEVICE) else {GOLD: "gold", GEMS: "gems"}.get(measure, measure)
     return any(kind == g or (g.endswith(" ") and kind.startswith(g)) for g in GRANT_KINDS)
@@ -382,7 +395,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # What the stand-in took before the kill is never undone by the next start (a price it took is the one
         # a resent payment may still lower, and a fee may still be charged after it came back).
         lost |= any(after.get(m, 0) < held[m] - (fee[1] if fee and m == fee[0] else 0) for m in held
-                    if m != spent and m not in takes and m in keys and m != "unrecorded")
+                    if m != spent and m not in takes and m in keys and m not in RECORD_MEASURES)
     if gain:
         together = [m for m in road_def.get("together", ()) if m in gain]
         # What a pass makes together comes together: a result recorded without its trophies, or a reward paid for a
@@ -402,6 +415,8 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
                        for m, g in gain.items() if m in after and m in before)
     # A fighter's record is part of his grant: cards the account holds without it are that part lost.
     split |= after.get("unrecorded", 0) > before.get("unrecorded", 0)
+    # So is a record that says other cards than the account holds.
+    split |= after.get("miscounted", 0) > before.get("miscounted", 0)
     lost |= split
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
     for m in road_def.get("never", ()):
@@ -477,7 +492,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
                 taken = -sum(min(0, c.get(k, 0)) for c in content or ())
                 lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < capped(k, before.get(k, 0), amount)
     for m in sorted(keys):
-        if m in takes or m == "unrecorded":
+        if m in takes or m in RECORD_MEASURES:
             continue
         if road_def["product"] and m == road_def["product"][0]:
             continue
@@ -690,8 +705,9 @@ class Campaign:
             a = acc[0]
             # Each fighter's cards and level as the stand-in keeps them (the level in its packed record).
             fighters = {}
-            # The fighters out scouting as the account's records say, and those whose cards it holds without a record.
-            scouts = unrecorded = 0
+            # The fighters out scouting as the account's records say, those whose cards it holds without a record, and
+            # those whose record names other cards than it holds.
+            scouts = unrecorded = miscounted = 0
             for name, units, attribs in db.execute("SELECT i.name, u.units, u.attribs FROM user_items u JOIN inventory_items i ON i.id = u.item_id WHERE u.account_id=?", (a,)):
                 fighters["card " + name] = int(units)
                 try:
@@ -701,6 +717,7 @@ class Campaign:
                     packed, fighters["level " + name] = "", 0
                 scouts += is_scouting(packed)
                 unrecorded += int(units) > 0 and not packed
+                miscounted += record_miscounted(packed, units)
             wallet = dict(db.execute("SELECT currency, micros FROM wallet WHERE account_id=?", (a,)).fetchall())
             scores = dict(db.execute("SELECT name, value FROM profile_scores WHERE account_id=?", (a,)).fetchall())
             cards = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=?", (a,)).fetchone()[0]
@@ -712,7 +729,7 @@ class Campaign:
             grants, twice = self.grants(applied)
             return {"results": int(results), "wallet_changes": int(changes), "grants": grants, "grants_twice": twice, GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
                     "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0)), "trophies": int(scores.get("rank", 0)),
-                    "clan": int(clan), "scouts": scouts, "unrecorded": unrecorded, **fighters}
+                    "clan": int(clan), "scouts": scouts, "unrecorded": unrecorded, "miscounted": miscounted, **fighters}
         finally:
             db.close()
 
@@ -1120,6 +1137,7 @@ class Campaign:
         print("writes of %-14s at %s ms" % (name, self.gaps[name]), flush=True)
         if road_def.get("learn"):
             keys = set(before) | set(after)
+            keys -= set(RECORD_MEASURES)
             self.gain[name] = {m: after.get(m, 0) - before.get(m, 0) for m in keys if after.get(m, 0) > before.get(m, 0)}
             self.spend[name] = {m: after.get(m, 0) - before.get(m, 0) for m in keys if after.get(m, 0) < before.get(m, 0)}
             self.scripted[name] = bool(self.gain[name])

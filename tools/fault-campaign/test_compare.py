@@ -4,7 +4,7 @@ import os
 import tempfile
 import unittest
 
-from fault_campaign import DEVICE, GEMS, GOLD, REPO, USER, campaign_calendar, compare, compare_linked, device_measures, is_scouting, parse_changes, shown_across, to_measures
+from fault_campaign import DEVICE, GEMS, GOLD, REPO, USER, campaign_calendar, compare, compare_linked, device_measures, is_scouting, parse_changes, record_miscounted, shown_across, to_measures
 
 BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0, "results": 4, "wallet_changes": 9, "grants": 6, "grants_twice": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
@@ -230,6 +230,26 @@ class CompareTests(unittest.TestCase):
         self.assertEqual((False, False, False), compare("login", dict(start, unrecorded=1), start, ACCOUNT))
         # Held without a record right after the kill, written by the next start: nothing lost.
         self.assertEqual((False, False, False), compare("login", start, start, ACCOUNT, dict(start, unrecorded=1)))
+
+    def test_a_record_naming_other_cards_than_the_account_holds_is_a_grant_held_in_part(self):
+        start = dict(BEFORE, unrecorded=0, miscounted=0)
+        cases = [
+            ("left so by the kill", dict(start, miscounted=1), (True, False, False), True),
+            # Written again by the next start: nothing held in part, nothing lost.
+            ("mended", start, (False, False, False), False),
+        ]
+        for name, rows, verdict, split in cases:
+            with self.subTest(name):
+                notes = {}
+                self.assertEqual(verdict, compare("bundle", start, rows, ACCOUNT, notes=notes))
+                self.assertEqual(split, notes["split"])
+        # One the run before left is no fault of this one, and its mending is no loss.
+        notes = {}
+        self.assertEqual((False, False, False), compare("loot-chest", dict(start, miscounted=1), start, ACCOUNT, dict(start, miscounted=1), notes=notes))
+        self.assertFalse(notes["split"])
+        for packed, units, off in [("23,4,1,61", 4, False), ("23,1,1,61", 4, True), ("", 4, False), ("5,x,1", 10, True)]:
+            with self.subTest(packed):
+                self.assertEqual(off, record_miscounted(packed, units))
 
     def test_a_packed_record_with_a_scouting_status_is_away(self):
         cases = [("away", "5,10,1,44,3,0,0,-1,0,0,0,0,0,8^1^0^1767400000^Node1;1767400000;10800;0^0", True),
