@@ -289,10 +289,10 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     /// <summary>
     /// A fighter's record is part of its grant: cards the account holds without it (a kill after the credit was
     /// applied, before the record followed its answer) get the device's record, and a record whose cards are not
-    /// the account's (its write after a credit lost to a kill or an outage) is written again from the count the copy
-    /// set, each once a run.
+    /// the account's (its write after a credit lost to a kill or an outage) is written again by the start-up from the
+    /// count its copy set, each once a run.
     /// </summary>
-    void WriteMissingRecords()
+    void WriteMissingRecords(bool settled)
     {
         foreach (var record in unrecorded)
         {
@@ -302,7 +302,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
             OnCharacterStatsChanged(record);
         }
         unrecorded.Clear();
-        foreach (var record in miscounted)
+        foreach (var record in settled ? miscounted : [])
         {
             var name = PlayerData.InventoryName(record.CharID);
             if (!recordsWritten.Add(name + "#cards")) continue;
@@ -373,17 +373,21 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                     if (record != null && item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data))
                     {
                         LoadStats(record, data, item.name);
-                        // Only a count this copy set: one a credit on its way holds is written by that credit's answer.
-                        if (record.CardCount == quantity && !creditsInFlight.ContainsKey(item.name) && !recordAfterCopy.Contains(item.name)
-                            && RecordedCards(data) != quantity) miscounted.Add(record);
+                        // The start-up's copy, read before this run wrote anything: a later one may come with a change's
+                        // answer, older than a record written beside that change.
+                        if (startingUp && record.CardCount == quantity && !creditsInFlight.ContainsKey(item.name) && RecordedCards(data) != quantity)
+                            miscounted.Add(record);
                     }
                     else if (record != null && quantity > 0) unrecorded.Add(record);
                 }
             }
             if (FacadeUp && !GameManager.IsLocalProfile)
             {
-                WriteMissingRecords();
-                if (!startingUp) WriteCorrectedRecords();
+                // A change's answer carries the copy held before the calls still on their way (a record written
+                // beside a credit): its records may be older than they are, so none is written back from it.
+                bool settled = startingUp || !KX_AsyncMultiplayer.IsBusy;
+                WriteMissingRecords(settled);
+                if (!startingUp && settled) WriteCorrectedRecords();
             }
             if (startingUp)
             {
