@@ -156,7 +156,7 @@ class Road:
         self.grants = {}         # (lesson, step, what) -> start that got it
         self.covered = []        # asks taken only after an Escape (a popup over the lesson)
         self.in_fight = False
-        self.screen = self.under = ""
+        self.screen = self.under = self.menu = ""
         self.before = {}         # screen -> the screen it opened over
         self.lesson_at = 0.0
         self.foes, self.foes_at = [], 0.0
@@ -176,7 +176,7 @@ class Road:
         self.popups = 0          # popups standing (their opening and closing lines)
         self.popup = ""          # the last one opened
         self.advert = None       # where the close of an advert standing over the window is
-        self.screen = ""
+        self.screen = self.menu = ""
         print("start %d (%s)" % (self.starts, self.game.log), flush=True)
 
     def restart(self, why):
@@ -201,9 +201,12 @@ class Road:
     def note(self, line, now):
         m = re.search(r"screenJourney (\w+)", line)
         if m:
-            # A popup's close names no screen: the one under it is shown again.
-            if m.group(1).startswith("Pop_Up") and not self.screen.startswith("Pop_Up"):
-                self.under = self.screen
+            # A popup's close names no screen: the one under it is shown again. That is the last screen the log
+            # named that is no popup: a screen left logs its time spent first, which already stepped `screen` back.
+            if not m.group(1).startswith("Pop_Up"):
+                self.menu = m.group(1)
+            elif not self.screen.startswith("Pop_Up"):
+                self.under = self.menu
             if m.group(1) != self.screen:
                 self.before[m.group(1)] = self.screen
             self.screen = m.group(1)

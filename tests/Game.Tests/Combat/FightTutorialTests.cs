@@ -67,7 +67,10 @@ public sealed class FightTutorialTests : FightTest
         var type = FightTutorialEvents.Type;
         var target = FightTutorialEvents.Target;
         if (type is TutorialInputType.NONE or TutorialInputType.INVALID || target is null) return;
-        if (type == answered && ReferenceEquals(target, answeredTarget) && lessons == lastTexts) return;
+        // The eager player, like the window road, answers an ask again that still stands a while later: a tap of his
+        // own just before it may have made his answer a double tap.
+        bool again = eager && Time.UnscaledTime - answeredTime >= 2f;
+        if (type == answered && ReferenceEquals(target, answeredTarget) && lessons == lastTexts && !again) return;
         if (MarkerOf(target) is not { } at) return;
         if (touchDelay is { } delay)
         {
@@ -77,6 +80,7 @@ public sealed class FightTutorialTests : FightTest
         }
         answered = type;
         answeredTarget = target;
+        answeredTime = Time.UnscaledTime;
         lastTexts = lessons;
         float now = Time.UnscaledTime, px = 80f * Screen.Height / 720f;
         if (touchDelay is not null)
@@ -173,6 +177,9 @@ public sealed class FightTutorialTests : FightTest
             // A restless player keeps tapping the ground while the fight is theirs: a lesson may come mid-walk.
             if (restless && i % 9 == 0 && Time.TimeScale == 1f && FightTutorialEvents.Type == TutorialInputType.NONE)
                 Backend.QuickClick(640 + (i % 5 - 2) * 60, 560);
+            // An eager player strikes whatever stands while the fight runs, between the lessons and as they come:
+            // a downed foe double-tapped, any other tapped.
+            if (eager && Time.TimeScale == 1f && Time.UnscaledTime - struckAt >= eagerPace) { struckAt = Time.UnscaledTime; StrikeAFoe(i); }
             if (lessonPanel is not null) CheckBannerOffTarget(lessonPanel);
             if (dismiss.Done is { } done && --dismiss.Frames <= 0)
             {
@@ -181,6 +188,46 @@ public sealed class FightTutorialTests : FightTest
             }
             Frame();
         }
+    }
+
+    bool eager;
+    float eagerPace;
+    float answeredTime;
+    float struckAt = -1f;
+
+    void StrikeAFoe(int turn)
+    {
+        if (PanelGameInput.Instance is not { } panel || CombatManager.State != CombatManager.CombatState.ACTIVE) return;
+        panel.UpdateInputObjects();
+        var markers = panel.inputObjects.Where(m => m.Enemy is { } e && e && m.Collider && e.State != UnitController.UnitState.DEATH).ToList();
+        if (markers.Count == 0) return;
+        var m = markers[turn % markers.Count];
+        Backend.QuickClick(m.Position.X, m.Position.Y, m.Enemy!.State == UnitController.UnitState.GROUND ? 2 : 1);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f, 0.75f)]
+    [InlineData(0.1f, 0.3f)]
+    [InlineData(0.15f, 0.75f)]
+    [InlineData(0.2f, 0.3f)]
+    [InlineData(0.2f, 0.75f)]
+    [InlineData(0.25f, 0.75f)]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(1f / 3f, 0.75f)]
+    [InlineData(0.4f, 0.5f)]
+    public void An_eager_player_striking_every_foe_as_the_lessons_come_meets_each_lesson_and_reaches_the_results(float frameTime, float pace)
+    {
+        // The fighter's own strike, taken or queued just before a lesson froze the fight, cannot end while it
+        // stands still: the lesson's asked touch must still be taken.
+        FrameTime = frameTime;
+        eager = true;
+        eagerPace = pace;
+        using var log = EngineLog.Capture();
+        PlayToTheEnd();
+        var pl = PlayerUnitController.Instance;
+        string fighter = pl is null ? "no fighter" : $"fighter {pl.State} {pl.attackType} active {pl.attackActive} interruptable {pl.IsInterruptable()} queued {pl.inputQueued.Type} {pl.inputQueued.Attack} on {pl.inputQueued.Target?.Name} target {pl.attackTarget?.Name}; scale {Time.TimeScale}; asked {FightTutorialEvents.Type} on {FightTutorialEvents.Target?.Name} {FightTutorialEvents.Target?.State}";
+        Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, fighter + "; touches " + string.Join(" | ", log.Texts.Where(t => t.StartsWith("Lesson touch", StringComparison.Ordinal)).TakeLast(8)) + "; lessons " + string.Join(",", log.Texts.Select(Lesson).OfType<int>()) + "; texts " + string.Join(",", texts) + "; " + TimelineText + "; attempts " + string.Join(",", attempts.TakeLast(12)));
+        Assert.Equal(Enumerable.Range(1, 12), log.Texts.Select(Lesson).OfType<int>());
     }
 
     [Fact]
