@@ -230,6 +230,37 @@ public sealed partial class KillRecoveryTests
         Assert.Equal(13L, Held("bob", item));
     }
 
+    [Fact]
+    public void A_fighter_home_with_a_card_of_his_own_stays_home_on_the_account_when_the_cards_answer_carries_his_older_record()
+    {
+        const Qorvanguard.Game.Rules.Characters.ePlayerCharacter osbrec = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec;
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        core.LivePlayer.AddCharacter(osbrec, 10, false, null);
+        RunUntilReal(() => RecordOnTheAccount(osbrec) != null && !KX_AsyncMultiplayer.IsBusy, 20, "the fighter and his record");
+        var fighter = core.LivePlayer.GetCharacter(osbrec)!;
+        fighter.StatusData.Set(eGameMode.SCOUTING, 4_000_000_000L, 0, "Node1");
+        RunUntilReal(() => RecordOnTheAccount(osbrec)!.Split(',').Length > 13 && !KX_AsyncMultiplayer.IsBusy, 20, "the expedition on the account");
+        // The account's record of him away names nine cards (a write an outage lost).
+        var stale = RecordOnTheAccount(osbrec)!.Split(',');
+        stale[1] = "9";
+        Db(tx => tx.Execute("UPDATE user_items SET attribs = @p0 WHERE item_id = (SELECT id FROM inventory_items WHERE name = @p1)",
+            System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [Qorvanguard.Game.Player.PlayerData.ItemCustomDataKey] = string.Join(",", stale) }),
+            Qorvanguard.Game.Player.PlayerData.InventoryName(osbrec)));
+
+        // Back with a card of his own, as a recall's reward may be: the card's credit leaves, then his record home.
+        // The credit's answer carries the record from before that write; nothing is written back from it.
+        core.LivePlayer.AddCharacter(osbrec, 1, false, null);
+        fighter.StatusData.Reset();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the credit and the record");
+        for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the account's copy");
+        server.Settle();
+        Assert.True(RecordOnTheAccount(osbrec)!.Split(',').Length <= 13, "the account's record has him away: " + RecordOnTheAccount(osbrec));
+        Assert.Equal(11L, Held("bob", ItemId(osbrec)));
+    }
+
     /// <summary>A start after a kill whose start-up reads the account's characters, which completes it, as in the game.</summary>
     GameCore RestartWithCharacters(Dictionary<string, byte[]> files)
     {
