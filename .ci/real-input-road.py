@@ -164,6 +164,7 @@ class Road:
         self.special = None      # where a special's button stands since it became ready (QORVANGUARD_LOG_FOES)
         self.defeats = 0
         self.story = False       # past the lessons that lead into fights: the road goes on with the story itself
+        self.wander = True       # lessons quiet for long: the road goes on with the story to find them
         self.begin = time.monotonic()
 
     # ---- starts ----
@@ -486,7 +487,10 @@ def screen_taps(road):
             else:
                 xdo("key", "Escape")
         return
-    if quiet and road.story and now - road.tapped.get("story", 0.0) >= 3.0:
+    # Lessons quiet for long, no popup standing (an offer that took the player to the store, say, left the story
+    # screen before its lesson came): a player goes on with the story, where the lesson waits.
+    lost = road.wander and not road.ask and now - road.lesson_at >= 20.0 and not road.popups
+    if quiet and (road.story or lost) and now - road.tapped.get("story", 0.0) >= 3.0:
         # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
         screen = road.under if road.screen.startswith("Pop_Up") else road.screen
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
@@ -499,13 +503,17 @@ def screen_taps(road):
             road.tapped["story"] = now
             click(*button)
             return
-    if (road.screen in ("Intro", "Reward_Strip") or quiet) and now - road.tapped.get("strip", 0.0) >= 3.0:
+    # Not over a popup: at that spot an offer has its buy button.
+    if (road.screen in ("Intro", "Reward_Strip") or (quiet and not road.popups)) and now - road.tapped.get("strip", 0.0) >= 3.0:
         road.tapped["strip"] = now
         click(640, 560)
     # A popup no lesson asks about (the rating, an offer) holds the menu: Escape closes it, as the back key does;
     # past the lessons popups are closed as they come, and on the story's own screens the key would leave them
     # (on HOME and the map: "Leave the war?").
     if road.story:
+        return
+    # On HOME and the map the key asks "Leave the war?": nothing there to close.
+    if road.screen in ("Home", "Campaign") and not road.popups:
         return
     if not road.ask and now - road.lesson_at >= 12.0 and now - road.tapped.get("escape", 0.0) >= 6.0:
         road.tapped["escape"] = now
@@ -516,6 +524,7 @@ def lessons_free(road, seconds):
     """HOME with no lesson: nothing asked, said or granted for SECONDS after the start's screens are tapped away."""
     road.play_until(r"INTRO_TOUCH first frame|screenJourney Home", 120, "the returning start's first screen")
     quiet_from = time.monotonic()
+    road.wander = False
     while time.monotonic() - quiet_from < seconds:
         for line in road.pump():
             if "Lesson asks" in line or "Lesson says" in line or HOLDINGS.search(line):

@@ -4,8 +4,9 @@ namespace Qorvanguard.Engine;
 /// A text in the bundled font. Lines are laid out only when the text, size or width changes; each frame emits
 /// one text command per line (centred vertically in the widget, aligned horizontally). With a localisation key
 /// the label shows the key's text and takes the new text when the language changes. Colour markup in the text
-/// ("[rrggbb]" or "[rrggbbaa]" starts a colour, "[-]" returns to the one before) is drawn as colour, never as text:
-/// a marked line emits one command per run.
+/// ("[rrggbb]" or "[rrggbbaa]" starts a colour, "[-]" returns to the one before) is drawn as colour, never as text,
+/// and "[b]" … "[/b]" as bold (the bundled font has one face: a bold run is struck twice, a hair apart); a marked
+/// line emits one command per run.
 /// </summary>
 public class UILabel : UIWidget
 {
@@ -27,9 +28,10 @@ public class UILabel : UIWidget
     // The text without its markup, and the coloured runs of a marked text (none for a plain one).
     string shown = "";
     readonly List<(int At, Color? Tint)> marks = [];
+    readonly List<(int At, bool On)> bolds = [];
     readonly List<Run> runs = [];
 
-    readonly record struct Run(int Line, string Text, float X, float Width, Color? Tint);
+    readonly record struct Run(int Line, string Text, float X, float Width, Color? Tint, bool Bold);
 
     /// <summary>The text as drawn: without its colour markup.</summary>
     public string ShownText { get { Layout(); return shown; } }
@@ -130,7 +132,7 @@ public class UILabel : UIWidget
         if (ReferenceEquals(laidText, text) && laidWidth == Width && laidHeight == Height && laidSize == fontSize && laidOverflow == overflow) return;
         var font = CurrentFont;
         float size = fontSize;
-        shown = StripMarkup(text, marks);
+        shown = StripMarkup(text, marks, bolds);
         switch (overflow)
         {
             case UILabelOverflow.Resize:
@@ -176,9 +178,13 @@ public class UILabel : UIWidget
     public static readonly Color LinkColour = new(111, 183, 255);
 
     /// <summary>The text without colour markup; the colour changes go to <paramref name="marks"/> (null: back to the label's colour).</summary>
-    public static string StripMarkup(string text, List<(int At, Color? Tint)> marks)
+    public static string StripMarkup(string text, List<(int At, Color? Tint)> marks) => StripMarkup(text, marks, null);
+
+    /// <summary>As above; "[b]" and "[/b]" are taken out too, their places going to <paramref name="bolds"/> when given.</summary>
+    public static string StripMarkup(string text, List<(int At, Color? Tint)> marks, List<(int At, bool On)>? bolds)
     {
         marks.Clear();
+        bolds?.Clear();
         if (text.IndexOf('[') < 0) return text;
         System.Text.StringBuilder? sb = null;
         var stack = new List<Color>();
@@ -190,6 +196,15 @@ public class UILabel : UIWidget
             if (close < 0) break;
             int len = close - i - 1;
             Color? change;
+            if ((len == 1 && text[i + 1] == 'b') || (len == 2 && text[i + 1] == '/' && text[i + 2] == 'b'))
+            {
+                sb ??= new System.Text.StringBuilder(text.Length);
+                sb.Append(text, copied, i - copied);
+                copied = close + 1;
+                bolds?.Add((sb.Length, len == 1));
+                i = close;
+                continue;
+            }
             if ((len == 1 && text[i + 1] == '-') || (len == 4 && string.CompareOrdinal(text, i + 1, "/url", 0, 4) == 0))
             {
                 if (stack.Count > 0) stack.RemoveAt(stack.Count - 1);
@@ -221,7 +236,7 @@ public class UILabel : UIWidget
     void BuildRuns(UIFont font, float size)
     {
         runs.Clear();
-        if (marks.Count == 0) return;
+        if (marks.Count == 0 && bolds.Count == 0) return;
         for (int li = 0; li < lineCount; li++)
         {
             var l = lines[li];
@@ -229,14 +244,20 @@ public class UILabel : UIWidget
             while (at < end)
             {
                 Color? tint = null;
+                bool bold = false;
                 int next = end;
                 foreach (var m in marks)
                 {
                     if (m.At <= at) tint = m.Tint;
                     else { next = Math.Min(next, m.At); break; }
                 }
+                foreach (var b in bolds)
+                {
+                    if (b.At <= at) bold = b.On;
+                    else { next = Math.Min(next, b.At); break; }
+                }
                 if (next > at)
-                    runs.Add(new Run(li, shown.Substring(at, next - at), font.Width(shown, l.Start, at - l.Start, size), font.Width(shown, at, next - at, size), tint));
+                    runs.Add(new Run(li, shown.Substring(at, next - at), font.Width(shown, l.Start, at - l.Start, size), font.Width(shown, at, next - at, size), tint, bold));
                 at = next;
             }
         }
@@ -269,10 +290,15 @@ public class UILabel : UIWidget
             {
                 if (run.Line != i) continue;
                 var c = run.Tint is { } t ? FinalColor(new Color(t.R, t.G, t.B, (byte)(t.A * Color.A / 255)), f.Alpha) : color;
-                draw.Text(run.Text, new Rect(x + run.X * f.ScaleX, top + i * lineH, run.Width * f.ScaleX, lineH), lineH, c, f.Rotation, f.Path);
+                var at = new Rect(x + run.X * f.ScaleX, top + i * lineH, run.Width * f.ScaleX, lineH);
+                draw.Text(run.Text, at, lineH, c, f.Rotation, f.Path);
+                if (run.Bold) draw.Text(run.Text, at with { X = at.X + BoldShift(lineH) }, lineH, c, f.Rotation, f.Path);
             }
         }
     }
+
+    /// <summary>How far a bold run's second stroke sits to the right: a twenty-fourth of the line, at least a pixel.</summary>
+    public static float BoldShift(float lineHeight) => MathF.Max(1f, lineHeight / 24f);
 
     public override void ReadLayout(LayoutSettings s)
     {

@@ -1,8 +1,8 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Versus;
-using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 using eStatus = Qorvanguard.Game.Player.eStatus;
 
 namespace Qorvanguard.Game.Alliance;
@@ -33,15 +33,19 @@ public sealed class AllianceCharData
 
     public string Pack() => VersusText.I((int)_charId) + Separator + VersusText.I(_upgradeLevel) + Separator + VersusText.I(_combatrating) + Separator;
 
+    /// <summary>A text short of its three fields changes nothing; an unreadable number is a format error.</summary>
     public void Load(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
         var p = VersusText.Split(text, Separator);
-        VersusText.Require(p, 3, What);
-        _charId = (ePlayerCharacter)VersusText.Int(p, 0, What);
-        _upgradeLevel = VersusText.Int(p, 1, What);
-        _combatrating = VersusText.Int(p, 2, What);
+        if (p.Length < 3) return;
+        int id = VersusText.Int(p, 0, What), level = VersusText.Int(p, 1, What), rating = VersusText.Int(p, 2, What);
+        _charId = (ePlayerCharacter)id;
+        _upgradeLevel = level;
+        _combatrating = rating;
     }
+
+    public AllianceCharData Copy() => new() { _charId = _charId, _upgradeLevel = _upgradeLevel, _combatrating = _combatrating };
 }
 
 /// <summary>One member's character put into a slot.</summary>
@@ -56,10 +60,11 @@ public sealed class MemberContribution
 
     public string Pack() => VersusText.I((int)_charId) + Separator + VersusText.Clean(_username) + Separator + VersusText.I(_timestamp) + Separator;
 
-    public static MemberContribution Read(string text)
+    /// <summary>One contribution's text; null for a text short of its three fields, which leaves no contribution.</summary>
+    public static MemberContribution? Read(string text)
     {
         var p = VersusText.Split(text, Separator);
-        VersusText.Require(p, 3, What);
+        if (p.Length < 3) return null;
         return new MemberContribution { _charId = (ePlayerCharacter)VersusText.Int(p, 0, What), _username = p[1], _timestamp = VersusText.Long(p, 2, What) };
     }
 }
@@ -105,14 +110,16 @@ public sealed class SlotData
     {
         if (string.IsNullOrEmpty(text)) return;
         var p = text.Split(Separator);
-        VersusText.Require(p, 5, What);
-        // Everything is read before anything changes, so a bad text leaves the slot as it was.
+        // A text short of the contributions is no slot text: it changes nothing.
+        if (p.Length < 5) return;
+        // Everything is read before anything changes, so a bad text leaves the slot as it was; a character text
+        // short of its fields keeps the character the slot had.
         var status = (eStatus)VersusText.Int(p, 1, What);
-        var b = new AllianceCharData();
+        var b = _baseCharacter.Copy();
         b.Load(p[2]);
-        var r = new AllianceCharData();
+        var r = _resultantCharacter.Copy();
         r.Load(p[3]);
-        var members = p[4].Split(MemberSeparator).Where(m => m.Length > 0).Select(MemberContribution.Read).ToList();
+        var members = p[4].Split(MemberSeparator).Where(m => m.Length > 0).Select(MemberContribution.Read).OfType<MemberContribution>().ToList();
         int factor = p.Length > 5 && p[5].Length > 0 ? VersusText.Int(p, 5, What) : _basefactor;
         _ownedby = p[0];
         _status = status;
@@ -208,7 +215,8 @@ public sealed class AllianceSquadData
         for (int i = 0; i < SlotCount && i < texts.Length; i++)
         {
             if (texts[i].Length == 0) continue;
-            var s = new SlotData();
+            // An older slot text has no base factor: the slot keeps the one it had.
+            var s = new SlotData { _basefactor = _slots[i]._basefactor };
             s.Load(texts[i]);
             loaded[i] = s;
         }
@@ -338,6 +346,6 @@ public sealed class AllianceSquadData
 
     void OnClaimReached(string tag)
     {
-        if (IsPlayer && tag == SquadIncome.AllianceTag) Debug.Log("To show claim btn");
+        if (IsPlayer && tag == SquadIncome.AllianceTag) EngineLog.Warning("To show claim btn");
     }
 }

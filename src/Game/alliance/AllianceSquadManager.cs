@@ -477,11 +477,19 @@ public sealed class AllianceSquadManager : IDisposable
         if (initialize) Initialize();
     }
 
-    /// <summary>Leaves the rivals screen for the alliance home (or join) when it is the one showing.</summary>
+    /// <summary>
+    /// Leaves the rivals screen for the alliance home (or join) when it is the one showing on the alliance menu; a squad
+    /// picker, a hidden bar and the blocker the rivals had up would otherwise stay over the home.
+    /// </summary>
     public void AutoNavigate()
     {
-        if (PanelMenuAlliance.Instance is not { State: eAllianceState.VERSUS } screen) return;
+        if (UIManager.State != UIManager.UIState.MENU || UIManager.StateMenu != UIManager.MenuState.ALLIANCE) return;
+        if (PanelMenuAlliance.Instance is not { panelRivalsdd.Active: true } screen) return;
         GameManager.ProgressionData?.AllianceProgressData.Reset();
+        var ui = UIManager.Instance;
+        ui?.HideSquad();
+        ui?.ToggleNavigation(true, false);
+        ui?.HideBlocker();
         screen.ChangeState(InClan ? eAllianceState.HOME : eAllianceState.JOIN);
     }
 

@@ -111,6 +111,8 @@ public partial class PlayerUnitController
     /// </summary>
     void ContinueChain(UnitController target)
     {
+        // A fight a lesson holds still could never play the clip out, and the touch the lesson asks would wait behind it.
+        if (Time.TimeScale == 0f) return;
         if (!attackInit || attackActive || attackType != UnitAttackType.FAST || _anim is not { } anim) return;
         if (anim.attacksLeft <= 0 || anim.attacksLeft >= ATTACKS_UNKNOWN && combo.ComboHit == 0) return;
         if (target.State != UnitState.DAZED || inputQueued.Type != PlayerInput.InputType.NONE) return;

@@ -72,13 +72,13 @@ public sealed class AsyncProfileScores : IAsyncListener
 
     void OnUpdateProfileScoresSuccessEvent(KX_ProfileScores? scores, string? tag)
     {
-        EngineLog.Info("Updated Profile Score");
+        if (App.IsDebugBuild) EngineLog.Info("Updated Profile Score");
         AsyncMessageManager.OnUpdateProfileScoresSuccess(true, tag);
     }
 
     void OnUpdateProfileScoresFailureEvent(int code, string? message, string? tag)
     {
-        EngineLog.Info("Updated Profile Score On Profile Failure");
+        if (App.IsDebugBuild) EngineLog.Info("Updated Profile Score On Profile Failure");
         AsyncMessageManager.OnUpdateProfileScoresFailure(message, tag);
     }
 

@@ -193,10 +193,10 @@ public partial class KX_AsyncMultiplayer
         if (InClan) FetchNextClanActivities(null);
     }
 
-    void OnClanRolesRetrievedEvent(List<NBClanRole> roles, string? tag)
+    void OnClanRolesRetrievedEvent(List<NBClanRole>? roles, string? tag)
     {
-        Log("OnClanRolesRetrieved " + roles.Count + " tag " + tag);
-        if (roles.Count > 0)
+        Log("OnClanRolesRetrieved " + (roles?.Count ?? 0) + " tag " + tag);
+        if (roles is { Count: > 0 })
         {
             clanRoles ??= new KX_ClanRoles();
             foreach (var r in roles) clanRoles.AddRole(r);

@@ -48,12 +48,16 @@ public sealed partial class KX_AsyncMultiplayer
         }
     }
 
-    /// <summary>A failed feed fetch is reported; with chat on, the chat is joined or reconnected, as after a batch.</summary>
+    /// <summary>
+    /// A failed feed fetch is reported; with chat on, the chat is joined or reconnected, as after a batch. The poll and
+    /// its one-off fetches are never counted, so their reports leave the pending-request count alone: taking one
+    /// off for them would end the wait indicator while a counted request is still out.
+    /// </summary>
     void OnClanActivityFeedFailed(NBException e, string? tag)
     {
         apiCount++;
         Log("OnClanActivityFeedFailed " + e + " tag " + tag);
-        Fail(e, tag);
+        OnFaliure(e, e.err_code, e.err_str, tag, bIgnoreRequestCount: true);
         ReconnectChatIfClan();
     }
 
@@ -82,7 +86,11 @@ public sealed partial class KX_AsyncMultiplayer
         apiCount++;
         if (player is not { } p || !p.HasJoinedClan) return;
         Log("OnClanActivityFeedRetrieved " + (records?.Count ?? 0) + " tag " + tag);
-        if (!IsLoginCreated) return;
+        if (!IsLoginCreated)
+        {
+            OnSuccess(null, tag, bIgnoreRequestCount: true);
+            return;
+        }
         // The fast, small first poll lasts until the feed has nothing more to give.
         if (records is not { Count: > 0 } && NBManager.instance is { } m)
         {
@@ -92,6 +100,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (!p.IsJoinedToClan(clanId))
         {
             DropClanJoinedElsewhere(p, records);
+            OnSuccess(null, tag, bIgnoreRequestCount: true);
             return;
         }
         var myClan = p.clan!;
@@ -112,10 +121,13 @@ public sealed partial class KX_AsyncMultiplayer
             feed.ClearUserLeftGiftingActivities();
         }
         Log("OnClanActivityFeedRetrieved " + feed.Count + " tag " + tag);
+        OnSuccess(null, tag, bIgnoreRequestCount: true);
         feed.Sort();
         if (feed.latestActivityTimeStamp != 0 && myClan.membersRefreshTimestamp < feed.latestActivityTimeStamp)
             GetClanMembers(feed.latestActivityTag);
         OnClanActivitiesReceived?.Invoke(feed, fresh, tag);
+        // The feed keeps a clan player's chat up: joined when it never was, reconnected when it dropped.
+        ReconnectChatIfClan();
         if (before != 0 && (long)before < p.loggedInOn && feed.GetUserMissedGiftingActivities(before) is { Count: > 0 } missed)
             OnClanMissedDonationNotification?.Invoke(missed);
         if ((fresh is { Count: > 0 } || feed.Count == 0) && currentPlayerUser != null) SendClanSummary(p, myClan, feed);

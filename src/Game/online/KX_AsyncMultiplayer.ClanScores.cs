@@ -24,6 +24,8 @@ public sealed partial class KX_AsyncMultiplayer
     readonly Queue<(string Tag, Func<bool> Send)> waitingScoreUpdates = new();
     /// <summary>The tag of the score update on the wire; null while none is.</summary>
     string? scoreUpdateOnWire;
+    /// <summary>The tag of the clan score update awaiting its answer; null while none is.</summary>
+    internal string? ClanScoreUpdateOnWire => scoreUpdateOnWire;
 
     bool ScoresAllowed(IDictionary<string, string>? scores) =>
         KX_ServerLayer.bEnabled && IsLoginCreated && InClan && scores is { Count: > 0 } && PlayerExists;
@@ -98,8 +100,14 @@ public sealed partial class KX_AsyncMultiplayer
 
     void ReadScoreAnswer(NBUserGroup group, NBGroupProfileScores scores, string? tag)
     {
-        if (!PlayerExists) return;
         KX_ClanProfileScores? result = null;
+        // An answer that lands after the logout is still counted down, and told to no one.
+        if (!PlayerExists)
+        {
+            OnSuccess(scores, tag);
+            if (tag != null) scoreReads.Remove(tag);
+            return;
+        }
         if (group is NBClan c)
         {
             if (MemberOf(c) && player!.clan is { } held)

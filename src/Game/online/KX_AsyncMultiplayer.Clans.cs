@@ -259,11 +259,10 @@ public sealed partial class KX_AsyncMultiplayer
                 var ownerUser = o.GetNBUser();
                 record.AddMember(ownerUser, player.bIsClanOwner ? ClanRole.owner : o.clanRole);
                 if (record.you != null) player.clanRole = record.you.clanRole;
-                if (currentPlayerUser != null)
-                {
-                    KX_ServerLayer.InitInventory(currentPlayerUser);
-                    if (record.profileScores != null) ResetClanScores(created, currentPlayerUser);
-                }
+                KX_ServerLayer.InitInventory(currentPlayerUser);
+                // A catalogue the login could not fetch is asked again (counted, as its answer is).
+                if (KX_ServerLayer.NB_globalInventory!.Items.Count == 0) LoadGlobalInventory(null);
+                if (record.profileScores != null) ResetClanScores();
             }
         }
         OnSuccess(clan, tag);
@@ -277,13 +276,15 @@ public sealed partial class KX_AsyncMultiplayer
         OnCreateClanSuccessEvent?.Invoke(player?.clan, tag);
     }
 
-    /// <summary>A new clan's scores start at zero, written in the creator's name (his user name is the tag).</summary>
-    void ResetClanScores(NBClan created, NBUser creator)
+    /// <summary>
+    /// A new clan's scores start at zero, written in the creator's name (his user name is the tag). The reset goes
+    /// through the counted, one-at-a-time score updates, so a contribution sent right after the creation lands after it.
+    /// </summary>
+    void ResetClanScores()
     {
         var zero = new Dictionary<string, string>(StringComparer.Ordinal) { ["level"] = "0", ["rank"] = "0", ["xp"] = "0.0", ["hp"] = "0.0", ["rp"] = "0.0" };
         for (int i = 1; i <= 15; i++) zero["x" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = "0.0";
-        try { created.scores.UpdateScores(creator, zero, null, userName); }
-        catch (ArgumentException e) { Log("clan score reset refused: " + e.Message); }
+        UpdateClanProfileScores(userName, zero, null, null);
     }
 
     void OnClanCreationFailedEvent(NBException e, string? tag)
@@ -414,12 +415,8 @@ public sealed partial class KX_AsyncMultiplayer
             player!.clan!.CopyMembersFrom(users);
             if (player.clan.you != null) player.clanRole = player.clan.you.clanRole;
             shown = player.clan;
-            // New member records: their online marks come from the clan channel; a dropped chat is picked up again.
-            if (KX_ServerLayer.bEnableChat && chatHandler != null)
-            {
-                chatHandler.RefreshChannelUsers(player.clan.chatChannel);
-                if (!chatHandler.IsConnected) chatHandler.ReConnectChat();
-            }
+            // New member records: their online marks come from the clan channel.
+            if (KX_ServerLayer.bEnableChat) chatHandler?.RefreshChannelUsers(player.clan.chatChannel);
         }
         else
         {
@@ -429,6 +426,13 @@ public sealed partial class KX_AsyncMultiplayer
         OnSuccess(users, tag);
         CompleteAutoJoin(tag, null);
         OnClanListMembersSuccessEvent?.Invoke(shown, shown?.members, tag);
+        ReconnectDroppedChat();
+    }
+
+    /// <summary>A member listing, answered or failed, picks up a clan player's dropped chat.</summary>
+    void ReconnectDroppedChat()
+    {
+        if (KX_ServerLayer.bEnableChat && PlayerExists && InClan && chatHandler is { IsConnected: false } chat) chat.ReConnectChat();
     }
 
     /// <summary>Announces an open clan's join once its members are in (or their listing failed while the record was made).</summary>
@@ -451,6 +455,7 @@ public sealed partial class KX_AsyncMultiplayer
         Fail(e, tag);
         CompleteAutoJoin(tag, e);
         OnClanListMembersFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+        ReconnectDroppedChat();
     }
 
     void OnClanMsgSuccessEvent(NBUser user, NBClan c, string? tag)

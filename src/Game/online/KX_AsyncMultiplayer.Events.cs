@@ -173,6 +173,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     internal static void RaiseClanLockExpired() => OnClanLockExpired?.Invoke();
     internal static void RaiseUpdateProfileScoresSuccessForTests(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccessEvent?.Invoke(scores, tag);
+    internal static void RaiseUpdateProfileScoresFailureForTests(int code, string? text, string? tag) => OnUpdateProfileScoresFailureEvent?.Invoke(code, text, tag);
     internal static void RaiseSearchUsersSuccess(List<KX_User>? users, string? tag) => OnSearchUsersSuccessEvent?.Invoke(users, tag);
     internal static void RaiseClanMembershipForTests(bool joined) => (joined ? OnPlayerJoinedClanEvent : OnPlayerLeftClanEvent)?.Invoke("Clan", "C1");
     internal static void RaiseUserNamedForTests(string name) => OnUpdateUserNameSuccessEvent?.Invoke(name, null);

@@ -47,7 +47,7 @@ public sealed partial class KX_AsyncMultiplayer
     bool RequestServiceLeagues(KX_LeagueStatus status, int count, string? tag)
     {
         bool running = status == KX_LeagueStatus.Started;
-        if (!(running ? KX_ServerLayer.bUseRunningLeagues_KX : KX_ServerLayer.bUseUpcomingLeagues_KX) || PlayerUser == null) return false;
+        if (!(running ? KX_ServerLayer.bUseRunningLeagues_KX : KX_ServerLayer.bUseUpcomingLeagues_KX) || PlayerUser == null || currentPlayerUser == null) return false;
         var url = running ? KX_ServerLayer.RunningLeaguesUrl_KX : KX_ServerLayer.UpcomingLeaguesUrl_KX;
         if (string.IsNullOrEmpty(url) || LeagueServiceBody(status, count) is not { } body) return false;
         if (!InitialCheck(tag, false)) return true;
@@ -74,8 +74,9 @@ public sealed partial class KX_AsyncMultiplayer
     }
 
     /// <summary>
-    /// Reads a league-service reply. A count below 1 is answered as a success with no leagues, so the request is
-    /// counted down and its caller hears back; a reply that cannot be read is the kind's failure.
+    /// Reads a league-service reply; one that cannot be read is the kind's failure. A count below 1 is dropped: no
+    /// event, the request counted down, and a running reply still runs the reward check, so a league the player holds
+    /// that has ended is not left unchecked while no league runs.
     /// </summary>
     internal void _parse_league_data(string? json_output, string? tag, KX_LeagueStatus status)
     {
@@ -96,8 +97,14 @@ public sealed partial class KX_AsyncMultiplayer
             ServiceFailure(status, -20, "Server error: " + json_output, "E_SERVER_ERROR", tag);
             return;
         }
+        if (count < 1)
+        {
+            RequestCount--;
+            if (status == KX_LeagueStatus.Started) CheckForLeagueRewards(null, false);
+            return;
+        }
         var added = new List<KX_League>();
-        if (count >= 1 && player != null)
+        if (player != null)
         {
             player.leagues ??= new KX_Leagues { userName = player.userName ?? "" };
             foreach (var item in items)
@@ -117,6 +124,7 @@ public sealed partial class KX_AsyncMultiplayer
             }
         }
         OnSuccess(player?.leagues, tag);
+        if (!LoggedIn) return;
         if (status == KX_LeagueStatus.UpComing) RaiseFutureLeagues(added, tag);
         else if (status == KX_LeagueStatus.Started)
         {

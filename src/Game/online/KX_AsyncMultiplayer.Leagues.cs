@@ -48,16 +48,16 @@ public sealed partial class KX_AsyncMultiplayer
     public IReadOnlyList<string> UnknownLeagues => unKnownLeagues ?? (IReadOnlyList<string>)[];
 
     /// <summary>Whether the player's league map holds this league's id.</summary>
-    public static bool IsLeagueInExisting(KX_League? league) => GetExistingLeagueTypeID(league).Length > 0;
+    public static bool IsLeagueInExisting(KX_League? league) => GetExistingLeagueTypeID(league) != null;
 
-    /// <summary>The league type under which the player's league map holds this league; empty when it does not.</summary>
-    public static string GetExistingLeagueTypeID(KX_League? league)
+    /// <summary>The league type under which the logged-in player's league map holds this league; null when it does not.</summary>
+    public static string? GetExistingLeagueTypeID(KX_League? league)
     {
-        var map = instance?.player?.existingLeagues;
-        if (league == null || string.IsNullOrEmpty(league.id) || map == null) return "";
+        var map = instance is { LoggedIn: true } f ? f.player!.existingLeagues : null;
+        if (league == null || string.IsNullOrEmpty(league.id) || map == null) return null;
         foreach (var (type, encoded) in map)
             if (GetDecodedExistingLeagueID(encoded) == league.id) return type;
-        return "";
+        return null;
     }
 
     public static void PollNotificationsOnce(string? tag)
@@ -506,11 +506,12 @@ public sealed partial class KX_AsyncMultiplayer
         Hub.Leaderboards.OnUserLBNearbyEntriesFailed -= OnNearByFailed;
     }
 
-    List<KX_League> AddLeagues(List<NBLeague> leagues, KX_LeagueStatus status)
+    /// <summary>The player's records of the answer's leagues that were added (or refreshed); null for an answer without leagues.</summary>
+    List<KX_League>? AddLeagues(List<NBLeague> leagues, KX_LeagueStatus status)
     {
+        if (!LoggedIn || leagues.Count == 0) return null;
+        player!.leagues ??= new KX_Leagues { userName = player.userName ?? "" };
         var added = new List<KX_League>();
-        if (player == null) return added;
-        player.leagues ??= new KX_Leagues { userName = player.userName ?? "" };
         foreach (var l in leagues)
         {
             int i = player.leagues.AddLeague(l, status);
@@ -521,26 +522,32 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnRunningLeaguesRetrieved(List<NBLeague> leagues, string? tag)
     {
-        OnSuccess(null, tag);
+        Log("OnRunningLeaguesRetrievedEvent tag " + tag);
         var added = AddLeagues(leagues, KX_LeagueStatus.Started);
-        OnGetRunningLeaguesSuccessEvent?.Invoke(player?.leagues, added, tag);
-        if (tag == LoginLeaguesTag) FollowEnteredLeagues();
+        OnSuccess(added, tag);
+        if (LoggedIn)
+        {
+            OnGetRunningLeaguesSuccessEvent?.Invoke(player!.leagues, added, tag);
+            if (tag == LoginLeaguesTag) FollowEnteredLeagues();
+        }
         CheckForLeagueRewards(null, false);
     }
 
     void OnRunningLeaguesFailed(NBException e, string? tag)
     {
-        Failed(nameof(OnRunningLeaguesFailed), e, tag, OnGetRunningLeaguesFailureEvent);
+        Failed("OnRunningLeaguesRequestFailedEvent", e, tag, OnGetRunningLeaguesFailureEvent);
         if (LoggedIn) CheckForLeagueRewards(null, false);
     }
 
     void OnFutureLeaguesRetrieved(List<NBLeague> leagues, string? tag)
     {
-        OnSuccess(null, tag);
-        RaiseFutureLeagues(AddLeagues(leagues, KX_LeagueStatus.UpComing), tag);
+        Log("OnFutureLeaguesRetrievedEvent tag " + tag);
+        var added = AddLeagues(leagues, KX_LeagueStatus.UpComing);
+        OnSuccess(added, tag);
+        if (LoggedIn) RaiseFutureLeagues(added, tag);
     }
 
-    void RaiseFutureLeagues(List<KX_League> added, string? tag)
+    void RaiseFutureLeagues(List<KX_League>? added, string? tag)
     {
         OnGetUpcomingLeaguesSuccessEvent?.Invoke(added, tag);
         OnGetFutureLeaguesSuccessEvent?.Invoke(player?.leagues, added, tag);
@@ -548,47 +555,52 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnFutureLeaguesFailed(NBException e, string? tag)
     {
-        Failed(nameof(OnFutureLeaguesFailed), e, tag, OnGetUpcomingLeaguesFailureEvent);
+        Failed("OnFutureLeaguesRequestFailed", e, tag, OnGetUpcomingLeaguesFailureEvent);
         OnGetFutureLeaguesFailureEvent?.Invoke(e.err_code, e.err_str, tag);
     }
 
-    static KX_LeagueStatus StatusOfRemaining(long remaining) =>
-        remaining == -2 ? KX_LeagueStatus.UpComing : remaining == -1 ? KX_LeagueStatus.Completed : remaining > 0 ? KX_LeagueStatus.Started : KX_LeagueStatus.None;
-
-    /// <summary>Every league whose details arrived, one entry per id (a repeated answer replaces the older record).</summary>
+    /// <summary>Every league whose details arrived, in the order they arrived (the logout clears it).</summary>
     public readonly List<KX_League> leaguesInfo = [];
 
     void OnLeagueDetailsRetrieved(NBLeague l, string? tag)
     {
-        OnSuccess(null, tag);
-        var info = KX_League.Create(l);
-        if (info != null)
+        Log("OnLeagueInfoRetrievedEvent tag " + tag);
+        var league = KX_League.Create(l);
+        if (league != null)
         {
-            info.UpdateStatus();
-            int at = leaguesInfo.FindIndex(x => x.id == info.id);
-            if (at >= 0) leaguesInfo[at] = info; else leaguesInfo.Add(info);
+            league.UpdateStatus();
+            leaguesInfo.Add(league);
         }
+        OnSuccess(l, tag);
         if (!LoggedIn) return;
-        var added = AddLeagues([l], StatusOfRemaining(l.remaining_time));
-        var league = added.Count > 0 ? added[0] : null;
-        if (league != null && unKnownLeagues != null && unKnownLeagues.Remove(league.id))
+        // The player's record stands for the league once it is one of his (valid here, or held in his map).
+        if (league != null && (league.IsValidLeague() || IsLeagueInExisting(league)))
         {
-            league.bIsEligible = true;
-            if (league.type_id.Length == 0) league.type_id = GetExistingLeagueTypeID(league);
+            player!.leagues ??= new KX_Leagues { userName = player.userName ?? "" };
+            int i = player.leagues.AddLeague(l, league.Status);
+            if (i >= 0) league = player.leagues.leagueList![i];
         }
         OnGetLeagueInfoSuccessEvent?.Invoke(league, tag);
-        if (IsRewardTag(tag) && league is { Status: KX_LeagueStatus.Completed }) CheckForLeagueRewards([league], true);
-        // A league over that the player no longer holds keeps no event data.
-        if ((league ?? info) is { Status: KX_LeagueStatus.Completed } over && !IsLeagueInExisting(over) && IsLeagueDataPresent(over))
+        if (IsRewardTag(tag) && league != null)
         {
-            player!.existingEventsData!.Remove(over.id);
+            if (league.Status == KX_LeagueStatus.Completed) CheckForLeagueRewards([league], true);
+            if (unKnownLeagues != null && unKnownLeagues.Remove(league.id))
+            {
+                league.bIsEligible = true;
+                if (league.type_id.Length == 0) league.type_id = GetExistingLeagueTypeID(league) ?? "";
+            }
+        }
+        // A league over that the player no longer holds keeps no event data.
+        if (league is { Status: KX_LeagueStatus.Completed } && !IsLeagueInExisting(league) && IsLeagueDataPresent(league))
+        {
+            player!.existingEventsData!.Remove(league.id);
             UpdateExistingEventsData(null);
         }
     }
 
     void OnLeagueDetailsFailed(NBException e, string? tag)
     {
-        Failed(nameof(OnLeagueDetailsFailed), e, tag, OnGetLeagueInfoFailureEvent);
+        Failed("OnLeagueInfoRequestFailedEvent", e, tag, OnGetLeagueInfoFailureEvent);
         if (!IsRewardTag(tag)) return;
         var leagueId = RewardTagParts(tag).League;
         // -60001: the league is over and gone; with no candidate waiting for it, it leaves the map.
@@ -598,18 +610,23 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnLeagueJoined(NBLeague l, NBLeagueSegmentInfo? segment, string? tag)
     {
-        OnSuccess(null, tag);
-        // The group belongs to the league the segment names: the player's, else one whose details came, else a new record.
-        var id = segment?.event_id ?? l.league_id;
-        var league = player?.leagues?.GetLeague(id) ?? leaguesInfo.Find(x => x.id == id) ?? (segment != null ? KX_League.Create(l) : null);
-        var group = KX_LeagueGroup.Create(segment);
-        if (league != null && group != null)
+        Log("OnLeagueJoinedEvent tag " + tag);
+        KX_League? league;
+        if (segment != null)
         {
-            league.groupInfo = group;
-            if (league.bIsClanGroupingBased) OnClanJoinedLeagueGroup?.Invoke(league);
+            // The group belongs to the league the segment names: the player's, else one whose details came, else a new record.
+            var id = segment.event_id;
+            league = player?.leagues?.GetLeague(id) ?? leaguesInfo.Find(x => x.id == id) ?? KX_League.Create(l);
+            if (league != null && KX_LeagueGroup.Create(segment) is { } group)
+            {
+                league.groupInfo = group;
+                if (league.bIsClanGroupingBased) OnClanJoinedLeagueGroup?.Invoke(league);
+            }
         }
-        OnGetLeagueGroupSuccessEvent?.Invoke(group, league, tag);
+        else league = KX_League.Create(l);
+        OnSuccess(segment, tag);
         if (IsRewardTag(tag) && league is { Status: KX_LeagueStatus.Completed }) CheckForLeagueRewards([league], true);
+        OnGetLeagueGroupSuccessEvent?.Invoke(league?.groupInfo, league, tag);
         ReadJoinedLeagueBoards(tag);
     }
 

@@ -180,7 +180,7 @@ public sealed partial class KX_AsyncMultiplayer
     public void UpdateExistingEventsData(string? tag)
     {
         if (player?.existingEventsData == null) return;
-        UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["existingEventsData"] = JsonSerializer.Serialize(player.existingEventsData) }, tag + ExistingEventsTag, Purpose.EventsData);
+        UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["existingEventsData"] = JsonSerializer.Serialize(player.existingEventsData) }, ExistingEventsTag + tag, Purpose.EventsData);
     }
 
     public void UpdateExistingLeagues(string? tag) => UpdateExistingLeagues(false, tag);

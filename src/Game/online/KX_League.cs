@@ -134,7 +134,7 @@ public sealed class KX_League
         if (Instance != null && !bIsEligible)
         {
             bIsEligible = IsLeagueInExisting(this);
-            if (bIsEligible && type_id.Length == 0) type_id = GetExistingLeagueTypeID(this);
+            if (bIsEligible && type_id.Length == 0) type_id = GetExistingLeagueTypeID(this) ?? "";
         }
     }
 
@@ -313,7 +313,7 @@ public sealed class KX_Leagues
         if (!league.bIsEligible)
         {
             league.bIsEligible = IsLeagueInExisting(league);
-            if (league.bIsEligible) { if (league.type_id.Length == 0) league.type_id = GetExistingLeagueTypeID(league); }
+            if (league.bIsEligible) { if (league.type_id.Length == 0) league.type_id = GetExistingLeagueTypeID(league) ?? ""; }
             else league.bIsEligible = league.leaderboardConfigs?.Exists(c => c.you is { totalEntries: > 0 }) == true;
         }
         if (league.Status == KX_LeagueStatus.Started)

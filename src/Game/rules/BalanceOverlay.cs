@@ -4,8 +4,8 @@ namespace Qorvanguard.Game.Rules;
 
 /// <summary>
 /// Reads the downloaded JSON overlay of a balance asset (the asset path plus ".txt") through the JSON storage
-/// protocol: the downloaded copy, else the built-in copy; null with a logged warning when there is no text or it
-/// does not read as the wrapper type.
+/// protocol: the downloaded copy, else the built-in copy; null when there is no text (quietly: most assets have no
+/// overlay delivered) and null with a logged warning when the text does not read as the wrapper type.
 /// </summary>
 internal static class BalanceOverlay
 {

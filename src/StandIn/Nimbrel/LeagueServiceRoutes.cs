@@ -12,7 +12,7 @@ namespace Qorvanguard.StandIn.Nimbrel;
 public static class LeagueServiceRoutes
 {
     public const string RunningPath = "/kxgamesapi/fetchRunningLeague", UpcomingPath = "/kxgamesapi/fetchUpcomingLeague";
-    const int MaxBody = 64 * 1024, MaxCount = 20;
+    const int MaxBody = 64 * 1024, MaxCount = 20, NoLeagueCode = -60001;
 
     public static async Task<string> Answer(HttpRequest request, bool running, DateTimeOffset now, EventCalendar? events = null)
     {
@@ -42,6 +42,9 @@ public static class LeagueServiceRoutes
             if (!running && root.TryGetProperty("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out var asked))
                 count = Math.Clamp(asked, 0, MaxCount);
             var leagues = count == 0 ? [] : LeagueRoutes.ServiceLeagues(now, running, count, existing, gameId, events);
+            // No league to give is answered with the league error the backend gives for a league it has not: a client
+            // drops an "ok" reply that counts no leagues without a word, so the game's events would wait for ever.
+            if (leagues.Count == 0) return Error(NoLeagueCode, "E_NO_LEAGUE_DATA_FOUND", "No league data found");
             return WireJson.Write(new WireObject().Set("status", "ok").Set("count", leagues.Count).Set("leagues", leagues));
         }
         catch (JsonException) { return Error(400, "E_BAD_REQUEST", "The request is not JSON"); }

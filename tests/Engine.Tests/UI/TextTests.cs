@@ -144,7 +144,7 @@ public sealed unsafe class TextTests : UITest
     [InlineData("[fcd390] [a6efff]Small ration", new[] { " #fcd390", "Small ration#a6efff" })]
     [InlineData("Pay [FFBA4FFF]25[FFFFFF] gems", new[] { "Pay #ffffff", "25#ffba4f", " gems#ffffff" })]
     [InlineData("[ff3030]Run[-] now", new[] { "Run#ff3030", " now#ffffff" })]
-    [InlineData("[b]not a colour[zz]", new[] { "[b]not a colour[zz]#ffffff" })]
+    [InlineData("[x]not a colour[zz]", new[] { "[x]not a colour[zz]#ffffff" })]
     public void Colour_markup_is_drawn_as_colour_never_as_text(string text, string[] drawn)
     {
         var label = Add<UILabel>("L", Root.Transform, 0, 0, 2000, 100);
@@ -155,5 +155,28 @@ public sealed unsafe class TextTests : UITest
         // The runs sit side by side as the plain text would.
         for (int k = 1; k < cmds.Count; k++) Assert.Equal(cmds[k - 1].Rect.XMax, cmds[k].Rect.X, 0.01f);
         Assert.Equal(label.PrintedSize.X * UIRoot.PixelsPerUnit, cmds[^1].Rect.XMax - cmds[0].Rect.X, 0.01f);
+    }
+
+    // Each case: the label's text → its shown text and the runs drawn, a bold one twice ("text*" for the second stroke).
+    [Theory]
+    [InlineData("Found [b]Iron Watch[/b]?", "Found Iron Watch?", new[] { "Found ", "Iron Watch", "Iron Watch*", "?" })]
+    [InlineData("[b][ff3030]Run[-][/b] now", "Run now", new[] { "Run", "Run*", " now" })]
+    [InlineData("[b]all of it", "all of it", new[] { "all of it", "all of it*" })]
+    public void Bold_markup_is_struck_twice_a_hair_apart_never_drawn_as_text(string text, string shown, string[] drawn)
+    {
+        var label = Add<UILabel>("L", Root.Transform, 0, 0, 2000, 100);
+        label.Text = text;
+        Frame();
+        Assert.Equal(shown, label.ShownText);
+        Assert.Equal(shown, UILabel.StripMarkup(text, []));
+        var cmds = Commands("L").ToList();
+        var names = new List<string>();
+        for (int k = 0; k < cmds.Count; k++)
+        {
+            bool second = k > 0 && cmds[k].Text == cmds[k - 1].Text;
+            names.Add(cmds[k].Text + (second ? "*" : ""));
+            if (second) Assert.Equal(cmds[k - 1].Rect.X + UILabel.BoldShift(cmds[k].FontSize), cmds[k].Rect.X, 0.01f);
+        }
+        Assert.Equal(drawn, names);
     }
 }

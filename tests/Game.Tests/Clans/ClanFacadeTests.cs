@@ -75,6 +75,9 @@ public sealed class ClanFacadeTests : FacadeFlowTest
 
     int ClanCount() => Server.Nimbrel.Database.RunAsync(tx => (int)(tx.Long("SELECT COUNT(*) FROM clans") ?? 0)).Result;
 
+    double ClanScore(string clan, string name) => Server.Nimbrel.Database.RunAsync(tx =>
+        Convert.ToDouble(tx.Scalar("SELECT value FROM clan_scores WHERE clan_id = @p0 AND name = @p1", clan, name), System.Globalization.CultureInfo.InvariantCulture)).Result;
+
     long ScoreCount(string clan) => Server.Nimbrel.Database.RunAsync(tx => tx.Long("SELECT COUNT(*) FROM clan_scores WHERE clan_id = @p0 AND value = 0", clan) ?? 0).Result;
 
     string? StoredCustomData(string user) => Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
@@ -109,6 +112,40 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         Settle();
         Assert.Empty(Heard("again"));
         Assert.Equal(before, ClanCount());
+    }
+
+    [Fact]
+    public void A_new_clan_fetches_a_missing_catalogue_and_its_score_reset_is_counted_so_a_contribution_sent_at_once_lands_after_it()
+    {
+        var me = LoggedIn();
+        var onWire = new List<string?>();
+        var answered = new List<string?>();
+        void OnCreated(KX_Clan? c, string? t)
+        {
+            onWire.Add(Facade.ClanScoreUpdateOnWire);
+            Facade.UpdateClanProfileScores(me, new Dictionary<string, string> { ["x1"] = "+5" }, null, "gift");
+        }
+        void OnScores(KX_ClanProfileScores? s, string? t) => answered.Add(t);
+        KX_AsyncMultiplayer.OnCreateClanSuccessEvent += OnCreated;
+        KX_AsyncMultiplayer.OnUpdateClanProfileScoresSuccessEvent += OnScores;
+        try
+        {
+            Facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Fresh Keep" }, "make");
+            WaitFor("make", "created");
+            RunUntilReal(() => answered.Count == 2, 15, "both score answers");
+            Settle();
+            Assert.Equal([me], onWire);
+            Assert.Equal([me, "gift"], answered);
+            Assert.Equal(5.0, ClanScore(Facade.CurrentPlayer!.clan!.id, "x1"));
+            Assert.False(KX_AsyncMultiplayer.IsBusy);
+            // The catalogue the login had not fetched is asked for by the creation.
+            Assert.NotEmpty(KX_ServerLayer.NB_globalInventory!.Items);
+        }
+        finally
+        {
+            KX_AsyncMultiplayer.OnCreateClanSuccessEvent -= OnCreated;
+            KX_AsyncMultiplayer.OnUpdateClanProfileScoresSuccessEvent -= OnScores;
+        }
     }
 
     [Fact]

@@ -131,6 +131,37 @@ public sealed class FightTutorialSequenceTests : FightTest
     }
 
     [Fact]
+    public void A_chain_of_taps_due_while_the_fight_stands_still_waits_for_it_to_run_again()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 5, 0);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        PreFightStart.Play();
+        RunTo(() => CombatManager.State == CombatManager.CombatState.ACTIVE, what: "control");
+        // Tap a foe until the fighter stands between two taps of a chain on it: the clip played out, the foe
+        // reeling, hits left.
+        bool ChainDue() => Player.State == UnitController.UnitState.ATTACK && Player.attackInit && !Player.attackActive
+            && Player.attackType == UnitController.UnitAttackType.FAST && Player.attackTarget is { State: UnitController.UnitState.DAZED }
+            && Player.inputQueued.Type == PlayerInput.InputType.NONE && Player.Anim is { attacksLeft: > 0 } a
+            && a.Anim?.CurrentStateName == "Idle";
+        for (int i = 0; i < 30 * 60 && !ChainDue(); i++)
+        {
+            if (i % 20 == 0 && Player.State == UnitController.UnitState.IDLE
+                && CombatManager.Instance!.GetEnemies().FirstOrDefault(e => e && e.State is UnitController.UnitState.IDLE or UnitController.UnitState.ATTACK) is { } foe)
+                ClickOn(foe);
+            Frame();
+        }
+        Assert.True(ChainDue(), "no chain came due: " + Player.State + " " + Player.attackType);
+        // A lesson freezes the fight here: a clip started now could never play out, and the touch it asks would wait
+        // behind it for good.
+        Time.TimeScale = 0f;
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.False(Player.attackActive, "a tap of the chain began in a fight standing still");
+        Assert.True(Player.IsInterruptable());
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
     public void The_stealth_lesson_reveals_the_hidden_foe_as_the_fighter_nears_and_freezes_on_the_tap_within_reach()
     {
         StartTutorialFight(1, 1);

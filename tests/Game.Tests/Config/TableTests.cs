@@ -216,6 +216,32 @@ public class TableTests : ConfigTestBase
         Assert.Equal("", dict["gold"].Key);
     }
 
+    [Theory]
+    [InlineData("OPEN", eStatus.OPEN)]
+    [InlineData("2", eStatus.DONE)]
+    [InlineData("0", eStatus.LOCKED)]
+    public void SO_resource_reads_an_enum_cell_by_exact_name_or_member_value(string cell, eStatus expected)
+    {
+        RegisterTable("Configs/_Kinds", Products.Replace("\"OPEN\"", "\"" + cell + "\""));
+        var one = (ProductRecord)new iSOResource().GetObject("Configs/_Kinds", typeof(ProductRecord))!;
+        Assert.Equal(expected, one.kind);
+    }
+
+    [Theory]
+    [InlineData(" OPEN")]
+    [InlineData("OPEN ")]
+    [InlineData("open")]
+    [InlineData("OPEN,DONE")]
+    [InlineData("LOCKED, DONE")]
+    [InlineData("+1")]
+    [InlineData("7")]
+    [InlineData("1.0")]
+    public void SO_resource_refuses_an_enum_cell_that_names_no_member_exactly(string cell)
+    {
+        RegisterTable("Configs/_Kinds", Products.Replace("\"OPEN\"", "\"" + cell + "\""));
+        Assert.Throws<ArgumentException>(() => new iSOResource().GetObject("Configs/_Kinds", typeof(ProductRecord)));
+    }
+
     [Fact]
     public void SO_resource_refuses_a_repeated_key()
     {

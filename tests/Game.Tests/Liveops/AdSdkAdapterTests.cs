@@ -260,4 +260,52 @@ public sealed class AdSdkAdapterTests : SecondShareTestBase
         Host.RunFrames(4);
         Assert.Equal(1, clicks);
     }
+
+    // Events the adapter only logs: each shows in the debug log under its own name, and only while it is enabled.
+    [Theory]
+    [InlineData("RewardedVideoAdOpenedEvent")]
+    [InlineData("RewardedVideoAdStartedEvent")]
+    [InlineData("RewardedVideoAdEndedEvent")]
+    [InlineData("InterstitialAdOpenedEvent")]
+    [InlineData("InterstitialAdShowSucceededEvent")]
+    [InlineData("OfferwallOpenedEvent")]
+    [InlineData("OfferwallShowFailedEvent")]
+    [InlineData("OfferwallClosedEvent")]
+    public void An_sdk_progress_event_is_logged_by_the_adapter(string handler)
+    {
+        bool debugLog = Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled;
+        Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = true;
+        try { ProgressEventIsLogged(handler); }
+        finally { Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = debugLog; }
+    }
+
+    void ProgressEventIsLogged(string handler)
+    {
+        StartMediation();
+        Action raise = handler switch
+        {
+            "RewardedVideoAdOpenedEvent" => AdMediationSdkEvents.RewardedVideoOpened,
+            "RewardedVideoAdStartedEvent" => AdMediationSdkEvents.RewardedVideoStarted,
+            "RewardedVideoAdEndedEvent" => AdMediationSdkEvents.RewardedVideoEnded,
+            "InterstitialAdOpenedEvent" => AdMediationSdkEvents.InterstitialOpened,
+            "InterstitialAdShowSucceededEvent" => AdMediationSdkEvents.InterstitialShown,
+            "OfferwallOpenedEvent" => AdMediationSdkEvents.OfferwallOpened,
+            "OfferwallShowFailedEvent" => () => AdMediationSdkEvents.OfferwallShowFailed("no offerwall"),
+            _ => AdMediationSdkEvents.OfferwallClosed,
+        };
+        string line = "KXIronSourceManager->" + handler + "->>Called";
+        using (var log = EngineLog.Capture())
+        {
+            raise();
+            Host.RunFrames(2);
+            Assert.Single(log.Texts, t => t.Contains(line, StringComparison.Ordinal));
+        }
+        KXIronSourceManager.instance!.Enabled = false;
+        using (var log = EngineLog.Capture())
+        {
+            raise();
+            Host.RunFrames(2);
+            Assert.DoesNotContain(log.Texts, t => t.Contains(line, StringComparison.Ordinal));
+        }
+    }
 }

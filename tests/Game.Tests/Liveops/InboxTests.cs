@@ -97,22 +97,45 @@ public sealed class InboxTests : SecondShareTestBase
         Assert.Equal(0, Inbox.GetNewRewardCount());
     }
 
+    /// <summary>The stand-in's inbox answering "ok" with no entries and the version it answered before.</summary>
+    static void AnswerWithoutEntries(BackendHost backend, string status = "ok")
+    {
+        var fixture = JsonNode.Parse(backend.Fixtures.GetText(InboxService.Fixture)!)!.AsObject();
+        fixture["status"] = status;
+        fixture["rewardResponseList"] = new JsonArray();
+        backend.Fixtures.Set(InboxService.Fixture, fixture.ToJsonString());
+    }
+
     [Fact]
-    public void Offline_the_entries_of_the_last_good_reply_are_listed()
+    public void An_answer_without_entries_lists_the_last_good_reply()
     {
         var backend = TwoEntryBackend();
         Assert.Equal(2, Refresh()!.Count);
         Assert.True(File.Exists(Inbox.filePathServerResponse));
         Assert.DoesNotContain("rwd_name", File.ReadAllText(Inbox.filePathServerResponse), StringComparison.Ordinal);
-        Stop(backend);
+        AnswerWithoutEntries(backend);
         Restart();
         Assert.Equal([9002L, 9001L], Refresh()!.Select(r => r.RewardId));
     }
 
-    // The game writes the reply behind the frame: offline, the next refresh lists it before it is on disk, and the
+    // Only an answer that was read brings the cached entries back: offline, nothing the service could not confirm
+    // is offered, and the entries already listed in this run stay.
+    [Fact]
+    public void A_failed_answer_leaves_the_list_as_it_was_and_does_not_read_the_cache()
+    {
+        var backend = TwoEntryBackend();
+        Assert.Equal(2, Refresh()!.Count);
+        Stop(backend);
+        Assert.Equal([9002L, 9001L], Refresh()!.Select(r => r.RewardId));
+        Restart();
+        Assert.Null(Refresh());
+        Assert.True(File.Exists(Inbox.filePathServerResponse));
+    }
+
+    // The game writes the reply behind the frame: an answer without entries lists it before it is on disk, and the
     // file ends on disk enciphered.
     [Fact]
-    public void A_reply_written_behind_is_listed_offline_before_it_reaches_the_disk_and_then_ends_on_it()
+    public void A_reply_written_behind_stands_in_before_it_reaches_the_disk_and_then_ends_on_it()
     {
         var backend = TwoEntryBackend();
         StoreWriteBehind.Enabled = true;
@@ -122,7 +145,7 @@ public sealed class InboxTests : SecondShareTestBase
             {
                 Assert.Equal(2, Refresh()!.Count);
                 Assert.False(File.Exists(Inbox.filePathServerResponse));
-                Stop(backend);
+                AnswerWithoutEntries(backend);
                 Restart();
                 Assert.Equal([9002L, 9001L], Refresh()!.Select(r => r.RewardId));
             }
@@ -154,13 +177,9 @@ public sealed class InboxTests : SecondShareTestBase
     {
         var backend = TwoEntryBackend();
         Refresh();
-        var fixture = JsonNode.Parse(backend.Fixtures.GetText(InboxService.Fixture)!)!.AsObject();
-        fixture["status"] = "error";
-        fixture["rewardResponseList"] = new JsonArray();
-        backend.Fixtures.Set(InboxService.Fixture, fixture.ToJsonString());
+        AnswerWithoutEntries(backend, status: "error");
         Refresh();
         Restart();
-        Stop(backend);
         Assert.Equal(2, Refresh()!.Count);
     }
 

@@ -168,6 +168,36 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         Assert.Equal(3.0, Score("level"));
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Score_answers_are_forwarded_and_logged_only_by_a_debug_build(bool debug, bool logged)
+    {
+        var forwarded = new List<string?>();
+        void OnOk(bool ok, string? tag) => forwarded.Add("ok " + tag);
+        void OnFailed(string? message, string? tag) => forwarded.Add("failed " + tag);
+        AsyncMessageManager.UpdateProfileScoresSuccessEvent += OnOk;
+        AsyncMessageManager.UpdateProfileScoresFailureEvent += OnFailed;
+        bool wasDebug = App.IsDebugBuild;
+        App.IsDebugBuild = debug;
+        var scores = new AsyncProfileScores();
+        using var log = EngineLog.Capture();
+        try
+        {
+            KX_AsyncMultiplayer.RaiseUpdateProfileScoresSuccessForTests(null, "up");
+            KX_AsyncMultiplayer.RaiseUpdateProfileScoresFailureForTests(-20, "E_SERVER_ERROR", "down");
+            Assert.Equal(["ok up", "failed down"], forwarded);
+            Assert.Equal((logged, logged), (log.Contains("Updated Profile Score"), log.Contains("Updated Profile Score On Profile Failure")));
+        }
+        finally
+        {
+            scores.UnSubscribeListener();
+            App.IsDebugBuild = wasDebug;
+            AsyncMessageManager.UpdateProfileScoresSuccessEvent -= OnOk;
+            AsyncMessageManager.UpdateProfileScoresFailureEvent -= OnFailed;
+        }
+    }
+
     [Fact]
     public void A_local_profile_keeps_its_scores_copy_clamped()
     {

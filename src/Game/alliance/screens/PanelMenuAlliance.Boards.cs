@@ -30,12 +30,4 @@ public sealed partial class PanelMenuAlliance
     {
         if (!InTransition) panelPopupLeaderBoard?.EnablePopup(state);
     }
-
-    /// <summary>Back closes the board popup first; true when it did.</summary>
-    bool BackFromBoards()
-    {
-        if (panelPopupLeaderBoard is not { Active: true } p || !p.GameObject.ActiveSelf) return false;
-        p.OnButton_Close();
-        return true;
-    }
 }

@@ -407,8 +407,8 @@ public sealed partial class PanelMenuAlliance : PanelBase
             UIManager.RaiseMenuShowToast();
             return;
         }
-        if (BackFromBoards() || BackFromLobby()) return;
-        PanelMenuAllianceBase?[] order = [panelPopupUser, panelPopupClan, panelPopupSearch, panelPopupIcon, panelPopupCreate, panelPopupEdit, panelPopupRequest];
+        // The popups close one per press, the topmost kind first; the lobby, a page over the home, after them.
+        PanelMenuAllianceBase?[] order = [panelPopupUser, panelPopupClan, panelPopupSearch, panelPopupIcon, panelPopupRequest, panelPopupCreate, panelPopupLeaderBoard, panelPopupEdit];
         foreach (var p in order)
         {
             if (p is null || !p.Active || !p.GameObject.ActiveSelf) continue;
@@ -418,12 +418,14 @@ public sealed partial class PanelMenuAlliance : PanelBase
                 case PanelMenuAllianceClanInfo c: c.OnButton_Close(); break;
                 case PanelMenuAllianceClanSearch s: s.OnButton_Close(); break;
                 case PanelMenuAllianceIconSelect i: i.OnButton_Close(); break;
-                case PanelMenuAllianceCreate c: c.OnButton_Close(); break;
-                case PanelMenuAllianceEdit e: e.OnButton_Close(); break;
                 case PanelMenuAllianceRequestSelect q: q.OnButton_Close(); break;
+                case PanelMenuAllianceCreate c: c.OnButton_Close(); break;
+                case PanelMenuAllianceLeaderBoard b: b.OnButton_Close(); break;
+                case PanelMenuAllianceEdit e: e.OnButton_Close(); break;
             }
             return;
         }
+        if (BackFromLobby()) return;
         if (_state == eAllianceState.VERSUS && panelRivalsdd is not null) panelRivalsdd.OnVersusBack();
         else if (_state != eAllianceState.EVENTS) UIManager.RaiseMenuQuitPopup();
     }
@@ -439,6 +441,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         if (!IsJoinedClan) return;
         Alliance?.GetMyClanMembersList(null);
         RefreshedTime = now;
+        if (PlayerClan?.chatHandler is { IsConnected: false } chat) chat.ReConnectChat();
     }
 
     internal static void ResetForTests()

@@ -11,8 +11,8 @@ namespace Qorvanguard.Game.Alliance.Screens;
 public sealed partial class PanelMenuAllianceHome
 {
     static bool InRivalEvent => GameManager.AllianceSquadManager?.IsParticipatedInRival == true || MyClan?.profileScores is { x1: > 0 };
-    // Our labels draw no bold markup, so the name goes in plain.
-    static string Bold(string? name) => ClanNames.Plain(name);
+    // The clan's own markup is taken out first, so a name cannot end the bold early.
+    static string Bold(string? name) => "[b]" + ClanNames.Plain(name) + "[/b]";
 
     /// <summary>The new role of a promotion or demotion and its tag; none when the role goes no further.</summary>
     public static (ClanRole Role, string Tag)? NextRole(bool promote, ClanRole current) => (promote, current) switch

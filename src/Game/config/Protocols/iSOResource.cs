@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Extensions;
@@ -68,10 +69,34 @@ public class iSOResource : ISynchronizeProtocol
             }
             // A missing cell leaves the member at its default.
             if (mapped is null) continue;
-            if (fieldType is { IsEnum: true }) mapped = Enum.Parse(fieldType, mapped.ToString()!, ignoreCase: false);
+            if (fieldType is { IsEnum: true }) mapped = EnumCell(fieldType, mapped.ToString()!);
             obj.SetFieldValue(title, mapped);
         }
         return obj;
+    }
+
+    /// <summary>
+    /// An enumeration cell: a member's name in its exact case, or the decimal value of a declared member. Enum.Parse
+    /// would also trim blanks, take "+1" and OR a comma list into a value no cell names.
+    /// </summary>
+    static object EnumCell(Type type, string text)
+    {
+        foreach (var name in Enum.GetNames(type))
+            if (string.Equals(name, text, StringComparison.Ordinal)) return Enum.Parse(type, name);
+        if (IsDecimal(text) && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
+            var value = Enum.ToObject(type, number);
+            if (Enum.IsDefined(type, value)) return value;
+        }
+        throw new ArgumentException("'" + text + "' names no member of " + type.Name);
+    }
+
+    static bool IsDecimal(string text)
+    {
+        int start = text.StartsWith('-') ? 1 : 0;
+        if (text.Length == start) return false;
+        for (int i = start; i < text.Length; i++) if (!char.IsAsciiDigit(text[i])) return false;
+        return true;
     }
 
     static FieldInfo? FindField(Type t, string name)

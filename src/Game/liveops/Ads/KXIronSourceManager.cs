@@ -181,6 +181,14 @@ public sealed class KXIronSourceManager : KXAdSDK
         AdMediationSdkEvents.onOfferwallAvailableEvent += OfferwallAvailableEvent;
         AdMediationSdkEvents.onGetOfferwallCreditsFailedEvent += GetOfferwallCreditsFailedEvent;
         AdMediationSdkEvents.onSegmentReceivedEvent += SegmentReceivedEvent;
+        AdMediationSdkEvents.onRewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
+        AdMediationSdkEvents.onRewardedVideoAdStartedEvent += RewardedVideoAdStartedEvent;
+        AdMediationSdkEvents.onRewardedVideoAdEndedEvent += RewardedVideoAdEndedEvent;
+        AdMediationSdkEvents.onInterstitialAdOpenedEvent += InterstitialAdOpenedEvent;
+        AdMediationSdkEvents.onInterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
+        AdMediationSdkEvents.onOfferwallOpenedEvent += OfferwallOpenedEvent;
+        AdMediationSdkEvents.onOfferwallShowFailedEvent += OfferwallShowFailedEvent;
+        AdMediationSdkEvents.onOfferwallClosedEvent += OfferwallClosedEvent;
     }
 
     protected override void OnDisable()
@@ -198,6 +206,14 @@ public sealed class KXIronSourceManager : KXAdSDK
         AdMediationSdkEvents.onOfferwallAvailableEvent -= OfferwallAvailableEvent;
         AdMediationSdkEvents.onGetOfferwallCreditsFailedEvent -= GetOfferwallCreditsFailedEvent;
         AdMediationSdkEvents.onSegmentReceivedEvent -= SegmentReceivedEvent;
+        AdMediationSdkEvents.onRewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
+        AdMediationSdkEvents.onRewardedVideoAdStartedEvent -= RewardedVideoAdStartedEvent;
+        AdMediationSdkEvents.onRewardedVideoAdEndedEvent -= RewardedVideoAdEndedEvent;
+        AdMediationSdkEvents.onInterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
+        AdMediationSdkEvents.onInterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
+        AdMediationSdkEvents.onOfferwallOpenedEvent -= OfferwallOpenedEvent;
+        AdMediationSdkEvents.onOfferwallShowFailedEvent -= OfferwallShowFailedEvent;
+        AdMediationSdkEvents.onOfferwallClosedEvent -= OfferwallClosedEvent;
     }
 
     void RewardedVideoAdShowFailedEvent(string error)
@@ -270,6 +286,16 @@ public sealed class KXIronSourceManager : KXAdSDK
     void GetOfferwallCreditsFailedEvent(string error) => Log(nameof(GetOfferwallCreditsFailedEvent), "Error:{0}", error);
 
     void SegmentReceivedEvent(string segment) => Log(nameof(SegmentReceivedEvent), "{0}", segment);
+
+    // The SDK's progress events change nothing here; the debug log follows a show step by step.
+    void RewardedVideoAdOpenedEvent() => Log(nameof(RewardedVideoAdOpenedEvent), "Called");
+    void RewardedVideoAdStartedEvent() => Log(nameof(RewardedVideoAdStartedEvent), "Called");
+    void RewardedVideoAdEndedEvent() => Log(nameof(RewardedVideoAdEndedEvent), "Called");
+    void InterstitialAdOpenedEvent() => Log(nameof(InterstitialAdOpenedEvent), "Called");
+    void InterstitialAdShowSucceededEvent() => Log(nameof(InterstitialAdShowSucceededEvent), "Called");
+    void OfferwallOpenedEvent() => Log(nameof(OfferwallOpenedEvent), "Called");
+    void OfferwallShowFailedEvent(string error) => Log(nameof(OfferwallShowFailedEvent), "Called");
+    void OfferwallClosedEvent() => Log(nameof(OfferwallClosedEvent), "Called");
 
     AdRequestInfo? TakeShowing()
     {

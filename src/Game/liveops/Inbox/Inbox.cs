@@ -12,9 +12,9 @@ using Timer = Qorvanguard.Game.Platform.Internet.Timer;
 namespace Qorvanguard.Game.Liveops.Inbox;
 
 /// <summary>
-/// The device's inbox: the service's entries with an enciphered copy of the last good reply (used whenever the
-/// service gives no entries, also when it cannot be reached), and the entries the game made on the device in an
-/// enciphered file of their own. Decides what is shown and in which order. Main thread only.
+/// The device's inbox: the service's entries with an enciphered copy of the last good reply (used when the
+/// service answers without entries; an answer that does not come or cannot be read leaves the list as it was),
+/// and the entries the game made on the device in an enciphered file of their own. Decides what is shown and in which order. Main thread only.
 /// </summary>
 public sealed class Inbox
 {
@@ -122,16 +122,17 @@ public sealed class Inbox
                 versionChanged = !string.Equals(reply.rewardVersion, cached.rewardVersion, StringComparison.Ordinal);
                 if (versionChanged) Debug.Log(LogPrefix + "Saving server response as reward version changed");
             }
-            // Only a good reply replaces the cache: a refused one would wipe the entries kept for offline use.
+            // Only a good reply replaces the cache: a refused one would wipe the entries kept for later runs.
             if (reply.IsSuccess && (versionChanged || serverRewardsList is { Count: > 0 })) SaveServerInboxData(reply);
+            if (serverRewardsList is not { Count: > 0 })
+            {
+                // The service answered without entries: the last good reply stands in.
+                cached.FilterOnlyActiveRewards(currentTimeMillis);
+                cached.SortRewadList();
+                serverRewardsList = cached.rewardsList;
+            }
         }
-        if (serverRewardsList is not { Count: > 0 })
-        {
-            // No entries from the service, reachable or not: the last good reply stands in.
-            cached.FilterOnlyActiveRewards(currentTimeMillis);
-            cached.SortRewadList();
-            serverRewardsList = cached.rewardsList;
-        }
+        // No readable answer leaves the list as it was: entries the service could not confirm are not offered.
         DownloadImages(serverRewardsList);
         RefreshLocalInbox(currentTimeMillis);
         var final = GetFinalInboxRewardList();

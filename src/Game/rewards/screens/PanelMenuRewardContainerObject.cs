@@ -175,6 +175,6 @@ public sealed class PanelMenuRewardContainerObject : GameBehaviour
         _ => new Color(58, 66, 92),
     };
 
-    /// <summary>The underlay of the player's own row.</summary>
-    public static string GetLeaderboardSprite(int place) => "Frame";
+    /// <summary>The underlay of the player's own row: the boards' plate of the player.</summary>
+    public static string GetLeaderboardSprite(int place) => Versus.Screens.PanelMenuLeaderboardObject.GetLeaderboardSprite(place, true);
 }

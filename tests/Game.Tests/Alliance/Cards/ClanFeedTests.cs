@@ -137,6 +137,31 @@ public sealed class ClanFeedTests : RecordTest
     }
 
     [Fact]
+    public void Feed_answers_are_reported_without_touching_the_count_of_requests_they_were_never_counted_in()
+    {
+        var reports = new List<string?>();
+        void OnReport(object? r, string? tag) => reports.Add(tag);
+        KX_AsyncMultiplayer.OnSuccessEvent += OnReport;
+        KX_AsyncMultiplayer.OnFailureEvent += OnReport;
+        facade.RegisterEventHandlers();
+        try
+        {
+            KX_AsyncMultiplayer.RequestCount = 2;
+            Batch(Rec("m1", "CLAN_MSG", "ann", Now - 10));
+            facade.ReceiveClanActivities("c2", [Rec("m2", "CLAN_MSG", "ann", Now)], "other clan");
+            Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.RaiseEvent("OnClanActivityFeedFailed", new NBException(-10, "E_NETWORK", "m", null, null), "failed");
+            Assert.Equal(["poll", "other clan", "failed"], reports);
+            Assert.Equal(2, KX_AsyncMultiplayer.RequestCount);
+        }
+        finally
+        {
+            KX_AsyncMultiplayer.OnSuccessEvent -= OnReport;
+            KX_AsyncMultiplayer.OnFailureEvent -= OnReport;
+            KX_AsyncMultiplayer.RequestCount = 0;
+        }
+    }
+
+    [Fact]
     public void Another_clans_batch_holding_the_players_own_join_drops_his_stale_clan_and_raises_nothing()
     {
         Batch(Rec("m1", "CLAN_MSG", "ann", Now - 10));

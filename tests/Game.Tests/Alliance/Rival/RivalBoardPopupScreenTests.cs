@@ -38,4 +38,31 @@ public sealed class RivalBoardPopupScreenTests : AllianceScreenFixture
         Screen.OnAllianceBack();
         Assert.False(popup.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Back_closes_the_popups_in_their_order_a_member_card_over_the_board_first()
+    {
+        LoggedIn();
+        BuildScreen();
+        Show();
+        var board = Screen.panelPopupLeaderBoard!;
+        var user = Screen.panelPopupUser!;
+        var create = Screen.panelPopupCreate!;
+        PanelMenuAllianceLeaderBoard.History = () => new KX_GameScores { global = [] };
+        Screen.OnButton_RivalsHistory();
+        user.EnableInfo(new KX_User { userName = "vr_ash", name = "Ash" }, null);
+        Host.RunFrames(3);
+        Assert.True(board.GameObject.ActiveSelf && user.GameObject.ActiveSelf);
+        Screen.OnAllianceBack();
+        Host.RunFrames(3);
+        Assert.Equal((false, true), (user.GameObject.ActiveSelf, board.GameObject.ActiveSelf));
+        // The founding form comes before the board too.
+        create.EnableMenu();
+        Host.RunFrames(3);
+        Screen.OnAllianceBack();
+        Host.RunFrames(3);
+        Assert.Equal((false, true), (create.Active, board.GameObject.ActiveSelf));
+        Screen.OnAllianceBack();
+        Assert.False(board.GameObject.ActiveSelf);
+    }
 }

@@ -139,6 +139,40 @@ public sealed class RivalScreenTests : EventStandInTest
             Convert.ToInt64(tx.Scalar("SELECT COALESCE(SUM(p.value), 0) FROM profile_scores p JOIN clan_members m ON m.account_id = p.account_id " +
                                       "WHERE m.clan_id = @p0 AND p.name = 'rank'", clan), System.Globalization.CultureInfo.InvariantCulture))).GetAwaiter().GetResult();
 
+    [Theory]
+    // the app's states when the war ends under the rivals' squad picker: whether the screen leaves for HOME
+    [InlineData(UIManager.UIState.MENU, UIManager.MenuState.ALLIANCE, true)]
+    [InlineData(UIManager.UIState.MENU, UIManager.MenuState.SQUAD, false)]
+    [InlineData(UIManager.UIState.GAME, UIManager.MenuState.ALLIANCE, false)]
+    public void A_war_that_ends_under_the_squad_picker_closes_it_and_brings_the_bar_back_only_on_the_alliance_menu(
+        UIManager.UIState uiState, UIManager.MenuState menu, bool leaves)
+    {
+        MemberOfClanA();
+        ui!.Create(UIPanelId.MenuSquad);
+        ui.Create(UIPanelId.MenuNavigation);
+        Frames(3);
+        screen.OnButton_Rivals();
+        Frames(15);
+        Rivals.OnAllianceDefenseSelect(0);
+        Frames(15);
+        var squad = ui[UIPanelId.MenuSquad]!;
+        var nav = ui[UIPanelId.MenuNavigation]!;
+        var blocker = ui[UIPanelId.Blocker]!;
+        Assert.Equal(eAllianceRivalState.DEFENSE_SQUAD, Rivals.State);
+        Assert.True(squad.Active);
+        // The picker has the bar away and the blocker up, as while a choice is sent.
+        ui.ToggleNavigation(false, true);
+        ui.ShowBlocker();
+        Frames(15);
+        Assert.False(nav.Active);
+
+        UIManager.SetStatesForTests(uiState, menu, UIManager.MenuState.HOME, UIManager.GameState.NULL);
+        manager.AutoNavigate();
+        Frames(30);
+        Assert.Equal(leaves ? eAllianceState.HOME : eAllianceState.VERSUS, screen.State);
+        Assert.Equal((!leaves, leaves, !leaves), (squad.Active, nav.Active, blocker.Active));
+    }
+
     [Fact]
     public void A_member_enters_defenders_picks_clan_B_and_beats_its_first_defender_then_the_line_moves_on()
     {

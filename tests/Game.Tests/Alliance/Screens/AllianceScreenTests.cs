@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Alliance;
 using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Alliance.Screens;
 
@@ -69,5 +70,28 @@ public sealed class AllianceScreenTests : AllianceScreenFixture
             Line(ActivityType.CLAN_MEMBER_DEMOTED, a => new KX_ClanActivityRoleChange(a, false) { user = Me(), byUser = Brixa(), role = ClanRole.member }));
         Assert.Equal("Brixa was sent away by you.", Line(ActivityType.CLAN_MEMBER_REMOVED, a => new KX_ClanActivityLeft(a, true) { user = Brixa(), kickedByUser = Me() }));
         Assert.Equal("Brixa handed the banner to you.", Line(ActivityType.CLAN_OWNERSHIP_TRANSFER, a => new KX_ClanActivityOwnershipTransfer(a) { oldOwner = Brixa(), user = Me() }));
+    }
+
+    [Theory]
+    // the clan's members of its maximum: the popup, its body as sent and as drawn
+    [InlineData(3, typeof(PanelPopupYesNo), "Ask to join [b]Iron Watch[/b]?", "Ask to join Iron Watch?")]
+    [InlineData(30, typeof(PanelPopupOk), "k_POP_AL_JOIN_2", null)]
+    public void Joining_asks_with_the_clans_name_in_bold_and_a_full_clan_is_refused(int members, Type popup, string body, string? drawn)
+    {
+        LoggedIn();
+        BuildScreen();
+        Unlock();
+        Show();
+        PanelMenuAllianceHome.RaiseAttemptJoin(new KX_Clan { id = "c1", name = "[ff0000]Iron[-] Watch", memberCount = members, memberMax = 30 });
+        Host.RunFrames(3);
+        var shown = PopupManager.Current;
+        Assert.IsType(popup, shown);
+        string text = shown is PanelPopupYesNo yn ? yn.Body : ((PanelPopupOk)shown!).Body;
+        if (drawn is null) Assert.Equal(Game.Liveops.LocalizedText.Get(body).Replace("{0}", "[b]Iron Watch[/b]", StringComparison.Ordinal), text);
+        else
+        {
+            Assert.Equal(body, text);
+            Assert.Equal(drawn, ((PanelPopupYesNo)shown!).labelInfo!.ShownText);
+        }
     }
 }

@@ -201,6 +201,54 @@ public sealed class AllianceSquadRecordTests : HeadlessTest
     }
 
     [Theory]
+    // a slot text short of its fields, or with short parts: what the slot holds afterwards (owner, base id, members, factor)
+    [InlineData("B^33;-1^33;", "A|Korvath|1|80")]
+    [InlineData("B^33;-1^33;7^1;^33;7^1;2^1;120^1;^33;^33;5^33;", "B|Korvath|0|5")]
+    [InlineData("B^33;-1^33;7^1;2^1;120^1;^33;7^1;2^1;120^1;^33;7^2;B^2;^3;9^2;C^2;10^2;^3;^33;5^33;", "B|Vaelis|1|5")]
+    public void A_short_slot_or_part_text_changes_only_what_it_holds_whole(string text, string expected)
+    {
+        var r = New();
+        r.AddCharacter(0, "A", ePlayerCharacter.Korvath, 1, 400);
+        var slot = r.Slots[0];
+        slot.Load(text);
+        string id = Enum.IsDefined(slot._baseCharacter._charId) ? slot._baseCharacter._charId.ToString() : ((int)slot._baseCharacter._charId).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, string.Join("|", slot._ownedby, id, slot._memberList.Count, slot._basefactor));
+    }
+
+    [Fact]
+    public void A_slot_text_without_its_base_factor_keeps_the_factor_the_slot_had()
+    {
+        var r = New();
+        r.AddCharacter(0, "A", ePlayerCharacter.Korvath, 1, 400);
+        Assert.Equal(80, r.Slots[0]._basefactor);
+        // An older build wrote five slot fields: owner, status, both characters and the members.
+        string older = "B^33;-1^33;7^1;2^1;120^1;^33;7^1;2^1;120^1;^33;7^2;B^2;10^2;^3;^33;";
+        var p = r.Pack().Split(F);
+        p[3] = older + "^4;";
+        r.Load(string.Join(F, p));
+        Assert.Equal(("B", 80), (r.Slots[0]._ownedby, r.Slots[0]._basefactor));
+    }
+
+    [Fact]
+    public void A_claim_on_the_players_alliance_income_logs_its_warning_and_others_log_nothing()
+    {
+        AllianceSquadData.SelectedLeagueEnd = () => now + 60;
+        var own = New(player: true);
+        New();
+        own.AddCharacter(0, "A", ePlayerCharacter.Korvath, 1, 400);
+        Assert.True(own.IntiateSquadIncome());
+        var versus = new SquadIncome(SquadIncome.VersusTag, new IncomeClock { Now = () => now });
+        versus.Intiate(now + 60, 60, 60, 1);
+        using var log = Qorvanguard.Engine.EngineLog.Capture();
+        now += 61;
+        versus.Update();
+        own.SquadIncomeObj!.Update();
+        Assert.Equal(eCoinGenerationStates.Claim, own.SquadIncomeObj.State);
+        // One line for the one claim of the player's alliance income, and a warning.
+        Assert.Equal([Qorvanguard.Engine.LogLevel.Warning], log.Lines.Where(l => l.Text.Contains("To show claim btn", StringComparison.Ordinal)).Select(l => l.Level));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData(null)]
     [InlineData("A^44;75^44;9^44;slots^44;")]

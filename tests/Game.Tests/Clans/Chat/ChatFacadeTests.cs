@@ -74,6 +74,8 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         ChatHandler.AppId = () => Server.Nimbrel.Options.AppId;
         Facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Chat Keep " + me[^4..], ["membership"] = "open" }, "make");
         Until(() => Count("created", "make") == 1, "the clan");
+        // The founding's follow-ups (its saved data, its score reset, the catalogue) are answered before a case begins.
+        Until(() => !KX_AsyncMultiplayer.IsBusy, "the founding's follow-ups");
         // Chat comes on after the founding (which would join it at once), so each case makes its own joins.
         KX_ServerLayer.bEnableChat = true;
         return (me, Facade.CurrentPlayer!.clan!);
@@ -290,6 +292,16 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         c.PostClanMessage(clan.id, "c again");
         Until(() => clan.chatChannel!.messages?.Any(m => m.message == "c again") == true, "the unbanned member's line");
         Assert.DoesNotContain(clan.chatChannel!.messages!, m => m.message is "still banned" or "banned line" or "b here");
+    }
+
+    [Fact]
+    public void A_feed_batch_joins_the_chat_of_a_clan_player_who_has_none()
+    {
+        var (_, clan) = InClanWithChat();
+        Assert.Null(Facade.ChatHandler);
+        Facade.ReceiveClanActivities(clan.id, [], "poll");
+        Assert.True(Facade.IsJoiningChat);
+        Until(() => Facade.ChatHandler is { IsConnected: true }, "the chat join");
     }
 
     [Fact]

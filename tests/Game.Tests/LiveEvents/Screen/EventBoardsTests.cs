@@ -250,6 +250,8 @@ public sealed class EventBoardsTests : EventsScreenFixture
         Seconds(1.5f);
         Screen.EventSubState = eEventSubstate.REWARDS;
         Assert.Equal(pinned, Screen.youRankObject!.labelRank!.Text);
+        // The pinned row wears the player's own plate, ranked or not.
+        Assert.Equal("you_component_bg", Screen.youRankObject.spriteBottom!.SpriteName);
         var shown = Screen.rankObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelRank!.Text).ToList();
         Assert.Equal(listed, shown.Count);
         Assert.DoesNotContain(shown, t => t.StartsWith("YOU", StringComparison.Ordinal));

@@ -124,12 +124,34 @@ public sealed class LeagueServiceTests : BackendClientTest
 
     public static TheoryData<string, string> Replies => new()
     {
-        { """{"status":"ok","count":0,"leagues":[]}""", "running 0 t" },
         { """{"status":"error","error":{"code":4001,"message":"nope","code_str":"E_NO_GAME"}}""", "failed 4001 E_NO_GAME t" },
         { "garbage", "failed -20 Invalid JSON in outputgarbage t" },
         { """{"status":"busy"}""", "failed -20 Server error: {\"status\":\"busy\"} t" },
         { """{"status":"ok","count":"2","leagues":[]}""", "failed -20 Server error: {\"status\":\"ok\",\"count\":\"2\",\"leagues\":[]} t" },
     };
+
+    [Theory]
+    [InlineData(Status.Started)]
+    [InlineData(Status.UpComing)]
+    public void A_reply_counting_no_leagues_is_dropped_without_an_event_and_counted_down(Status status)
+    {
+        int before = KX_AsyncMultiplayer.RequestCount;
+        KX_AsyncMultiplayer.RequestCount = before + 1;
+        facade._parse_league_data("""{"status":"ok","count":0,"leagues":[]}""", "t", status);
+        Assert.Empty(heard);
+        Assert.Equal(before, KX_AsyncMultiplayer.RequestCount);
+    }
+
+    [Fact]
+    public async Task The_service_answers_a_request_it_has_no_league_for_with_the_league_error()
+    {
+        var body = facade.LeagueServiceBody(Status.UpComing, 1)!.Replace("\"count\":1", "\"count\":0", StringComparison.Ordinal);
+        var reply = await Post(LeagueServiceRoutes.UpcomingPath, body);
+        Assert.Contains("\"code\":-60001", reply);
+        Assert.Contains("E_NO_LEAGUE_DATA_FOUND", reply);
+        facade._parse_league_data(reply, "t", Status.Started);
+        Assert.Equal(["failed -60001 E_NO_LEAGUE_DATA_FOUND t"], heard);
+    }
 
     [Theory]
     [MemberData(nameof(Replies))]

@@ -202,7 +202,7 @@ public sealed class LeagueTrackingTests : RecordTest
     }
 
     [Fact]
-    public void League_details_keep_one_record_per_league_and_a_completed_one_is_checked()
+    public void League_details_of_a_completed_held_league_are_checked_once_per_board()
     {
         facade.RegisterEventHandlers();
         player.existingLeagues!["pvp"] = "L9|||b1^;^^,^";
@@ -216,7 +216,7 @@ public sealed class LeagueTrackingTests : RecordTest
         l.configs.Add(new NBLeagueConfig { config_type = "leaderboards", config_data = o["config_data"] as List<object?> });
         Hub.Leagues.RaiseEvent("OnLeagueDetailsRetrieved", l, "processRewards;L9;");
         Hub.Leagues.RaiseEvent("OnLeagueDetailsRetrieved", l, "processRewards;L9;");
-        Assert.Single(facade.leaguesInfo);
+        Assert.Equal(2, facade.leaguesInfo.Count);
         Assert.Equal((Status.Completed, true, "pvp"), (player.leagues!.GetLeague("L9")!.Status, player.leagues.GetLeague("L9")!.bIsEligible, player.leagues.GetLeague("L9")!.type_id));
         Assert.Equal(["entry b1 1 - processRewards;L9;b1"], requests);
     }

@@ -66,6 +66,27 @@ public sealed class VersusScreenTests : VersusScreenFixture
     }
 
     [Fact]
+    public void The_header_shield_shows_only_with_its_defence_rating()
+    {
+        var screen = OpenVersus();
+        Rival.Player.UpdateDefenseSquad(0, Owned[0]);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+        Host.RunFrames(5);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.DEFENSE);
+        Host.RunFrames(5);
+        Assert.Equal(eVersusState.DEFENSE, screen.State);
+        Assert.Equal(Rival.Player.GetPVPRatingTotal().ToString(System.Globalization.CultureInfo.InvariantCulture), Text("Header/DefenseRating"));
+        Assert.True(Shown("Header/DefenseRating"));
+        Assert.True(Shown("Header/DefenseRating/Icon"));
+        // Off the defence tab the number goes, and its shield with it: a shield alone reads as a rating of nothing.
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+        Host.RunFrames(5);
+        Assert.Equal(eVersusState.VERSUS, screen.State);
+        Assert.False(Shown("Header/DefenseRating"));
+        Assert.Null(screen.Transform.Find("Header/RatingIcon"));
+    }
+
+    [Fact]
     public void The_first_defender_starts_the_income_and_stores_the_squad_a_replaced_one_is_freed_and_collect_waits_for_claim()
     {
         var screen = OpenVersus();
