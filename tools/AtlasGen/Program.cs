@@ -7,10 +7,24 @@ using Qorvanguard.Tools.AtlasGen;
 // the popups' grade backgrounds into content/Resources/Textures/Card and the help pages' pictures into content/Resources/Textures/Tutorial.
 // and the fight levels' flags and sigils into content/Resources/Textures/Flags and Textures/Sigils.
 // Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- [--flags] <repository root>]
-// (--flags writes the flags and sigils alone, leaving the atlas and the other pictures as they are).
+// (--flags writes the flags and sigils alone, leaving the atlas and the other pictures as they are; --cards the large
+// card's backgrounds, frames and back alone, into content/Resources/Textures/Card and Materials/Card; --scouting the
+// scouting map's loot pictures alone, into content/Resources/Textures/Scouting).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var paths = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 string root = paths.Length > 0 ? Path.GetFullPath(paths[0]) : FindRoot(Directory.GetCurrentDirectory());
+if (args.Contains("--scouting"))
+{
+    ScoutingPictures.Write(root);
+    Console.WriteLine("scouting pictures written");
+    return 0;
+}
+if (args.Contains("--cards"))
+{
+    CardArt.Write(root);
+    Console.WriteLine("card art written");
+    return 0;
+}
 FlagPictures.Write(root);
 if (args.Contains("--flags"))
 {
@@ -94,6 +108,8 @@ for (int k = 0; k < places.Count; k++)
 json.Append("  ]\n}\n");
 File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
 CardBackgrounds.Write(root);
+CardArt.Write(root);
+ScoutingPictures.Write(root);
 VersusModeCards.Write(root);
 OfferPictures.Write(root);
 TutorialPictures.Write(root);

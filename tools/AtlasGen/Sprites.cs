@@ -70,6 +70,13 @@ public static class Sprites
         foreach (var s in PortraitSprites.All(root)) yield return s;
         foreach (var s in LeaderboardSprites.All()) yield return s;
         foreach (var s in FlagSprites.All()) yield return s;
+        // The fight's special buttons, last so the sprites before them keep their places: a thin frame while the
+        // special charges, a heavy one with four studs once it is ready.
+        yield return new("SpecialButtonBorder", 128, 128, 0, RoundedRect(0, 0, 128, 128, 26).Minus(RoundedRect(6, 6, 116, 116, 20)));
+        var studs = Polygon(64, 0, 74, 10, 64, 20, 54, 10).Or(Polygon(64, 108, 74, 118, 64, 128, 54, 118))
+            .Or(Polygon(0, 64, 10, 54, 20, 64, 10, 74)).Or(Polygon(108, 64, 118, 54, 128, 64, 118, 74));
+        yield return new("SpecialButtonActive", 128, 128, 0, RoundedRect(4, 4, 120, 120, 24).Minus(RoundedRect(16, 16, 96, 96, 16)).Or(studs));
+        foreach (var s in HubSprites.All()) yield return s;
     }
 
     static Shape Gear()

@@ -7,9 +7,13 @@ using Qorvanguard.Tools.GroundGen;
 // Paints each territory's ground texture into content/Resources/Textures/Ground/<territory>.png: the pattern and
 // second tone of its look (content/Resources/Configs/ArenaLooks.json) over its arenas' ground colour, by the
 // parameters of content/source/ground.json. Deterministic: the same data gives the same bytes.
-// Usage: dotnet run --project tools/GroundGen [-- <repository root>]
+// It also paints each environment's scenario-tile picture into content/Resources/Textures/Levels/<texture>.png (the
+// environment list's texture name): the territory's sky, backdrop and ground in perspective.
+// Usage: dotnet run --project tools/GroundGen [-- [--levels] <repository root>] (--levels writes the level pictures alone).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot(Directory.GetCurrentDirectory());
+var paths = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+bool levelsOnly = args.Contains("--levels");
+string root = paths.Length > 0 ? Path.GetFullPath(paths[0]) : FindRoot(Directory.GetCurrentDirectory());
 var resources = Path.Combine(root, "content", "Resources");
 var settings = JsonSerializer.Deserialize<GroundSettings>(File.ReadAllText(Path.Combine(root, "content", "source", "ground.json")))
                ?? throw new InvalidDataException("ground.json is empty");
@@ -18,6 +22,7 @@ var arenas = Path.Combine(resources, "Configs", "Arenas");
 var dir = Path.Combine(resources, "Textures", "Ground");
 Directory.CreateDirectory(dir);
 int written = 0;
+var grounds = new Dictionary<string, byte[]>(StringComparer.Ordinal);
 foreach (var (key, look) in looks.OrderBy(l => l.Key, StringComparer.Ordinal))
 {
     if (!settings.Patterns.TryGetValue(look.Pattern, out var pattern)) throw new InvalidDataException($"ground.json has no pattern {look.Pattern} (look {key})");
@@ -26,10 +31,30 @@ foreach (var (key, look) in looks.OrderBy(l => l.Key, StringComparer.Ordinal))
                ?? Path.Combine(arenas, ArenaLook.DefaultKey + ".json");
     var arena = ArenaDescription.Parse(file, File.ReadAllText(file));
     var pixels = new GroundPainter(settings, pattern, look, arena.Ground, key).Paint();
+    grounds[key] = pixels;
+    if (levelsOnly) continue;
     File.WriteAllBytes(Path.Combine(dir, key + ".png"), PngWriter.Encode(settings.Size, settings.Size, pixels));
     written++;
 }
-Console.WriteLine($"{written} ground textures of {settings.Size}x{settings.Size} in {dir}");
+if (!levelsOnly) Console.WriteLine($"{written} ground textures of {settings.Size}x{settings.Size} in {dir}");
+
+var levels = Path.Combine(resources, "Textures", "Levels");
+Directory.CreateDirectory(levels);
+int pictures = 0;
+using (var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources, "Configs", "_EnvironmentList.json"))))
+    foreach (var env in list.RootElement.GetProperty("_environments").EnumerateArray())
+    {
+        string scene = env.TryGetProperty("Scene", out var sc) ? sc.GetString() ?? "" : "";
+        string texture = env.TryGetProperty("Texture", out var tx) ? tx.GetString() ?? "" : "";
+        if (texture.Length == 0) continue;
+        string key = scene.Split('_')[0];
+        if (!looks.ContainsKey(key)) key = ArenaLook.DefaultKey;
+        int variant = int.TryParse(scene[(scene.LastIndexOf('_') + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        var picture = LevelPicture.Paint(looks[key], grounds[key], settings.Size, variant);
+        File.WriteAllBytes(Path.Combine(levels, texture + ".png"), PngWriter.Encode(LevelPicture.W, LevelPicture.H, picture));
+        pictures++;
+    }
+Console.WriteLine($"{pictures} level pictures of {LevelPicture.W}x{LevelPicture.H} in {levels}");
 return 0;
 
 static string FindRoot(string dir)

@@ -9,10 +9,11 @@ public sealed class UIDragScrollView : GameBehaviour, ILayoutReadable
 
     public UIScrollView? ScrollView => view is { IsDestroyed: false } ? view : view = GameObject.GetComponentInParent<UIScrollView>();
 
-    // Switched off, it lets another component of the row steer the views.
-    void OnPress(bool pressed) { if (Enabled) ScrollView?.Press(pressed); }
-    void OnDrag(Vector2 delta) { if (Enabled) ScrollView?.Drag(delta); }
-    void OnScroll(float notches) { if (Enabled) UIEvents.Send(ScrollView?.GameObject, UIEvents.Scroll, notches); }
+    // Switched off, it lets another component of the row steer the views; a view switched off is not steered.
+    UIScrollView? Steered => Enabled && ScrollView is { Enabled: true } v ? v : null;
+    void OnPress(bool pressed) => Steered?.Press(pressed);
+    void OnDrag(Vector2 delta) => Steered?.Drag(delta);
+    void OnScroll(float notches) { if (Steered is { } v) UIEvents.Send(v.GameObject, UIEvents.Scroll, notches); }
 
     public void ReadLayout(LayoutSettings s) { }
 }

@@ -65,9 +65,10 @@ public sealed class UIScrollView : GameBehaviour, ILayoutReadable
         if (Panel is { } p) p.ClipOffset -= local;
     }
 
-    void OnPress(bool pressed) => Press(pressed);
-    void OnDrag(Vector2 delta) => Drag(delta);
-    void OnScroll(float notches) => Scroll(movement == UIScrollMovement.Horizontal ? new Vector2(notches * wheelStep, 0f) : new Vector2(0f, -notches * wheelStep));
+    // Switched off, the view ignores touches and the wheel; code may still move it (to show a row).
+    void OnPress(bool pressed) { if (Enabled) Press(pressed); }
+    void OnDrag(Vector2 delta) { if (Enabled) Drag(delta); }
+    void OnScroll(float notches) { if (Enabled) Scroll(movement == UIScrollMovement.Horizontal ? new Vector2(notches * wheelStep, 0f) : new Vector2(0f, -notches * wheelStep)); }
 
     /// <summary>The content's rectangle in pixels from the last frame drawn, or null when nothing was placed.</summary>
     public Rect? ContentBounds()

@@ -84,6 +84,12 @@ public sealed partial class ObjectManager
 
     IEnumerator LoadAllEnemies()
     {
+        // A scenario without waves builds no pools; the load goes on and the fight's start reports it.
+        if (_waves.Count == 0)
+        {
+            EngineLog.Error("Wave data is null!");
+            yield break;
+        }
         var (enemies, bosses, total) = PoolSizes(_waves);
         foreach (var (kind, size) in enemies)
         {

@@ -15,14 +15,15 @@ public static class PlayerAnalytics
     /// <summary>Sees every named event before it is logged: (name, sub-event).</summary>
     internal static Action<string, string>? EventObserver;
 
-    public static void Transaction(KXA.eTransactionType type, KXA.eReward reward, long quantity, long balance, int charID)
+    /// <summary>A source or sink; the info text carries where it came from (an inbox message's chest gives its event).</summary>
+    public static void Transaction(KXA.eTransactionType type, KXA.eReward reward, long quantity, long balance, int charID, string? info = null)
     {
         TransactionObserver?.Invoke(type, reward, quantity, balance, charID);
-        KXA.OnTransaction(type, reward, quantity, balance, charID, null, null, null, null);
+        KXA.OnTransaction(type, reward, quantity, balance, charID, null, null, info, null);
     }
 
-    public static void Transaction(KXA.eTransactionType type, string rewardName, long quantity, long balance, int charID) =>
-        Transaction(type, KXA.GetReward(rewardName), quantity, balance, charID);
+    public static void Transaction(KXA.eTransactionType type, string rewardName, long quantity, long balance, int charID, string? info = null) =>
+        Transaction(type, KXA.GetReward(rewardName), quantity, balance, charID, info);
 
     public static void CharacterStats(IAnalyticsCharacter character) => KXA.OnCharacterStats(character);
 

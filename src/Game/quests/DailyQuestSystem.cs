@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
@@ -50,7 +51,7 @@ public partial class DailyQuestSystem
         Instance.Subscribe();
         if (data is null)
         {
-            Debug.Log("Unable to load Quest data");
+            EngineLog.Error("Unable to load Quest data");
             return;
         }
         Instance.Data = data;
@@ -152,7 +153,8 @@ public partial class DailyQuestSystem
                 {
                     if (o.m_GameMode == eGameMode.SCOUTING && c.m_Custom == "rarity")
                     {
-                        Debug.Log("FOUND SCOUTING RARITY");
+                        // A scouting rarity condition counts scouts of a rarity: it names no character to draw.
+                        EngineLog.Error("FOUND SCOUTING RARITY");
                         continue;
                     }
                     if (c.m_CharacterRarity == CharacterStatData.RarityType.NONE) continue;
@@ -273,6 +275,7 @@ public partial class DailyQuestSystem
         q.Start();
         QuestSaveData?.UpdateQuest(q);
         StatusChanged(q.QuestKey, Quest.eState.STARTED);
+        Ui.Campaign.Quests.PanelQuestListPopup.isOnHomescreen = false;
     }
 
     public bool IsSetCompleted() => m_CurrentQuestList.Count > 0

@@ -68,12 +68,12 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
 
     static bool IsRealChest(eChestType t) => t is >= eChestType.BRONZE and <= eChestType.SEASON_3_CHEST;
 
-    /// <summary>Appends a chest of a real type and reports the source; others are ignored.</summary>
+    /// <summary>Appends a chest of a real type and reports the source with its extra info (an inbox chest's event); others are ignored.</summary>
     public void AddChest(ChestData? chest)
     {
         if (chest is null || !IsRealChest(chest.ChestType)) return;
         _chestList.Add(chest);
-        PlayerAnalytics.Transaction(KXA.eTransactionType.Source, EnumNames<eChestType>.Name(chest.ChestType), 1, GetChestCount(chest.ChestType), -1);
+        PlayerAnalytics.Transaction(KXA.eTransactionType.Source, EnumNames<eChestType>.Name(chest.ChestType), 1, GetChestCount(chest.ChestType), -1, chest.extraInfo);
     }
 
     static void Raise(int count, ChestState state, eChestType type) => OnChestListUpdated?.Invoke(count, state, type);

@@ -215,6 +215,8 @@ public partial class GameManager
     IEnumerator DelayedLoadDailyRewards()
     {
         var rewards = DailyRewardManager = new KX_DailyRewardManager();
+        // The adapter lives as long as the manager's object, which outlasts every scene.
+        if (GameObject.GetComponent<DailyRewardsAdapter>() is null) GameObject.AddComponent<DailyRewardsAdapter>();
         yield return null;
         rewards.Init(KX_DailyRewards.Read(PluginsManager.GetFileData(DailyRewardsFile), DailyRewardsFile)
             ?? (Resources.Load<TextAsset>(DailyRewardsBuiltIn) is { } builtIn ? KX_DailyRewards.Read(builtIn.Text, DailyRewardsBuiltIn) : null), 0);

@@ -57,6 +57,9 @@ public partial class UIStoreController : GameBehaviour
     public static event Action? OnStoreRefreshEvent;
     /// <summary>The store's wait overlay on or off.</summary>
     public static event Action<bool>? OnStoreConnectEvent;
+
+    /// <summary>Lifts (false) or lays (true) the store's wait overlay from outside the store, as a message dialog does.</summary>
+    public static void RaiseStoreConnect(bool waiting) => OnStoreConnectEvent?.Invoke(waiting);
     /// <summary>The store was closed a second or later time in the run, with whether a purchase completed in the visit.</summary>
     public static event Action<bool>? OnStoreVisitEvent;
 

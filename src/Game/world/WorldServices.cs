@@ -12,7 +12,8 @@ namespace Qorvanguard.Game.World;
 public static class WorldServices
 {
     public const float IncomeUpdateSeconds = 20f;
-    static float lastIncomeUpdate = float.NegativeInfinity;
+    // From the app's start: the first update comes once the app has run 20 s of unscaled time.
+    static float lastIncomeUpdate;
 
     /// <summary>The territories' income, the owner of the "EndlessIncome" save section.</summary>
     public static EndlessIncome? Income { get; private set; }
@@ -59,6 +60,6 @@ public static class WorldServices
         SaveOwners.RebuildSections -= Create;
         Income?.Dispose();
         Income = null;
-        lastIncomeUpdate = float.NegativeInfinity;
+        lastIncomeUpdate = 0f;
     }
 }

@@ -99,8 +99,11 @@ public sealed class CampaignIncomeTests : ScoutingFixture
             Assert.Equal(gold, Player.Wallet.Gold);
             Assert.Empty(toasts);
 
+            // On HOME the income is collected at its first 20-second update since the app's start, not at once.
             UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.HOME, UIManager.MenuState.INTRO_TOUCH, UIManager.GameState.NULL);
             Seconds(1f);
+            Assert.Equal(gold, Player.Wallet.Gold);
+            Seconds(19f);
             Assert.Equal(gold + 30, Player.Wallet.Gold);
             Assert.Equal([EndlessIncome.ToastTitle + " 30|0"], toasts);
         }

@@ -63,6 +63,8 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         Assert.Equal(8, map.mapNodes.Count);
         Assert.NotNull(map.GetNodeLoot(eScoutNode.Node1));
         Assert.Equal("Textures/Scouting/Chests/Chest_SILVER", map.GetNodeLoot(eScoutNode.Node1)!.Picture);
+        // The marker's face wears the chest's picture itself, not a colour standing for it.
+        Assert.Equal(("Chest_SILVER", Color.White), (map.GetNodeLoot(eScoutNode.Node1)!.render!.Texture?.Name, map.GetNodeLoot(eScoutNode.Node1)!.render!.Color));
         Assert.Null(map.GetNodeLoot(eScoutNode.Node4));
         int markers = map.mapLoot.Count(l => l.Active);
         Screen.LoadScoutingObjects();
@@ -74,6 +76,7 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         reward.rewardType = eRewardType.CURRENCY_SOFT;
         Screen.LoadScoutingObjects();
         Assert.Equal(MapController.CoinPicture, map.GetNodeLoot(eScoutNode.Node2)!.Picture);
+        Assert.Equal("coins", map.GetNodeLoot(eScoutNode.Node2)!.render!.Texture?.Name);
     }
 
     [Fact]

@@ -135,6 +135,23 @@ public sealed class StoryMissionNodeTests : StoryWidgetTest
     }
 
     [Fact]
+    public void Every_arena_gives_its_scenario_tile_a_location_picture_and_a_missing_one_leaves_the_backdrop()
+    {
+        var tile = Make<PanelMenuStoryScenarioObject>(TileTemplate);
+        var environments = BalanceData.Environments!.GetEnvironments();
+        Assert.NotEmpty(environments);
+        foreach (var e in environments)
+        {
+            string texture = BalanceData.Environments.GetEnvironmentTexture(e.Scene);
+            tile.EnableScenario(0, "1 - 1", texture, ePlayerCharacter.None);
+            Assert.True(tile.textureLocation!.MainTexture is { Width: > 0 }, e.Scene + " has no location picture " + texture);
+            Assert.Equal(texture, tile.textureLocation.MainTexture!.Name);
+        }
+        tile.EnableScenario(0, "1 - 1", "Nowhere", ePlayerCharacter.None);
+        Assert.Null(tile.textureLocation!.MainTexture);
+    }
+
+    [Fact]
     public void A_tile_shows_its_stars_status_colours_and_a_boss_only_when_there_is_one()
     {
         var tile = Make<PanelMenuStoryScenarioObject>(TileTemplate);
@@ -220,21 +237,27 @@ public sealed class StoryMissionNodeTests : StoryWidgetTest
     }
 
     [Fact]
-    public void A_node_carries_its_effects_once_they_are_shipped_though_nodes_before_them_were_made_without()
+    public void A_takeover_bursts_the_takeover_effect_then_the_appear_effect_under_the_node()
     {
-        var before = Make<PanelMenuStoryMissionObject>(NodeTemplate);
-        var alsoBefore = Make<PanelMenuStoryMissionObject>(NodeTemplate);
-        Assert.Null(before.vfxNodeTakeover);
-        Assert.Null(alsoBefore.vfxNodeAppear);
-        var effect = GameObject.CreateTemplate("Takeover");
-        Resources.Register(PanelMenuStoryMissionObject.VfxFolder + PanelMenuStoryMissionObject.VfxTakeover, effect);
+        var node = Node(eChestType.GOLD);
+        var (takeover, appear) = (node.vfxNodeTakeover, node.vfxNodeAppear);
+        Assert.NotNull(takeover);
+        Assert.NotNull(appear);
+        // Made hidden under the node at the sizes a node's effects take.
+        Assert.Equal((node.Transform, node.Transform), (takeover.Transform.Parent, appear.Transform.Parent));
+        Assert.Equal((new Vector3(0f, -60f, 0f), new Vector3(100f)), (appear.Transform.LocalPosition, appear.Transform.LocalScale));
+        Assert.Equal(new Vector3(150f), takeover.Transform.LocalScale);
+        Assert.False(takeover.ActiveSelf || appear.ActiveSelf);
+
+        node.UpdateStatus(eStatus.UNLOCKED);
+        node.ToggleStatus(eStatus.COMPLETED);
         Host.RunFrames(1);
-        var after = Make<PanelMenuStoryMissionObject>(NodeTemplate);
-        var fx = after.vfxNodeTakeover;
-        Assert.NotNull(fx);
-        Assert.Same(after.Transform, fx.Transform.Parent);
-        Assert.Equal(new Vector3(150f), fx.Transform.LocalScale);
-        Assert.False(fx.ActiveSelf);
-        Assert.Null(after.vfxNodeAppear);
+        Assert.True(takeover.ActiveSelf);
+        Assert.False(appear.ActiveSelf);
+        Seconds(0.5f);
+        Assert.True(appear.ActiveSelf);
+        // Each burst swells and fades out, then hides: nothing stays over the node.
+        Seconds(1f);
+        Assert.False(takeover.ActiveSelf || appear.ActiveSelf);
     }
 }

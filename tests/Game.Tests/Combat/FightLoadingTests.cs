@@ -30,6 +30,31 @@ public sealed class FightLoadingTests : FightTest
     }
 
     [Fact]
+    public void A_scenario_without_waves_logs_it_and_builds_no_pools()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 0, 0);
+        Assert.True(CombatPaths.TryResource(BalanceData.Adventures!.GetMissionPath(1, 0), out var path));
+        var mission = Resources.Load<Qorvanguard.Game.Rules.Missions.MissionData>(path)!;
+        var scenario = mission.GetScenario(0)!;
+        var waves = scenario.Waves;
+        var logged = new List<string>();
+        try
+        {
+            scenario.Waves = [];
+            using var sink = EngineLog.AddSink((_, text) => { lock (logged) logged.Add(text); });
+            StartFight();
+            RunTo(() => ObjectManager.Loaded, what: "the load");
+            Assert.Contains("Wave data is null!", logged);
+            Assert.Empty(ObjectManager.Instance!.BloodObjects);
+        }
+        finally
+        {
+            scenario.Waves = waves;
+            Resources.Release(path);
+        }
+    }
+
+    [Fact]
     public void Leaving_a_story_fight_releases_its_mission_asset()
     {
         Select(ePlayerCharacter.Hathra, 1, 0, 0);

@@ -150,6 +150,36 @@ public class DailyQuestSystemTests : IDisposable
     }
 
     [Fact]
+    public void Missing_definitions_and_a_scouting_rarity_condition_are_errors_in_the_log()
+    {
+        const string Scouting = """
+        {"QuestSetData":[{"Key":"S","Quests":[
+          {"Key":"s1","Description":"d","State":1,"LevelObjectives":[{"MinLevel":0,"MaxLevel":99,"Objectives":[{"GameMode":8,"Conditions":[
+            {"Action":5,"Amount":2,"UseAction":0,"CharaterRole":0,"CharacterRarity":2,"Custom":"rarity"}]}]}]}]}],
+         "Config":{"InitialSetKey":"S","DisplayQuestNumber":1}}
+        """;
+        using var log = Qorvanguard.Engine.EngineLog.Capture();
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(null);
+        Assert.Contains((Qorvanguard.Engine.LogLevel.Error, "Unable to load Quest data"), log.Lines);
+
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(Scouting, "test"));
+        System.LoadSaveData("");
+        Assert.Contains((Qorvanguard.Engine.LogLevel.Error, "FOUND SCOUTING RARITY"), log.Lines);
+        Assert.Equal(ePlayerCharacter.None, System.GetQuest("s1")!.Data!.ObjectiveData()![0].m_Conditions[0].m_PlayerCharacter);
+    }
+
+    [Fact]
+    public void Starting_a_quest_clears_the_new_quests_popups_home_flag()
+    {
+        System.LoadSaveData("");
+        Ui.Campaign.Quests.PanelQuestListPopup.isOnHomescreen = true;
+        System.StartQuest("k1");
+        Assert.False(Ui.Campaign.Quests.PanelQuestListPopup.isOnHomescreen);
+    }
+
+    [Fact]
     public void A_destroyed_system_hears_no_more_reports()
     {
         System.LoadSaveData("");

@@ -524,6 +524,19 @@ public sealed class QuestScreenTests : ShellTest
     }
 
     [Fact]
+    public void The_mega_reward_card_wears_its_chests_grade_background()
+    {
+        var (_, _, screen) = OpenFromHome();
+        var type = screen.megaReward!.chestType;
+        Assert.Equal(Qorvanguard.Game.Store.PanelPopupChest.GetBgImageName(type), screen.textureBG!.MainTexture?.Name);
+        Assert.StartsWith("Offer_", screen.textureBG.MainTexture!.Name, StringComparison.Ordinal);
+        // The chest over it is a white shape in the atlas: it takes its chest's colour.
+        Assert.Equal(ChestData.GetChestSprite(type), screen.textureChest!.SpriteName);
+        Assert.Equal(Qorvanguard.Game.Rewards.Screens.RewardLooks.Tint(screen.textureChest.SpriteName), screen.textureChest.Color);
+        Assert.NotEqual(Color.White, screen.textureChest.Color);
+    }
+
+    [Fact]
     public void A_mega_reward_of_count_0_is_no_mega_reward()
     {
         var (_, _, zero) = OpenFromHome(megaCount: 0);

@@ -324,6 +324,77 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Contains("x4", Drawn("fight/special/combo"));
     }
 
+    DrawCommand DrawnAt(string path)
+    {
+        for (int i = 0; i < Host.DrawList.Count; i++)
+            if (Host.DrawList[i].Path == path) return Host.DrawList[i];
+        Assert.Fail("nothing drawn at " + path);
+        return default;
+    }
+
+    [Fact]
+    public void The_meter_shows_where_its_run_ends_and_each_level_pops_the_multiplier_then_tweens_it_back()
+    {
+        var meter = FightHud.ComboMeter;
+        Player.Combo.Combo = 4;
+        Player.Combo.IncrementCount = Player.Combo.IncrementMax * 0.5f;
+        Player.TutorialSpecial(0);
+        Frame();
+        // Levels still to climb: the fill behind the bar is whole.
+        Assert.Equal(meter.Width, DrawnAt("fight/special/meter/target").Rect.Width, 1);
+        RunTo(() => Specials.displayedCombo == 2, what: "the first level");
+        float rest = 48f * FightHud.Scale;
+        Assert.Equal(rest * 1.625f, DrawnAt("fight/special/combo").FontSize, 2);
+        Frame();
+        Frame();
+        // Two frames on, the way back is under way, neither held at the pop nor snapped to rest.
+        float size = DrawnAt("fight/special/combo").FontSize;
+        Assert.InRange(size, rest * 1.05f, rest * 1.575f);
+        RunFor(PanelGameSpecial.TIME_COMBO_METER + 0.1f);
+        Assert.Equal(rest, DrawnAt("fight/special/combo").FontSize, 2);
+        // On the last level the fill ends at the combo's own fraction.
+        Assert.Equal(meter.Width * 0.5f, DrawnAt("fight/special/meter/target").Rect.Width, 1);
+    }
+
+    [Fact]
+    public void A_special_button_is_framed_by_its_charging_border_then_by_the_ready_one()
+    {
+        Player.TutorialSpecial(0);
+        Frame();
+        var button = Specials.specialObjects[0];
+        var border = DrawnAt(button.PathBorder);
+        Assert.Equal(DrawKind.Texture, border.Kind);
+        Assert.Equal(UIAtlas.Default.Get(PanelGameSpecialObject.SPRITE_INVALD)!.Source, border.Source);
+        Player.TutorialSpecial(button.Combo);
+        Frame();
+        Assert.True(button.Valid);
+        Assert.Equal(UIAtlas.Default.Get(PanelGameSpecialObject.SPRITE_VALID)!.Source, DrawnAt(button.PathBorder).Source);
+    }
+
+    [Fact]
+    public void Once_the_combo_time_runs_out_the_meter_tweens_to_red_and_back()
+    {
+        Player.Combo.Combo = 2;
+        Player.Combo.IncrementCount = Player.Combo.IncrementMax * 0.25f;
+        Player.TutorialSpecial(0);
+        RunFor(PanelGameSpecial.TIME_COMBO_METER + 0.1f);
+        var orange = DrawnAt("fight/special/meter/fill").Color;
+        Player.Combo.ComboTime = 0f;
+        Frame();
+        Assert.True(Specials.comboReset);
+        var seen = new List<Color>();
+        for (int i = 0; i < 24; i++)
+        {
+            Frame();
+            seen.Add(DrawnAt("fight/special/meter/fill").Color);
+        }
+        // Shades between orange and red on the way, not a switch between the two; red is reached and left again.
+        Assert.Contains(seen, c => c.G < orange.G - 20 && c.G > 60);
+        int reddest = seen.FindIndex(c => c.G == seen.Min(x => x.G));
+        Assert.True(seen.Min(c => c.G) <= 50, string.Join(" ", seen.Select(c => c.G)));
+        Assert.True(seen.Skip(reddest).Any(c => c.G > seen[reddest].G + 20), string.Join(" ", seen.Select(c => c.G)));
+    }
+
     [Theory]
     [InlineData(1000, 40)]
     [InlineData(10, 1)]

@@ -111,6 +111,19 @@ public sealed class FightTouchInputTests : FightInPlayTest
     }
 
     [Fact]
+    public void Each_swipe_counts_on_the_tutorial_swipe_counter_and_logs_the_count_and_a_tap_does_neither()
+    {
+        Markers((0, On));
+        Qorvanguard.Game.Liveops.Analytics.KXA.UserSwipeCount = 0;
+        using var log = EngineLog.Capture();
+        Touch(On - new Vector2(100, 0), On + new Vector2(100, 0), 10f);
+        Touch(On, On, 11f);
+        Touch(On - new Vector2(100, 0), On + new Vector2(100, 0), 12f);
+        Assert.Equal(2, Qorvanguard.Game.Liveops.Analytics.KXA.UserSwipeCount);
+        Assert.Equal(["UserSwipeCount: 1", "UserSwipeCount: 2"], log.Texts.Where(t => t.StartsWith("UserSwipeCount", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_swipe_prefers_an_enemy_pressing_with_a_charge_then_the_one_nearest_its_middle()
     {
         var from = new Vector2(400, 300);

@@ -102,6 +102,10 @@ public sealed class BootTests : ShellTest
         Assert.True(AudioManager.Loaded);
         // The menu loader brings the background in once the music is loaded.
         RunUntil(() => Scenes.GetByName(GameScenes.MenuBackground) is not null, 120, "the menu background");
+        // The cold start's clock holds the menu's request, then its load (the first screen waits for the touch gate).
+        RunUntil(() => StartupTiming.Marks.Any(m => m.What == "menu loaded"), 120, "the menu's load");
+        var marks = StartupTiming.Marks.Select(m => m.What).ToList();
+        Assert.True(marks.IndexOf("Menu requested") >= 0 && marks.IndexOf("Menu requested") < marks.IndexOf("menu loaded"), string.Join(", ", marks));
 
         // A second manager, as a reloaded intro would make, leaves the first in charge.
         var first = GameManager.Instance;

@@ -99,4 +99,16 @@ public abstract class SquadFixture : SaveFixture
     }
 
     protected static string Text(UILabel? l) => l?.Text ?? "";
+
+    /// <summary>Presses a control of the screen's template where the player would: at its centre on the screen.</summary>
+    protected void Press(string path)
+    {
+        var go = Squad.Transform.Find(path)?.GameObject;
+        Assert.True(go is { ActiveInHierarchy: true }, path + " is not shown");
+        var r = go!.GetComponent<Qorvanguard.Engine.UIWidget>()!.ScreenRect;
+        var hit = Qorvanguard.Engine.UIRoot.HitTestAll(r.Center);
+        Assert.True(hit == go, path + " at " + r + " is covered by " + hit?.Name);
+        Backend.Tap(r.Center.X, r.Center.Y);
+        Seconds(0.1f);
+    }
 }

@@ -127,17 +127,6 @@ public sealed class SquadHealthTests : SquadFixture
         Assert.Equal(b.HealthMax, b.Health);
     }
 
-    /// <summary>Presses a control of the screen's template where the player would: at its centre on the screen.</summary>
-    void Press(string path)
-    {
-        var go = Squad.Transform.Find(path)?.GameObject;
-        Assert.True(go is { ActiveInHierarchy: true }, path + " is not shown");
-        var r = go!.GetComponent<Qorvanguard.Engine.UIWidget>()!.ScreenRect;
-        var hit = Qorvanguard.Engine.UIRoot.HitTestAll(r.Center);
-        Assert.True(hit == go, path + " at " + r + " is covered by " + hit?.Name);
-        Backend.Tap(r.Center.X, r.Center.Y);
-        Seconds(0.1f);
-    }
 
     bool Shown(string path) => Squad.Transform.Find(path)?.GameObject is { ActiveInHierarchy: true };
 

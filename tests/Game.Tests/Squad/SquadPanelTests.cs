@@ -200,6 +200,19 @@ public sealed class SquadPanelTests : SquadFixture
     }
 
     [Fact]
+    public void The_rosters_all_button_clears_the_green_sort_and_sorts_by_rating()
+    {
+        Press("Roster/Sort/Rarity");
+        // The atlas draws the button sprites as white shapes: each takes its colour, or its white label would not read.
+        Assert.Equal((SquadSort.RARITY, "ButtonGreen", SquadLooks.Green), (Squad.Sort, Squad.spriteSortRarity!.SpriteName, Squad.spriteSortRarity.Color));
+        Press("Roster/Sort/All");
+        Assert.Equal(SquadSort.RATING, Squad.Sort);
+        Assert.All(new[] { Squad.spriteSortRarity, Squad.spriteSortRating, Squad.spriteSortWeapon }, s => Assert.Equal(("ButtonGray", SquadLooks.Gray), (s!.SpriteName, s.Color)));
+        Assert.Equal(PanelMenuSquad.Sorted(Squad.Roster.ToList(), SquadSort.RATING, false, true).Select(c => c.CharID),
+            PanelMenuSquad.LaidOut(Squad.Roster).Select(c => c.CharID));
+    }
+
+    [Fact]
     public void The_all_button_leaves_the_story_list_in_weapon_order_and_the_roster_in_rating()
     {
         Squad.OnButtonSortAllCharSquad();

@@ -176,6 +176,69 @@ public sealed class HealRevivePopupTests : KitPopupFixture
         Assert.Equal(2, popup.healObjects[0].owned);
     }
 
+    /// <summary>Six heal kits: three lines of two rows, one more line than the list's window shows.</summary>
+    PanelPopupHealRevives WithSixHealKits()
+    {
+        UIStoreController.UseProductsForTests([.. Kits,
+            .. Enumerable.Range(3, 4).Select(i => Kit($"HealPack0{i}", Kind.HEAL, 40, 10, UIProductCategory.HEALTH, gold: 100, order: i))]);
+        Player.ItemPacks.Initialize();
+        korvath.SetHealth(1, true);
+        var popup = FromSquadScreen(C.Korvath);
+        Assert.Equal(6, popup.itemCount);
+        return popup;
+    }
+
+    float ScreenY(GameObject go)
+    {
+        Host.RunFrames(1);
+        Assert.True(UIRoot.TryGetScreenRect(UIRoot.PathOf(go)!, out var r), go.Name + " is not placed");
+        return r.Y;
+    }
+
+    /// <summary>A point of the list's window left of the rows: there only the drag area is under the finger.</summary>
+    static System.Numerics.Vector2 MarginBesideTheRows(PanelPopupHealRevives popup)
+    {
+        var window = popup.panelHealRevivesScroll!.Panel!.ScreenRect;
+        return new(window.X + 12f, window.Y + window.Height * 0.8f);
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_to_a_row_and_by_a_drag_on_its_empty_area()
+    {
+        var popup = WithSixHealKits();
+        var last = popup.healObjects[5].GameObject;
+        float top = ScreenY(last);
+        popup.ScrollTo(5);
+        float shown = ScreenY(last);
+        Assert.True(shown < top - 50f, $"the last row stays at {shown} (was {top}) when the list scrolls to it");
+
+        popup.Reset();
+        Assert.Equal(top, ScreenY(last), 1);
+        var start = MarginBesideTheRows(popup);
+        ((HeadlessBackend)Host.Backend).Drag(start, start with { Y = start.Y - 120f }, 6);
+        Host.RunFrames(8);
+        Assert.True(ScreenY(last) < top - 50f, $"a drag up on the list's margin leaves the last row at {ScreenY(last)} (was {top})");
+    }
+
+    [Fact]
+    public void In_lesson_mode_the_list_does_not_move_under_a_drag_but_still_scrolls_to_the_lessons_row()
+    {
+        var popup = WithSixHealKits();
+        var last = popup.healObjects[5].GameObject;
+        float top = ScreenY(last);
+        popup.TutorialActive = true;
+        Assert.False(popup.panelHealRevivesScroll!.Enabled);
+        Assert.False(popup.widgetDragHealRevives!.GetComponent<UIDragScrollView>()!.Enabled);
+        var start = MarginBesideTheRows(popup);
+        ((HeadlessBackend)Host.Backend).Drag(start, start with { Y = start.Y - 120f }, 6);
+        Host.RunFrames(8);
+        Assert.Equal(top, ScreenY(last), 1);
+        popup.ScrollTo(5);
+        Assert.True(ScreenY(last) < top - 50f, "the lesson's own scroll to its row is kept");
+        popup.TutorialActive = false;
+        Assert.True(popup.panelHealRevivesScroll.Enabled);
+    }
+
     [Fact]
     public void A_wallet_change_above_the_cap_shows_the_cap()
     {

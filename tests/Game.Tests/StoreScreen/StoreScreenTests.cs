@@ -168,8 +168,11 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void A_tab_asked_for_while_hidden_shows_on_opening_and_a_plain_opening_shows_the_offers()
     {
         var (_, store) = LoadMenu(Catalogue());
+        // As a finished fade-out leaves it: the opening fades the strip back in.
+        store.widgetStrip!.Alpha = 0f;
         Click("PanelMenuPlayer/Top/GroupCurrency/GemsBack");
         Assert.True(store.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, store.widgetStrip.Alpha);
         Assert.Equal(StoreConstants.GEM_TAB, store.CurrentPage!.title);
         Click("PanelMenuNavigation/Bar/TopBack");
         Assert.False(store.GameObject.ActiveInHierarchy);

@@ -27,7 +27,7 @@ public sealed class WorldServicesTests : WorldFixture
         Assert.Equal(2, Qorvanguard.Engine.EngineHost.RunningRoutines);
 
         Clock.Advance(7200);
-        Host.RunFrames(1);
+        Host.Step(21f);
         WorldServices.MenuFrame();
         Assert.False(income.GetGenerator(0)!.BoostActive);
         Assert.True(income.CoinsAccumlated > 0 || GameManager.PlayerData!.Wallet.Gold > 0);
@@ -35,5 +35,23 @@ public sealed class WorldServicesTests : WorldFixture
         Stack.Push(new AttackData((eFactionNames)3, eFactionNames.Player, eTerritories.Territory_4, eNodes.Node_1, 1f));
         WorldServices.Quit();
         Assert.Equal(Now, GameManager.PlayerData!.ApplicationQuitTime);
+    }
+
+    // The income is updated every 20 s of unscaled time, counted from the app's start: not in the first 20 s.
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(19.9f, false)]
+    [InlineData(20.5f, true)]
+    public void The_menu_frame_updates_the_income_once_the_app_has_run_20_seconds(float seconds, bool updated)
+    {
+        TakeAll(0);
+        WorldServices.Create();
+        WorldServices.EnterMenu(WarHost.Create());
+        var income = WorldServices.Income!;
+        long gold = GameManager.PlayerData!.Wallet.Gold;
+        Clock.Advance(7200);
+        Host.Step(seconds);
+        WorldServices.MenuFrame();
+        Assert.Equal(updated, income.CoinsAccumlated > 0 || GameManager.PlayerData!.Wallet.Gold > gold);
     }
 }

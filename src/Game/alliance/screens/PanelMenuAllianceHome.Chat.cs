@@ -539,29 +539,15 @@ public sealed partial class PanelMenuAllianceHome
     }
 
     /// <summary>
-    /// The menu's alliance hooks: the feed's poll at the first menu, whether the chat is open (toasts of members'
-    /// lines wait while it is), and the navigation badge's count of entries not seen yet.
+    /// The menu's alliance hooks: the feed's poll at the first menu and whether the chat is open (toasts of members'
+    /// lines wait while it is).
     /// </summary>
     public static void WireMenuHooks()
     {
         UIManager.StartClanActivityPolling = static seconds => KX_AsyncMultiplayer.Instance?.StartClanActivityPolling(seconds, null);
         UIManager.ClanActivitiesEmpty = static () => KX_AsyncMultiplayer.Instance?.ClanActivities is not { Count: > 0 };
         UIManager.AllianceChatShown = static () => PanelMenuAlliance.Instance is { State: eAllianceState.HOME, panelHome: { State: eAllianceHomeState.CHAT } };
-        Ui.Hub.PanelMenuNavigation.AllianceActivityCount = static () => UnseenActivities(FeedActivities, GameManager.PlayerData?.ClanActivitiesSeenTimeStamp ?? 0);
     }
-
-    /// <summary>Other members' entries of the kinds the feed shows, newer than the stamp of the last look.</summary>
-    public static int UnseenActivities(List<KX_ClanActivity>? activities, ulong seen)
-    {
-        if (activities == null) return 0;
-        int n = 0;
-        foreach (var a in activities)
-            if (a.creationTimeStamp > seen && !a.IsMine && Shows(a.activityType)) n++;
-        return n;
-    }
-
-    static bool Shows(ActivityType t) => t is >= ActivityType.CLAN_JOINED and <= ActivityType.CLAN_MEMBER_REMOVED or ActivityType.CLAN_EVENT_END
-        or ActivityType.GIFT_REQUESTED or ActivityType.GIFT_RECEIVED or ActivityType.CLAN_INFO_UPDATED || (t == ActivityType.CLAN_USER_MSG && ChatEnabled);
 
     internal static void ResetChatForTests() => OnAllianceDonateSelectEvent = null;
 }

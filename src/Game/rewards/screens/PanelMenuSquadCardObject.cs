@@ -14,7 +14,8 @@ namespace Qorvanguard.Game.Rewards.Screens;
 /// The large character card: the reveal of a card won from a chest (a new character grows in from three times its
 /// size; a duplicate flies up and turns over, its back showing half way), the card-count block that counts up to
 /// the new total, and the card tiles of the store (a card product, a trade offer) and a plain owned-progress card.
-/// The turn is drawn as a horizontal |cos| squeeze of the flat card.
+/// The card wears its rarity's background and frame pictures; the reveal ends with its rarity's effect, one for a new
+/// card and one for a duplicate. The turn is drawn as a horizontal |cos| squeeze of the flat card.
 /// </summary>
 public sealed class PanelMenuSquadCardObject : GameBehaviour
 {
@@ -29,7 +30,7 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
     public UIProgressBar? barCards;
     public UIWidget? widgetUpgrade;
     public UIWidget? textureBack;
-    public UISprite? burst;
+    public UITexture? textureBkg, textureFrame;
     public UILabel? labelRarity, labelPrice, labelPriceLabel, labelStatus, labelLevel, labelName;
     public UISprite? spriteCurrencyIcon;
     public GameObject? maxedState, hiddenItems, questionItem, widgetNew;
@@ -37,6 +38,14 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
 
     bool skip, dupe, vfxActive, counting, tallyPlaying;
     int vfxIndex;
+    readonly UIWidget?[] vfxNew = new UIWidget?[4], vfxDuplicate = new UIWidget?[4];
+    bool effectsMade;
+
+    public const string EffectFolder = "Prefabs/VFX/Menu/";
+    /// <summary>The reveal effects by rarity COMMON, RARE, EPIC, LEGENDARY.</summary>
+    public static readonly string[] EffectsNew = ["P_CardNew", "P_CardNew_Rare", "P_CardNew_Epic", "P_CardNew_Legendary"];
+    public static readonly string[] EffectsDuplicate = ["P_CardDuplicate", "P_CardDuplicate_Rare", "P_CardDuplicate_Epic", "P_CardDuplicate_Legendary"];
+    static readonly Vector3 EffectAt = new(-4f, -62f, 0f);
     float angle;
     CardProductTile? _product;
     CardTradeTile? _trade;
@@ -93,10 +102,61 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
 
     public void InitSquad()
     {
+        MakeEffects();
         vfxActive = false;
         textureBack?.GameObject.SetActive(false);
         Hide();
     }
+
+    /// <summary>The eight reveal effects under the card body, stopped; made once, a missing one leaves its slot empty.</summary>
+    void MakeEffects()
+    {
+        if (effectsMade) return;
+        effectsMade = true;
+        for (int i = 0; i < 4; i++)
+        {
+            vfxNew[i] = MakeEffect(EffectsNew[i]);
+            vfxDuplicate[i] = MakeEffect(EffectsDuplicate[i]);
+        }
+    }
+
+    UIWidget? MakeEffect(string name)
+    {
+        if (Resources.Load<GameObject>(EffectFolder + name) is not { } template) return null;
+        var go = Instantiate(template, Body);
+        go.Name = name;
+        go.Transform.LocalPosition = EffectAt;
+        go.Layer = GameObject.Layer;
+        go.SetActive(false);
+        return go.GetComponent<UIWidget>();
+    }
+
+    /// <summary>The effect the last reveal played, while it plays; none otherwise.</summary>
+    public UIWidget? PlayingEffect => vfxNew.Concat(vfxDuplicate).FirstOrDefault(e => e is { GameObject.ActiveSelf: true });
+
+    // ---- Card art by rarity ---------------------------------------------------------------------------------
+
+    static string Grade(RarityType rarity) => rarity switch
+    {
+        RarityType.RARE => "Rare", RarityType.EPIC => "Epic", RarityType.LEGENDARY => "Legend", _ => "Common",
+    };
+
+    /// <summary>The card background's material; a material stands here as its main texture, loaded from the same path.</summary>
+    public static string GetMaterialBackground(RarityType rarity, bool weapon) => "Materials/Card/CardBkg" + Grade(rarity) + (weapon ? "Weapon" : "");
+    public static string GetTextureBackground(RarityType rarity) => "Textures/Card/CardBkg" + Grade(rarity);
+    public static string GetTextureFrame(RarityType rarity) => rarity == RarityType.LEGENDARY ? "Textures/Card/CardFrameLegend" : "Textures/Card/CardFrame";
+    public static string GetTexturePack(RarityType rarity) => rarity == RarityType.LEGENDARY ? "Textures/Card/cardPack_legendary" : "Textures/Card/cardPack_normal";
+    public static string GetTextureBack(RarityType rarity) => "Textures/Card/card_back";
+
+    /// <summary>The picture of that path on the texture widget; a missing picture leaves the widget as it was.</summary>
+    static void SetPicture(UIWidget? widget, string path)
+    {
+        if (widget is UITexture t && Resources.Load<Texture>(path) is { } picture) t.MainTexture = picture;
+    }
+
+    /// <summary>The names of the background and frame pictures the card wears (empty when it has none).</summary>
+    public string BackgroundPicture => textureBkg?.MainTexture?.Name ?? "";
+    public string FramePicture => textureFrame?.MainTexture?.Name ?? "";
 
     public void DisableSquad()
     {
@@ -120,6 +180,9 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         card?.HideUpgradeLevel();
         if (labelName is not null) labelName.Text = stat?.Name is { Length: > 0 } n ? LocalizedText.Get(n).ToUpperInvariant() : "???";
         SetRarity(rarity);
+        SetPicture(textureBkg, GetMaterialBackground(rarity, false));
+        SetPicture(textureFrame, GetTextureFrame(rarity));
+        SetPicture(textureBack, GetTextureBack(rarity));
         textureBack?.GameObject.SetActive(false);
         if (widgetUpgrade is not null) widgetUpgrade.Alpha = 0f;
         vfxActive = false;
@@ -194,15 +257,19 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
     /// <summary>The three turns of a duplicate: from, to, length in quarters of the reveal, back showing.</summary>
     static readonly (float From, float To, float Quarters, bool Back)[] TurnPhases = [(0f, 90f, 1f, false), (90f, 270f, 2f, true), (270f, 359f, 1f, false)];
 
+    /// <summary>The rarity's effect for a duplicate or a new card swells from under the card and fades; then "Pulse".</summary>
     void PlayEffect()
     {
-        if (burst is not null && vfxIndex is >= 0 and <= 3)
+        var effect = vfxIndex is >= 0 and <= 3 ? (dupe ? vfxDuplicate : vfxNew)[vfxIndex] : null;
+        if (effect is not null)
         {
-            burst.Color = RewardLooks.RarityColor((RarityType)(vfxIndex + 1));
-            burst.Alpha = 1f;
-            burst.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            TweenScale.Begin(burst.GameObject, 0.5f, new Vector3(2.4f, 2.4f, 1f));
-            TweenAlpha.Begin(burst.GameObject, 0.5f, 0f);
+            var go = effect.GameObject;
+            go.Transform.LocalPosition = EffectAt;
+            go.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+            go.SetActive(true);
+            effect.Alpha = 1f;
+            TweenScale.Begin(go, 0.5f, new Vector3(2.4f, 2.4f, 1f));
+            TweenAlpha.Begin(go, 0.5f, 0f).OnFinished = _ => go.SetActive(false);
         }
         vfxActive = true;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Pulse", false);
@@ -388,6 +455,9 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
             FadeBlock(1f);
         }
         if (labelRarity is not null) labelRarity.Color = RewardLooks.RarityColor(rarity);
+        // A trade wears the card pack's frame over its rarity's background.
+        SetPicture(textureFrame, GetTexturePack(rarity));
+        SetPicture(textureBkg, GetMaterialBackground(rarity, false));
         bool currency = trade.PaidInGold || trade.PaidInGems;
         if (spriteCurrencyIcon is not null)
         {

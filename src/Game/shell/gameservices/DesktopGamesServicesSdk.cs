@@ -24,9 +24,9 @@ public sealed class DesktopGamesServicesSdk : IGamesServicesSdk
     public int LeaderboardScreens { get; private set; }
     public IReadOnlyList<(string Id, double Progress)> Reported => reported;
 
-    /// <summary>The stand-in's own name and glyph, shown where the game names its games service.</summary>
+    /// <summary>The stand-in's own name where the game names its games service; the settings show the service's glyph beside their label.</summary>
     public string ServiceName => "GAMES HUB";
-    public string ServiceSprite => "IconTrophy";
+    public string ServiceSprite => "GooglePlay";
 
     public const string ProgressFile = "GamesServices/achievements.json";
     static string ProgressPath => Path.Combine(App.PersistentDataPath, ProgressFile);

@@ -19,9 +19,6 @@ public partial class UIManager
     /// <summary>The character sent on the first scouting expedition.</summary>
     public const ePlayerCharacter ScoutingCharacter = TutorialFighter;
 
-    /// <summary>The store screen's sub-navigation: the tab to open (the store screen answers it once it exists).</summary>
-    public static event Action<eStoreState>? OnStoreTabRequest;
-
     /// <summary>A tutorial routine was started by the driver (its name).</summary>
     public static event Action<string>? OnTutorialBegun;
 
@@ -103,7 +100,7 @@ public partial class UIManager
         {
             // The tab stays asked for: every later call opens it again.
             RaiseMenuUITransition(MenuState.STORE);
-            OnStoreTabRequest?.Invoke(StateStore);
+            Ui.Hub.PanelMenuStore.RaiseSubNavigation((int)StateStore);
             return true;
         }
         return false;

@@ -183,7 +183,6 @@ public partial class UIManager
     static void ResetTutorialsForTests()
     {
         TutorialWorld = null;
-        OnStoreTabRequest = null;
         OnTutorialBegun = null;
         PanelTutorial.ResetForTests();
     }

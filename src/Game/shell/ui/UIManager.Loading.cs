@@ -29,9 +29,6 @@ public partial class UIManager
 
     public const int CameraIntro = 1, CameraMain = 2, CameraScouting = 9, CameraStory = 10, CameraDefault = 19;
 
-    /// <summary>Frame-stamped moments of the UI's start-up (the cold-start figure reads them).</summary>
-    public static event Action<string>? OnUIMilestone;
-
     /// <summary>The id of the launcher shortcut that started the app, or empty (the platform's answer by default).</summary>
     public static Func<string> ShortcutPressed { get; set; } = KXShortcutManager.GetShotcutPressed;
 
@@ -537,7 +534,8 @@ public partial class UIManager
         if (Splash is { } s4) StartRoutine(s4.LoadingComplete());
         CallPendingAttacks();
         musicIndex = 0;
-        OnUIMilestone?.Invoke("menu loaded");
+        // The cold start's clock takes the menu's first load and first screen; later loads after fights are not start-up.
+        StartupTiming.MarkOnce("menu loaded");
 
         if (!returning)
         {
@@ -621,7 +619,7 @@ public partial class UIManager
         // A start-up that lands elsewhere than on HOME (a shortcut's screen, the last game mode's) gives the collector
         // its full collections back here; HOME's first frame does it on the HOME road.
         if (_stateMenu != MenuState.HOME) CollectorHold.End();
-        OnUIMilestone?.Invoke("menu ready " + _stateMenu);
+        StartupTiming.MarkOnce("menu ready");
     }
 
     /// <summary>The first menu screen by the current game mode of the selection.</summary>

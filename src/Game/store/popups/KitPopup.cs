@@ -269,13 +269,8 @@ public abstract class KitPopup : PopUpBase
     void SetScroll(float position)
     {
         ScrollPosition = Math.Clamp(position, 0f, 1f);
-        if (scrollbar is null) return;
-        scrollbar.ResetPosition();
-        if (scrollbar.ContentBounds() is { } content && scrollbar.Panel is { } panel)
-        {
-            float extra = Math.Max(0f, content.Height - panel.Height);
-            scrollbar.Scroll(new Vector2(0f, extra * ScrollPosition));
-        }
+        // The view measures its content in pixels from the last frame; a share of that span keeps units apart.
+        if (scrollbar is not null) scrollbar.ScrollValue = ScrollPosition;
     }
 
     // ---- a currency pack from the list ----

@@ -31,6 +31,7 @@ public sealed class PanelPopupHealRevives : KitPopup, ITutorialHealRevivePopup
     public GameObject? panelTeam, panelHealRevives;
     public UIGrid? gridTeam, gridHealRevives;
     public UILabel? labelHealInvalid, labelCurrencySoft, labelCurrencyHard;
+    public UIScrollView? panelHealRevivesScroll;
     public long totalCurrencySoft, totalCurrencyHard;
     public List<PanelMenuSquadObject> squadObjects = [];
     public ePlayerCharacter charSelected = ePlayerCharacter.None;
@@ -362,8 +363,10 @@ public sealed class PanelPopupHealRevives : KitPopup, ITutorialHealRevivePopup
         set
         {
             _tutorialActive = value;
+            // The lesson points at one row: the list must not move under the hand, by the drag area or the rows.
             if (widgetDragHealRevives?.GetComponent<UICollider>() is { } drag) drag.Enabled = !value;
-            if (scrollbar is not null) scrollbar.Enabled = !value;
+            if (widgetDragHealRevives?.GetComponent<UIDragScrollView>() is { } dragScroll) dragScroll.Enabled = !value;
+            if (panelHealRevivesScroll is not null) panelHealRevivesScroll.Enabled = !value;
             if (spriteBkg?.GetComponent<UICollider>() is { } bkg) bkg.Enabled = !value;
             foreach (var r in rows) r.TutorialActive = value;
         }

@@ -52,8 +52,8 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
 
     protected override void Awake()
     {
-        vfxNodeTakeover ??= LoadEffect(VfxTakeover, Vector3.Zero, 150f);
-        vfxNodeAppear ??= LoadEffect(VfxAppear, new Vector3(0f, -60f, 0f), 100f);
+        vfxNodeTakeover ??= LoadEffect(VfxTakeover, Vector3.Zero, TakeoverScale);
+        vfxNodeAppear ??= LoadEffect(VfxAppear, new Vector3(0f, -60f, 0f), AppearScale);
         vfxNodeTakeover?.SetActive(false);
         vfxNodeAppear?.SetActive(false);
     }
@@ -84,6 +84,7 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
         var fx = Instantiate(template, Transform);
         fx.Transform.LocalPosition = position;
         fx.Transform.LocalScale = new Vector3(scale);
+        fx.Layer = GameObject.Layer;
         return fx;
     }
 
@@ -320,23 +321,34 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
             yield break;
         }
         if (spriteChest is not null) TweenScale.Begin(spriteChest.GameObject, 0.25f, new Vector3(1.5f));
-        Play(vfxNodeTakeover);
+        Play(vfxNodeTakeover, TakeoverScale);
         Sound(eAudioSource.UI, "Pulse");
         yield return WaitSeconds.For(0.25f);
         if (spriteChest is not null) TweenScale.Begin(spriteChest.GameObject, 0.25f, Vector3.One);
         yield return WaitSeconds.For(0.25f);
-        Play(vfxNodeAppear);
+        Play(vfxNodeAppear, AppearScale);
         Sound(eAudioSource.UI, "Woosh");
         UpdateStatus(eStatus.COMPLETED);
         UpdateDifficulty(_difficulty);
         Toggling = false;
     }
 
-    static void Play(GameObject? fx)
+    public const float TakeoverScale = 150f, AppearScale = 100f, EffectTime = 0.5f;
+
+    /// <summary>
+    /// Plays an effect from its start: a particle effect plays as it is shown; a picture effect swells from half its
+    /// node scale and fades out over half a second, then hides.
+    /// </summary>
+    static void Play(GameObject? fx, float scale)
     {
         if (fx is null) return;
         fx.SetActive(false);
         fx.SetActive(true);
+        if (fx.GetComponent<UIWidget>() is not { } picture) return;
+        picture.Alpha = 1f;
+        fx.Transform.LocalScale = new Vector3(scale * 0.5f);
+        TweenScale.Begin(fx, EffectTime, new Vector3(scale * 1.6f)).Ease = Ease.EaseOut;
+        TweenAlpha.Begin(fx, EffectTime, 0f).OnFinished = _ => fx.SetActive(false);
     }
 
     static void Sound(eAudioSource source, string key) => AudioManager.Instance?.PlayAudio(source, key, false);

@@ -22,7 +22,8 @@ public sealed class PanelMenuStoryScenarioObject : GameBehaviour
     public const string PortraitGlyph = "IconSkull";
 
     public UILabel? labelIndex;
-    public UISprite? textureLocation, spriteBorder, spriteBorderStatus, spriteStatus, spriteBoss;
+    public UITexture? textureLocation;
+    public UISprite? spriteBorder, spriteBorderStatus, spriteStatus, spriteBoss;
     public UIWidget? widgetStars;
     public List<UISprite> spriteStars = [];
     public GameObject? objBoss;
@@ -52,6 +53,8 @@ public sealed class PanelMenuStoryScenarioObject : GameBehaviour
         if (labelIndex is not null) labelIndex.Text = id;
         LocationTexture = TextureFolder + loc;
         LocationPicture = Resources.Load<Texture>(LocationTexture);
+        // A location without a picture leaves the tile's backdrop showing.
+        if (textureLocation is not null) textureLocation.MainTexture = LocationPicture;
         if (boss != ePlayerCharacter.None && boss != ePlayerCharacter.Max)
         {
             var stats = BalanceData.PlayerStats;

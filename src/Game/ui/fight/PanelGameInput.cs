@@ -285,6 +285,12 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
             $"{tapType} at {(int)pos.X} {(int)pos.Y}, asked {tutorialInput}, {(int)(gap * 1000.0)} ms after the last tap ({(timed ? "event" : "frame")} times), {(enemy is null ? anyHit ? "a marker of no foe" : "no marker" : ReferenceEquals(enemy, tutorialTarget) ? "the asked foe" : "another foe")}"));
     }
 
+    // The swipe counter's log lines, made at load so a fight's swipes log without building a text each time.
+    static readonly string[] swipeCountTexts = Enumerable.Range(0, 256).Select(n => "UserSwipeCount: " + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    static string SwipeCountText(int n) =>
+        n >= 0 && n < swipeCountTexts.Length ? swipeCountTexts[n] : "UserSwipeCount: " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void AttemptActivateInputSwipe(Vector2 pos, float d2, float now, double eventTime = double.NaN)
     {
         if (tutorialInput is InputType.TAP_SINGLE or InputType.TAP_DOUBLE or InputType.INVALID)
@@ -295,6 +301,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
             return;
         }
         KXA.UserSwipeCount++;
+        EngineLog.Info(SwipeCountText(KXA.UserSwipeCount));
         var s = inputPos;
         var v = pos - s;
         float len = v.Length();

@@ -29,6 +29,11 @@ public sealed class PanelGameSpecial : GameBehaviour
     public int displayedCombo = 1;
     public float displayedComboMeter;
     /// <summary>
+    /// The fill behind the bar: where the run's current level ends, the combo's own fraction on its last level and
+    /// the whole bar while the run has levels still to climb.
+    /// </summary>
+    public float comboFill;
+    /// <summary>
     /// The fades (unscaled, like the panel's tweens): the whole panel (out while a special runs), the buttons and the
     /// meter (out during a selection, the buttons also during a timed special) and the special's description.
     /// </summary>
@@ -37,7 +42,8 @@ public sealed class PanelGameSpecial : GameBehaviour
     public float widgetsAlpha => specials.Value;
     public float infoAlpha => info.Value;
     public string labelCombo = "x1", labelSpecialName = "", labelSpecialInfo = "";
-    float transitionTimer, meterTarget, meterRate, popTime = -10f;
+    float transitionTimer, meterTarget, meterRate, popTweenStart = -10f, resetTime;
+    int popFrame = -10;
     /// <summary>The buttons' effects (pulse, burst, stop flash) are hidden during a selection and a special.</summary>
     public bool effectsHidden;
     int comboTarget;
@@ -169,6 +175,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         {
             displayedCombo = 1;
             displayedComboMeter = 0f;
+            comboFill = 0f;
             labelCombo = comboTexts[1];
             comboActive = false;
             meterRate = 0f;
@@ -181,12 +188,13 @@ public sealed class PanelGameSpecial : GameBehaviour
             float total = meterTarget - displayedComboMeter + (comboTarget - displayedCombo);
             meterRate = total / TIME_COMBO_METER;
             comboActive = true;
+            SetComboFill();
         }
         else
         {
             displayedCombo = 1;
             labelCombo = comboTexts[1];
-            displayedComboMeter = combo.IncrementFactor;
+            displayedComboMeter = comboFill = combo.IncrementFactor;
         }
         UpdateSpecials(combo.ComboSpecial, combo.IncrementSpecialFactor, used);
     }
@@ -202,7 +210,8 @@ public sealed class PanelGameSpecial : GameBehaviour
                 displayedComboMeter -= 1f;
                 displayedCombo++;
                 labelCombo = Text(displayedCombo);
-                popTime = Time.UnscaledTime;
+                popFrame = Time.FrameCount;
+                SetComboFill();
             }
             if (displayedCombo >= comboTarget && displayedComboMeter >= meterTarget)
             {
@@ -210,13 +219,40 @@ public sealed class PanelGameSpecial : GameBehaviour
                 displayedComboMeter = meterTarget;
                 labelCombo = Text(comboTarget);
                 meterRate = 0f;
+                SetComboFill();
             }
         }
         if (comboActive && PlayerUnitController.Instance is { } p && p.Combo.ComboTime <= 0f && !comboReset && meterRate == 0f)
         {
             comboReset = true;
-            displayedComboMeter = p.Combo.IncrementFactor;
+            resetTime = Time.UnscaledTime;
+            displayedComboMeter = comboFill = p.Combo.IncrementFactor;
         }
+    }
+
+    void SetComboFill() => comboFill = displayedCombo >= comboTarget ? meterTarget : 1f;
+
+    /// <summary>The multiplier's pop on each level: 1.625 in its own frame, then back to 1 over 0.05 s.</summary>
+    public float ComboScale(int frame, float now)
+    {
+        if (frame == popFrame) return ComboPop;
+        if (frame < popFrame + 1 || popTweenStart < 0f) return 1f;
+        return ComboPop + (1f - ComboPop) * Math.Clamp((now - popTweenStart) / ComboPopBack, 0f, 1f);
+    }
+
+    public const float ComboPop = 1.625f, ComboPopBack = 0.05f;
+
+    /// <summary>
+    /// The meter's colour: orange, or once the combo's time has run out a tween to red and back, each way over one
+    /// meter run, until the next run.
+    /// </summary>
+    public Color MeterColourAt(float now)
+    {
+        if (!comboReset) return MeterColour;
+        float t = (now - resetTime) / TIME_COMBO_METER, k = t % 2f;
+        k = k > 1f ? 2f - k : k;
+        return new Color((byte)(MeterColour.R + (Red.R - MeterColour.R) * k), (byte)(MeterColour.G + (Red.G - MeterColour.G) * k),
+            (byte)(MeterColour.B + (Red.B - MeterColour.B) * k), (byte)255);
     }
 
     string Text(int n) => n >= 0 && n < comboTexts.Length ? comboTexts[n] : "x" + n;
@@ -392,6 +428,8 @@ public sealed class PanelGameSpecial : GameBehaviour
                 else specialTransition = false;
             }
         }
+        // The pop's way back starts in the frame after the pop.
+        if (Time.FrameCount == popFrame + 1) popTweenStart = Time.UnscaledTime;
         if (comboActive && (Time.FrameCount & 1) == 0) shake = InsideCircle() * 6f;
         else if (!comboActive) shake = Vector2.Zero;
         if (!Shown) return;
@@ -410,14 +448,14 @@ public sealed class PanelGameSpecial : GameBehaviour
         if (ca > 0)
         {
             var meter = FightHud.ComboMeter;
-            bool blinkRed = comboReset && ((int)(now / TIME_COMBO_METER) & 1) == 0;
-            float pop = now - popTime < 0.05f ? 1.625f : 1f;
+            float pop = ComboScale(Time.FrameCount, now);
             var labelColour = comboSpecial ? LabelOrange : Color.White;
             if (!tutorialBanner)
             {
                 draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, ca), "fight/special/combo");
                 draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * combo.Value * panelAlpha)), "fight/special/meter/frame");
-                draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, ca), "fight/special/meter/fill");
+                draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(comboFill, 0f, 1f), meter.Height), new Color(255, 255, 255, (byte)(ca * 60 / 255)), "fight/special/meter/target");
+                draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(MeterColourAt(now), ca), "fight/special/meter/fill");
             }
         }
         byte a = (byte)(255 * specials.Value * panelAlpha);
@@ -429,8 +467,11 @@ public sealed class PanelGameSpecial : GameBehaviour
                 var r = FightHud.SpecialButton(i, specialObjects.Count);
                 float pulse = b.Valid ? 0.5f + 0.5f * MathF.Sin(now * 6f) : 0f;
                 var border = b.Valid ? new Color(255, (byte)(152 + 80 * pulse), 0, a) : new Color(160, 160, 170, a);
-                draw.Quad(new Rect(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u), border, b.PathBorder);
                 draw.Quad(r, new Color(24, 26, 36, a), b.Path);
+                // The frame is the button's sprite: the charging border, or the ready one.
+                var frame = new Rect(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u);
+                if (b.BorderSprite is { } sprite && UIAtlas.Default.Texture is { } frames) draw.Image(frames, frame, sprite.Source, border, 0f, b.PathBorder);
+                else draw.Quad(frame, border, b.PathBorder);
                 float fill = Math.Clamp(b.Fill, 0f, 1f);
                 if (!b.Valid) draw.Quad(new Rect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Color(255, 152, 0, (byte)(a * 110 / 255)), b.PathFill);
                 else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (effectsHidden ? 0.55f : 0.55f + 0.35f * pulse))), b.PathPulse);

@@ -82,4 +82,10 @@ public sealed class PanelGameSpecialObject
     }
 
     public string Sprite => _valid ? SPRITE_VALID : SPRITE_INVALD;
+
+    static Qorvanguard.Engine.UISpriteData? validSprite, invalidSprite;
+
+    /// <summary>The border's picture in the UI atlas: the ready frame or the charging one (looked up once).</summary>
+    public Qorvanguard.Engine.UISpriteData? BorderSprite =>
+        _valid ? validSprite ??= Qorvanguard.Engine.UIAtlas.Default.Get(SPRITE_VALID) : invalidSprite ??= Qorvanguard.Engine.UIAtlas.Default.Get(SPRITE_INVALD);
 }

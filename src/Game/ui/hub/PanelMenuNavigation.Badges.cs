@@ -29,8 +29,32 @@ public sealed partial class PanelMenuNavigation
     /// <summary>Started events of a mode the player has not played, with at least the given seconds left; 0 until live events exist.</summary>
     public static Func<eGameMode, int, int> NonPlayedEvents { get; set; } = static (_, _) => 0;
 
-    /// <summary>The alliance's own additions to its count (join requests, card requests, chat lines of others); 0 until alliances exist.</summary>
-    public static Func<int> AllianceActivityCount { get; set; } = static () => 0;
+    /// <summary>The alliance's own additions to its count (join requests, card requests, chat lines of others).</summary>
+    public static Func<int> AllianceActivityCount { get; set; } = AllianceRequestsAndLines;
+
+    /// <summary>
+    /// Once the alliance screen and its home page are built and the player is signed in and in a clan: the clan's
+    /// join requests waiting for an answer, and the card requests and chat lines of other members since the feed
+    /// was last looked at. Other kinds of feed entries, and the player's own, count for nothing.
+    /// </summary>
+    static int AllianceRequestsAndLines()
+    {
+        if (Alliance.Screens.PanelMenuAlliance.Instance is not { panelHome: not null }) return 0;
+        if (Online.KX_AsyncMultiplayer.Instance is not { } facade || !Online.KX_AsyncMultiplayer.IsUserLoggedIn) return 0;
+        if (facade.CurrentPlayer is not { HasJoinedClan: true, clan: { } clan }) return 0;
+        var feed = clan.activities is { Count: > 0 } own ? own : facade.ClanActivities;
+        return AllianceRequestsAndLines(clan, feed, Player?.ClanActivitiesSeenTimeStamp ?? 0, Online.KX_AsyncMultiplayer.UserName);
+    }
+
+    public static int AllianceRequestsAndLines(Online.KX_Clan clan, Online.KX_ClanActivities? feed, ulong seen, string? me)
+    {
+        int n = clan.PendingJoinRequests;
+        if (feed is null) return n;
+        foreach (var kind in (ReadOnlySpan<Online.ActivityType>)[Online.ActivityType.GIFT_REQUESTED, Online.ActivityType.CLAN_USER_MSG])
+            foreach (var a in feed.FindActivities(kind, seen))
+                if (!a.IsActivityUser(me)) n++;
+        return n;
+    }
 
     /// <summary>Keeps the count and shows it on the button of exactly that state.</summary>
     public void SetBadge(NavigationState state, int count)
@@ -261,6 +285,6 @@ public sealed partial class PanelMenuNavigation
         OnStoreItemRefreshEvent = null;
         RevengeCount = static () => 0;
         NonPlayedEvents = static (_, _) => 0;
-        AllianceActivityCount = static () => 0;
+        AllianceActivityCount = AllianceRequestsAndLines;
     }
 }

@@ -7,10 +7,12 @@ public static partial class SquadLooks
 {
     public static readonly Color Green = new(120, 197, 0), Red = new(255, 0, 35), Gray = new(90, 96, 112), Available = new(226, 178, 74);
 
-    /// <summary>A sort or action button: green when active, grey when not.</summary>
+    /// <summary>A sort button: the green sprite when active, the grey one when not; the atlas draws them as white shapes, so each takes its colour.</summary>
     public static void Button(UISprite? s, bool green)
     {
-        if (s is not null) s.Color = green ? Green : Gray;
+        if (s is null) return;
+        s.SpriteName = green ? PanelMenuSquad.BUTTON_GREEN : PanelMenuSquad.BUTTON_GRAY;
+        s.Color = green ? Green : Gray;
     }
 
     /// <summary>A sprite named "button_green", "button_red" or "button_gray" in the original art.</summary>

@@ -5,8 +5,8 @@ using Qorvanguard.Game.Rules;
 namespace Qorvanguard.Game.World;
 
 /// <summary>
-/// The marker over a scouting node that shows what its expedition brings: a chest or a coin picture. Our markers
-/// are shapes, so a picture is its name and the colour it gives the marker's face.
+/// The marker over a scouting node that shows what its expedition brings: a chest or a coin picture on the marker's
+/// face. A picture that is not shipped leaves the face in the colour its name gives.
 /// </summary>
 public sealed class MapNodeLoot : GameBehaviour
 {
@@ -43,13 +43,19 @@ public sealed class MapNodeLoot : GameBehaviour
         if (render is not null && !string.IsNullOrEmpty(texture))
         {
             Picture = texture;
-            render.Color = PictureColor(texture);
+            Wear(render, texture);
         }
         if (render1 is not null && !string.IsNullOrEmpty(texture1))
         {
             Picture1 = texture1;
-            render1.Color = PictureColor(texture1);
+            Wear(render1, texture1);
         }
+    }
+
+    static void Wear(ShapeRenderer face, string picture)
+    {
+        face.Texture = Resources.Load<Texture>(picture);
+        face.Color = face.Texture is null ? PictureColor(picture) : Color.White;
     }
 
     static Color PictureColor(string picture) => picture.EndsWith("coins", StringComparison.Ordinal) ? new Color(245, 200, 60)

@@ -53,6 +53,43 @@ public sealed class CardRevealTests : RewardScreenFixture
     }
 
     [Theory]
+    [InlineData(RarityType.COMMON, false, "P_CardNew", "CardBkgCommon", "CardFrame")]
+    [InlineData(RarityType.RARE, true, "P_CardDuplicate_Rare", "CardBkgRare", "CardFrame")]
+    [InlineData(RarityType.EPIC, false, "P_CardNew_Epic", "CardBkgEpic", "CardFrame")]
+    [InlineData(RarityType.LEGENDARY, true, "P_CardDuplicate_Legendary", "CardBkgLegend", "CardFrameLegend")]
+    public void A_reveal_wears_its_raritys_pictures_and_ends_with_its_raritys_effect(RarityType rarity, bool duplicate, string effect, string background, string frame)
+    {
+        card.EnableSquad(First(rarity), 0.75f, duplicate, 1.5f);
+        Assert.Equal(background, card.BackgroundPicture);
+        Assert.Equal(frame, card.FramePicture);
+        var played = new HashSet<string>();
+        for (int n = 0; n < 45; n++)
+        {
+            Host.RunFrames(1, Dt);
+            if (card.PlayingEffect is { } playing)
+            {
+                played.Add(playing.GameObject.Name);
+                // Under the card, where the portrait stands.
+                Assert.Same(card.cardRoot!.Transform, playing.Transform.Parent);
+            }
+        }
+        Assert.Equal([effect], played);
+        // Gone once it has faded.
+        Host.RunFrames(15, Dt);
+        Assert.Null(card.PlayingEffect);
+    }
+
+    [Theory]
+    [InlineData(RarityType.EPIC, "cardPack_normal", "CardBkgEpic")]
+    [InlineData(RarityType.LEGENDARY, "cardPack_legendary", "CardBkgLegend")]
+    public void A_trade_offer_wears_the_card_packs_frame_over_its_raritys_background(RarityType rarity, string frame, string background)
+    {
+        card.EnableProduct(new CardTradeTile(ePlayerCharacter.None, rarity, 0, 3));
+        Assert.Equal(frame, card.FramePicture);
+        Assert.Equal(background, card.BackgroundPicture);
+    }
+
+    [Theory]
     [InlineData(10, 3, 10, "7/10", "10/10", 1f)]
     [InlineData(12, 2, -1, "10/MAX", "12/MAX", 1f)]
     public void The_card_count_starts_below_counts_up_in_half_a_second_after_its_delay(int total, int count, int max, string start, string end, float bar)

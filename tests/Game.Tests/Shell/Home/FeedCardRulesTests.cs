@@ -165,7 +165,10 @@ public sealed class FeedCardRulesTests : ShellTest
         UIStoreController.UseProductsForTests([new UIProduct { name = "Kit", category = UIProductCategory.GEM, quantity = 3, item = new Item { Price = new() { ["Price1"] = price } } }]);
         var go = new GameObject("Feed");
         var feed = go.AddComponent<UIFeedController>();
-        feed.BuyProduct("Kit|extra");
+        var overlay = new List<bool>();
+        UIStoreController.OnStoreConnectEvent += overlay.Add;
+        try { feed.BuyProduct("Kit|extra"); }
+        finally { UIStoreController.OnStoreConnectEvent -= overlay.Add; }
         var shown = PopupManager.Current;
         switch (outcome)
         {
@@ -183,6 +186,9 @@ public sealed class FeedCardRulesTests : ShellTest
             default:
                 var ok = Assert.IsType<PanelPopupOk>(shown);
                 Assert.Equal(Localization.Get(outcome), ok.Body);
+                Assert.Equal(Localization.Get("k_POP_BUY_FAILED_HEADER"), ok.Title);
+                Assert.True(ok.Warning, "a refused purchase takes the warning look");
+                Assert.Equal([false], overlay);
                 Assert.Equal(gold, player.Wallet.Gold);
                 Assert.Empty(GameManager.ChestManager!.PendingRewards);
                 break;

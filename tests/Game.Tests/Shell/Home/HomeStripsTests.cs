@@ -479,6 +479,19 @@ public sealed class HomeStripsTests : ShellTest
         Assert.False(reward.objTime.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(eRewardType.CURRENCY_SOFT, "coins")]
+    [InlineData(eRewardType.CURRENCY_HARD, "gems")]
+    public void A_scout_nodes_coin_or_gem_reward_shows_its_own_picture(eRewardType type, string picture)
+    {
+        var scout = (PanelMenuHomeScoutWidget)home.scoutWidget!;
+        scout.Enable();
+        var node = scout.nodeObjects[0];
+        node.Enable(new ScoutingReward { rewardType = type }, GameManager.TimeInSeconds + 100, 0);
+        Assert.Equal(picture, node.Icon);
+        Assert.True(UIAtlas.Default.Contains(picture), picture + " is not in the atlas");
+    }
+
     [Fact]
     public void The_daily_widget_counts_down_from_the_last_unlock_as_the_menu_start_sets_it_or_the_save_restores_it()
     {

@@ -87,6 +87,33 @@ public sealed class NavigationBadgeSourceTests : ShellTest
         Assert.Equal(count, bar.GetBadgeCount(Nav.ALLIANCE));
     }
 
+    static Game.Online.KX_ClanActivity Entry(Game.Online.ActivityType kind, string user, ulong at) =>
+        new() { id = kind + user + at, activityType = kind, activityUserName = user, creationTimeStamp = at };
+
+    [Fact]
+    public void The_alliance_adds_join_requests_and_other_members_card_requests_and_chat_lines_since_the_last_look()
+    {
+        var clan = new Game.Online.KX_Clan();
+        clan.requests!.requestList!.Add(new Game.Online.KX_ClanJoinRequest());
+        clan.requests.PendingReplies = 2;
+        var feed = new Game.Online.KX_ClanActivities();
+        feed.activities!.AddRange(
+        [
+            Entry(Game.Online.ActivityType.GIFT_REQUESTED, "Mara", 200),
+            Entry(Game.Online.ActivityType.CLAN_USER_MSG, "Mara", 210),
+            Entry(Game.Online.ActivityType.CLAN_USER_MSG, "Vesk", 220),
+            Entry(Game.Online.ActivityType.CLAN_USER_MSG, "me", 230),      // the player's own line
+            Entry(Game.Online.ActivityType.GIFT_REQUESTED, "Vesk", 90),    // seen already
+            Entry(Game.Online.ActivityType.CLAN_JOINED, "Vesk", 240),      // other kinds are the feed's, not the badge's
+            Entry(Game.Online.ActivityType.GIFT_RECEIVED, "Vesk", 250),
+            Entry(Game.Online.ActivityType.CLAN_INFO_UPDATED, "Vesk", 260),
+        ]);
+        Assert.Equal(2 + 3, PanelMenuNavigation.AllianceRequestsAndLines(clan, feed, 100, "me"));
+        Assert.Equal(2, PanelMenuNavigation.AllianceRequestsAndLines(clan, null, 100, "me"));
+        // Without the alliance screen built, its additions are nothing.
+        Assert.Equal(0, PanelMenuNavigation.AllianceActivityCount());
+    }
+
     [Fact]
     public void Story_adds_attacks_scouting_and_the_non_alliance_events()
     {

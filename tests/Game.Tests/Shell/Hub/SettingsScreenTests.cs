@@ -215,6 +215,9 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         Assert.Equal("https://support.example.org/ticket", settings.labelSupport.ShownText);
         Assert.Equal(PanelMenuSettings.LinkMarkup(settings.LINK_HELP), settings.labelHelp!.Text);
         Assert.Equal("GOOGLE PLAY GAMES", settings.labelConnect!.Text);
+        // The service's glyph beside its name is a picture of its own, not another icon.
+        Assert.Equal("GooglePlay", settings.spriteConnect!.SpriteName);
+        Assert.True(UIAtlas.Default.Contains("GooglePlay"));
     }
 
     static int Reported(string name) =>

@@ -218,6 +218,29 @@ public sealed class MenuGateTests : ScreensBootTest
         Assert.All(UIManager.HomePartTemplates, p => Assert.False(Resources.IsLoaded(p, typeof(GameObject)), p + " is still held after HOME"));
     }
 
+    [Fact]
+    public void The_calendars_adapter_rides_on_the_game_manager_and_turns_an_unlocked_slot_into_its_rewards()
+    {
+        GameManager.OnGameStateChangedEvent += (from, to) =>
+        {
+            if (to == State.MENU && from == State.INITIALIZATION) GameManager.ProgressionData!.TutorialData.SetTutorialCompleteAll();
+        };
+        Boot(true, false, false);
+        Step(() => UIManager.StateMenu == Menu.INTRO_TOUCH, "the title screen");
+        Assert.NotNull(GameManager.Instance!.GetComponent<Qorvanguard.Game.Quests.DailyRewardsAdapter>());
+        var calendar = GameManager.DailyRewardManager!;
+        var slot = calendar.RewardsList[0];
+        var raised = new List<(List<Qorvanguard.Game.Rewards.RewardData> Rewards, int Index)>();
+        void Heard(List<Qorvanguard.Game.Rewards.RewardData> rewards, int index) => raised.Add((rewards, index));
+        Qorvanguard.Game.Quests.DailyRewardsAdapter.RewardUnlocked += Heard;
+        try { calendar.UnlockNextReward(); }
+        finally { Qorvanguard.Game.Quests.DailyRewardsAdapter.RewardUnlocked -= Heard; }
+        var (rewards, index) = Assert.Single(raised);
+        Assert.Equal(0, index);
+        Assert.Equal(slot.Rewards.Count, rewards.Count);
+        Assert.Equal(new Qorvanguard.Game.Rewards.RewardData(slot.Rewards[0].data).Type, rewards[0].Type);
+    }
+
     public static TheoryData<eGameMode, int, Menu> FirstScreens => new()
     {
         { eGameMode.STORY, 0, Menu.STORY },

@@ -12,7 +12,7 @@ namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 public sealed class MenuTutorialDriverTests : TutorialTest
 {
     readonly List<string> begun = [];
-    readonly List<UIManager.eStoreState> storeTabs = [];
+    readonly List<int> storeTabs = [];
     readonly List<UIManager.MenuState> transitions = [];
 
     public MenuTutorialDriverTests()
@@ -24,8 +24,15 @@ public sealed class MenuTutorialDriverTests : TutorialTest
         FakeTutorialScreens.AddScouting(ui);
         FakeTutorialScreens.AddKeyChest(ui);
         UIManager.OnTutorialBegun += begun.Add;
-        UIManager.OnStoreTabRequest += storeTabs.Add;
+        // The store screen's own tab event: the tab asked for reaches the store, whichever screen raised it.
+        Qorvanguard.Game.Ui.Hub.PanelMenuStore.OnStoreSubNavigationEvent += storeTabs.Add;
         UIManager.OnMenuUITransitionEvent += transitions.Add;
+    }
+
+    public override void Dispose()
+    {
+        Qorvanguard.Game.Ui.Hub.PanelMenuStore.OnStoreSubNavigationEvent -= storeTabs.Add;
+        base.Dispose();
     }
 
     static PlayerData Player => GameManager.PlayerData!;
@@ -113,7 +120,7 @@ public sealed class MenuTutorialDriverTests : TutorialTest
         UIManager.StateStore = UIManager.eStoreState.GEMS;
         Assert.True(ui.GetMenuTutorialActive());
         Assert.True(ui.GetMenuTutorialActive());
-        Assert.Equal([UIManager.eStoreState.GEMS, UIManager.eStoreState.GEMS], storeTabs);
+        Assert.Equal([(int)UIManager.eStoreState.GEMS, (int)UIManager.eStoreState.GEMS], storeTabs);
         Assert.Equal(UIManager.eStoreState.GEMS, UIManager.StateStore);
         Assert.Equal(2, transitions.Count(m => m == UIManager.MenuState.STORE));
     }

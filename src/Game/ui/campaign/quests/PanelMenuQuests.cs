@@ -38,7 +38,8 @@ public sealed class PanelMenuQuests : PanelBase
     /// <summary>Where the embedded calendar is built; the calendar opened from HOME is built beside this screen.</summary>
     public GameObject? dailyRewardBase;
     PanelMenuDailyReward? homeCalendar;
-    public UISprite? textureBG, textureChest;
+    public UITexture? textureBG;
+    public UISprite? textureChest;
     public UILabel? labelChestName, labelRewardProgress;
     public UIProgressBar? progressBar;
     public GameObject? rewardCard;
@@ -586,7 +587,15 @@ public sealed class PanelMenuQuests : PanelBase
         if (!HasMegaReward(megaReward) || save is null) return;
         var type = megaReward!.chestType;
         int collected = save.questPointCollected, count = megaReward.chestRewardRequirement.count;
-        if (textureChest is not null) textureChest.SpriteName = ChestData.GetChestSprite(type);
+        // The card wears the grade background of its chest, as the chest's own popup does.
+        if (textureBG is not null && Resources.Load<Texture>(Store.PanelPopupChest.BackgroundRoot + Store.PanelPopupChest.GetBgImageName(type)) is { } back)
+            textureBG.MainTexture = back;
+        if (textureChest is not null)
+        {
+            // The atlas draws the chest as a white shape: it takes the chest's own colour, at the card's size.
+            textureChest.SpriteName = ChestData.GetChestSprite(type);
+            textureChest.Color = Rewards.Screens.RewardLooks.Tint(textureChest.SpriteName);
+        }
         if (labelChestName is not null) labelChestName.Text = ChestData.GetChestName(type);
         if (labelRewardProgress is not null) labelRewardProgress.Text = collected.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
         if (progressBar is not null) progressBar.Value = Math.Clamp(collected / (float)count, 0f, 1f);

@@ -287,10 +287,7 @@ public sealed class PanelMenuHome : PanelBase
 
     public void OnButton_LogOut() { }
 
-    /// <summary>
-    /// Opens the daily calendar with the bar hidden; its closing brings the bar back. Before the reward is due it
-    /// opens as well: the calendar shows the countdown and its claim says when.
-    /// </summary>
+    /// <summary>Once the day's reward is due, opens the daily calendar with the bar hidden; its closing brings the bar back.</summary>
     public void OnButton_DailyRewards()
     {
         if (InTransition) return;

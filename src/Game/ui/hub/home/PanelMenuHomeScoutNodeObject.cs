@@ -42,8 +42,8 @@ public sealed class PanelMenuHomeScoutNodeObject : GameBehaviour
                     if (reward.GetRewards() is { Count: > 0 } list)
                         SetIcon(PanelMenuRewardObject.GetRarityCard(BalanceData.PlayerStats?.GetCharacterData((ePlayerCharacter)list[0].Subtype)?.Rarity ?? CharacterStatData.RarityType.COMMON));
                     break;
-                case eRewardType.CURRENCY_SOFT: Scale(coinScale); SetIcon("Gold"); break;
-                case eRewardType.CURRENCY_HARD: Scale(gemScale); SetIcon("Gem"); break;
+                case eRewardType.CURRENCY_SOFT: Scale(coinScale); SetIcon("coins"); break;
+                case eRewardType.CURRENCY_HARD: Scale(gemScale); SetIcon("gems"); break;
             }
         Finish(end, timeOffset);
     }

@@ -150,6 +150,8 @@ public sealed partial class UIFeedController
 
     public void ShowMessageDialog(string title, string message, bool warning)
     {
+        // Whatever the store was waiting for has ended with this message.
+        UIStoreController.RaiseStoreConnect(false);
         if (string.IsNullOrEmpty(message) || okPopup is { IsOpen: true }) return;
         okPopup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "ok", (_, _, p) =>
         {
@@ -158,6 +160,7 @@ public sealed partial class UIFeedController
         });
         okPopup.callbackOnEscape = true;
         okPopup.ShowPopup(title, message, "ok", null);
+        okPopup.SetWarning(warning);
         if (warning) EngineLog.Info("UIFeedController >> " + message);
     }
 }

@@ -184,7 +184,7 @@ public sealed partial class UIFeedController : GameBehaviour
             if (product is null) continue;
             f.hasProduct = true;
             f.amountTxt = PriceLabel(product);
-            f.priceCategory = product.item?.Price2 > 0 ? UIProductCategory.GEM : UIProductCategory.GOLD;
+            f.priceCategory = product.priceCategory;
         }
         for (int i = offerfeeds.Count - 1; i >= 0; i--)
         {

@@ -221,6 +221,7 @@ public sealed partial class PanelMenuStore : PanelBase
 
     protected override void PrepareEnablePanel(bool instant)
     {
+        FadeStrip(1f, delayOn);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Transition", false);
         UIManager.RaiseMenuSubstateChange(1, 1);
         // A catalogue that came (or changed) after the screen was built gives its tabs now.
@@ -243,8 +244,16 @@ public sealed partial class PanelMenuStore : PanelBase
 
     protected override void PrepareDisablePanel(bool instant)
     {
+        FadeStrip(0f, delayOff);
         if (!instant) AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Transition", false);
         UIManager.RaiseMenuSubstateChange(0, 1);
+    }
+
+    /// <summary>The tab strip fades with the panel's own opening and closing times.</summary>
+    void FadeStrip(float to, float over)
+    {
+        if (widgetStrip is null) return;
+        TweenAlpha.Begin(widgetStrip.GameObject, over, to).Ease = Ease.EaseInOut;
     }
 
     protected override void CompleteDisablePanel()
