@@ -116,28 +116,5 @@ public static class CardArt
         });
     }
 
-    /// <summary>Each pixel averaged over a few samples, so edges are smooth.</summary>
-    static byte[] Sampled(Func<float, float, (int R, int G, int B, int A)> at)
-    {
-        var px = new byte[W * H * 4];
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        var c = at(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
-                        float ca = c.A / 255f;
-                        r += c.R * ca; g += c.G * ca; b += c.B * ca; a += ca;
-                    }
-                int o = (y * W + x) * 4;
-                float n = Samples * Samples;
-                px[o] = (byte)(a > 0 ? Math.Clamp(r / a, 0, 255) : 0);
-                px[o + 1] = (byte)(a > 0 ? Math.Clamp(g / a, 0, 255) : 0);
-                px[o + 2] = (byte)(a > 0 ? Math.Clamp(b / a, 0, 255) : 0);
-                px[o + 3] = (byte)Math.Clamp(a / n * 255f, 0, 255);
-            }
-        return px;
-    }
+    static byte[] Sampled(Func<float, float, (int R, int G, int B, int A)> at) => Supersampled.Paint(W, H, Samples, at);
 }

@@ -82,26 +82,5 @@ public static class ScoutingPictures
         return ((int)Math.Clamp(c.R * l, 0, 255), (int)Math.Clamp(c.G * l, 0, 255), (int)Math.Clamp(c.B * l, 0, 255), 255);
     }
 
-    static byte[] Sampled(Func<float, float, (int R, int G, int B, int A)> at)
-    {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        var c = at(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
-                        float ca = c.A / 255f;
-                        r += c.R * ca; g += c.G * ca; b += c.B * ca; a += ca;
-                    }
-                int o = (y * Size + x) * 4;
-                px[o] = (byte)(a > 0 ? Math.Clamp(r / a, 0, 255) : 0);
-                px[o + 1] = (byte)(a > 0 ? Math.Clamp(g / a, 0, 255) : 0);
-                px[o + 2] = (byte)(a > 0 ? Math.Clamp(b / a, 0, 255) : 0);
-                px[o + 3] = (byte)Math.Clamp(a / (Samples * Samples) * 255f, 0, 255);
-            }
-        return px;
-    }
+    static byte[] Sampled(Func<float, float, (int R, int G, int B, int A)> at) => Supersampled.Paint(Size, Size, Samples, at);
 }

@@ -197,6 +197,19 @@ def is_scouting(packed):
     return len(fields) > 13 and fields[13].split("^")[0] == str(SCOUTING_MODE)
 
 
+def record_miscounted(packed, units):
+    """Whether a packed fighter record names other cards (its second field) than the account holds."""
+    fields = (packed or "").split(",")
+    try:
+        return len(fields) > 1 and int(fields[1]) != int(units)
+    except ValueError:
+        return True
+
+
+# Measures of the fighters' records, not holdings: judged by their own rule, never as a grant lost or given.
+RECORD_MEASURES = ("unrecorded", "miscounted")
+
+
 def is_grant(measure):
     kind = measure[len(DEVICE):] if measure.startswith(DEVICE) else {GOLD: "gold", GEMS: "gems"}.get(measure, measure)
     return any(kind == g or (g.endswith(" ") and kind.startswith(g)) for g in GRANT_KINDS)
@@ -298,9 +311,9 @@ def device_measures(line, names):
     return out
 
 
-def logged_changes(log, prefix):
-    """The lines of a run's log that start with the prefix ("Holdings change: ", "Reward shown: "), each as the
-    measures it moves, in order."""
+def logged_groups(log, prefix):
+    """The lines of a run's log that start with the prefix ("Holdings change: ", "Reward shown: "), each as what it
+    names (a change, a reward's origin) and the measures it moves, in order."""
     found = []
     try:
         with open(log, errors="replace") as f:
@@ -308,10 +321,37 @@ def logged_changes(log, prefix):
                 if line.startswith(prefix):
                     parts = line[len(prefix):].rstrip("\n").split(": ", 1)
                     if len(parts) == 2:
-                        found.append(to_measures(parse_changes(parts[1])))
+                        found.append((parts[0], to_measures(parse_changes(parts[1]))))
     except FileNotFoundError:
         pass
     return found
+
+
+def logged_changes(log, prefix):
+    """The measures each line of a run's log with the prefix moves, in order."""
+    return [measures for _, measures in logged_groups(log, prefix)]
+
+
+def shown_across(*logs):
+    """What the reward screens showed across the killed run and the restart: a grant the restart offers again (a
+    cached reward, a delivery replayed) shows under the same origin and is one grant, so each origin counts as much
+    as the run that showed most of it; one shown by only one of them (a kill before its screen) counts as shown."""
+    by_origin = {}
+    for log in logs:
+        own = {}
+        for origin, measures in logged_groups(log, "Reward shown: "):
+            group = own.setdefault(origin, {})
+            for k, v in measures.items():
+                group[k] = group.get(k, 0) + v
+        for origin, group in own.items():
+            most = by_origin.setdefault(origin, {})
+            for k, v in group.items():
+                most[k] = max(most.get(k, 0), v)
+    shown = {}
+    for group in by_origin.values():
+        for k, v in group.items():
+            shown[k] = shown.get(k, 0) + v
+    return shown
 
 
 def capped(measure, held, amount):
@@ -321,15 +361,16 @@ def capped(measure, held, amount):
     return amount
 
 
-def compare(road, before, after, next_start, held=None, gain=None, shown=None, content=None, spend=None):
+def compare(road, before, after, next_start, held=None, gain=None, shown=None, content=None, spend=None, notes=None):
     """The pure verdict of one kill: (lost, doubled, guest). before/after: the account's rows and the device's
     measures before the road and after the next start; next_start: what the next start's log says (user signed in,
     account or not, level); held: the rows right after the kill, what the stand-in had taken by then; gain and
     spend: what one whole pass of the road gives and takes (its check pass's rises and falls); shown: what the
-    killed run's reward screen showed; content: the changes the killed run made for good, in order (each a dict of
-    measures): the next start holds what some first ones of them give, all or none of each, once."""
+    reward screens of the killed run and its restart showed (shown_across); content: the changes the killed run made for good, in order (each a dict of
+    measures): the next start holds what some first ones of them give, all or none of each, once. notes, a dict
+    when given, gets "split": whether the loss is a part of one change kept without the rest (counted as lost too)."""
     road_def = ROADS[road]
-    lost = doubled = False
+    lost = doubled = split = False
     spent = road_def["price"][0] if road_def["price"] else None
     fee = road_def.get("fee")
     varies = road_def.get("varies", ())
@@ -354,17 +395,17 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # What the stand-in took before the kill is never undone by the next start (a price it took is the one
         # a resent payment may still lower, and a fee may still be charged after it came back).
         lost |= any(after.get(m, 0) < held[m] - (fee[1] if fee and m == fee[0] else 0) for m in held
-                    if m != spent and m not in takes and m in keys and m != "unrecorded")
+                    if m != spent and m not in takes and m in keys and m not in RECORD_MEASURES)
     if gain:
         together = [m for m in road_def.get("together", ()) if m in gain]
         # What a pass makes together comes together: a result recorded without its trophies, or a reward paid for a
         # match whose result never reached the stand-in, is half of it lost.
         rose = [after[m] - before[m] >= (gain[m] + 1) // 2 for m in together]
-        lost |= any(rose) and not all(rose)
+        split |= any(rose) and not all(rose)
         if road_def.get("strict"):
             # A pass without a price is all or nothing: a quest claimed without its reward is the reward lost.
             moved = [abs(delta(m)) >= (abs(g) + 1) // 2 for m, g in list(gain.items()) + list(spend.items()) if m in keys and not varying(m)]
-            lost |= any(moved) and not all(moved)
+            split |= any(moved) and not all(moved)
         # Results and wallet changes are judged only on the roads that make them once.
         gain = {m: g for m, g in gain.items() if not varying(m) and (m not in ("results", "wallet_changes") or m in road_def.get("once", ()))}
         # A pass gives about what its check pass gave (a fight's experience is rounded from the level's share):
@@ -373,7 +414,10 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         doubled |= any(after[m] - before[m] > (g if m in road_def.get("once", ()) else max(g * 3 // 2, (shown or {}).get(m, 0)))
                        for m, g in gain.items() if m in after and m in before)
     # A fighter's record is part of his grant: cards the account holds without it are that part lost.
-    lost |= after.get("unrecorded", 0) > before.get("unrecorded", 0)
+    split |= after.get("unrecorded", 0) > before.get("unrecorded", 0)
+    # So is a record that says other cards than the account holds.
+    split |= after.get("miscounted", 0) > before.get("miscounted", 0)
+    lost |= split
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
     for m in road_def.get("never", ()):
         if m in before and m in after:
@@ -431,6 +475,9 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
             unpaid = any(delta(k) > 0 for k in judged if total.get(k, 0) > 0) and all(delta(k) == 0 for k in judged if total.get(k, 0) < 0)
             doubled |= over or unpaid
             lost |= under or not (over or unpaid)
+            # Neither more nor less than some first few give, measure by measure: a change held in part.
+            split |= not (over or unpaid or under)
+            lost |= split
     if shown:
         # What the reward screen showed before the kill is the player's: the next start holds it (beside what the
         # pass paid for it).
@@ -445,7 +492,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
                 taken = -sum(min(0, c.get(k, 0)) for c in content or ())
                 lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < capped(k, before.get(k, 0), amount)
     for m in sorted(keys):
-        if m in takes or m == "unrecorded":
+        if m in takes or m in RECORD_MEASURES:
             continue
         if road_def["product"] and m == road_def["product"][0]:
             continue
@@ -457,6 +504,8 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         elif delta(m) > 0 and is_grant(m) and m not in gives and not varying(m):
             # A grant no pass of the road gives came: a second credit of something.
             doubled = True
+    if notes is not None:
+        notes["split"] = split
     return lost, doubled, guest
 
 
@@ -656,8 +705,9 @@ class Campaign:
             a = acc[0]
             # Each fighter's cards and level as the stand-in keeps them (the level in its packed record).
             fighters = {}
-            # The fighters out scouting as the account's records say, and those whose cards it holds without a record.
-            scouts = unrecorded = 0
+            # The fighters out scouting as the account's records say, those whose cards it holds without a record, and
+            # those whose record names other cards than it holds.
+            scouts = unrecorded = miscounted = 0
             for name, units, attribs in db.execute("SELECT i.name, u.units, u.attribs FROM user_items u JOIN inventory_items i ON i.id = u.item_id WHERE u.account_id=?", (a,)):
                 fighters["card " + name] = int(units)
                 try:
@@ -667,6 +717,7 @@ class Campaign:
                     packed, fighters["level " + name] = "", 0
                 scouts += is_scouting(packed)
                 unrecorded += int(units) > 0 and not packed
+                miscounted += record_miscounted(packed, units)
             wallet = dict(db.execute("SELECT currency, micros FROM wallet WHERE account_id=?", (a,)).fetchall())
             scores = dict(db.execute("SELECT name, value FROM profile_scores WHERE account_id=?", (a,)).fetchall())
             cards = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=?", (a,)).fetchone()[0]
@@ -678,7 +729,7 @@ class Campaign:
             grants, twice = self.grants(applied)
             return {"results": int(results), "wallet_changes": int(changes), "grants": grants, "grants_twice": twice, GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
                     "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0)), "trophies": int(scores.get("rank", 0)),
-                    "clan": int(clan), "scouts": scouts, "unrecorded": unrecorded, **fighters}
+                    "clan": int(clan), "scouts": scouts, "unrecorded": unrecorded, "miscounted": miscounted, **fighters}
         finally:
             db.close()
 
@@ -1086,6 +1137,7 @@ class Campaign:
         print("writes of %-14s at %s ms" % (name, self.gaps[name]), flush=True)
         if road_def.get("learn"):
             keys = set(before) | set(after)
+            keys -= set(RECORD_MEASURES)
             self.gain[name] = {m: after.get(m, 0) - before.get(m, 0) for m in keys if after.get(m, 0) > before.get(m, 0)}
             self.spend[name] = {m: after.get(m, 0) - before.get(m, 0) for m in keys if after.get(m, 0) < before.get(m, 0)}
             self.scripted[name] = bool(self.gain[name])
@@ -1128,20 +1180,18 @@ class Campaign:
         held = self.rows()
         self.run_game(ROADS["login"]["script"], nxt)
         after = dict(self.rows(), **self.device)
-        # What the killed run showed, and the changes it made for good.
-        shown = {}
-        for group in logged_changes(log, "Reward shown: "):
-            for k, v in group.items():
-                shown[k] = shown.get(k, 0) + v
+        # What the killed run and the restart showed, and the changes the killed run made for good.
+        shown = shown_across(log, nxt)
         content = logged_changes(log, "Holdings change: ") if road_def.get("content") else None
-        verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name), shown, content, self.spend.get(name))
-        print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d guest %d" % (
-            name, what, seed, moment, "killed " if killed else "no kill", short(before), short(after), *verdict), flush=True)
+        notes = {}
+        verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name), shown, content, self.spend.get(name), notes)
+        print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d split %d guest %d" % (
+            name, what, seed, moment, "killed " if killed else "no kill", short(before), short(after), verdict[0], verdict[1], notes["split"], verdict[2]), flush=True)
         if any(verdict):
             # What moved, beside what the run showed and made: the verdict's material.
             moved = {k: after.get(k, 0) - before.get(k, 0) for k in sorted(set(before) | set(after)) if after.get(k, 0) != before.get(k, 0)}
             print("    moved %s\n    held %s\n    shown %s\n    made %s" % (moved, {k: v - before.get(k, 0) for k, v in (held or {}).items() if v != before.get(k, 0)}, shown, content), flush=True)
-        return verdict, killed
+        return (*verdict, notes["split"]), killed
 
     def linked_pass(self, seed, what, check=False):
         """One pass of the hand-over road: a copy of the new local profile named as a new account (killed at a moment
@@ -1184,7 +1234,8 @@ class Campaign:
         print("%-14s %-8s seed %-10d moment %5s ms %s profile's wallet g%d m%d  account %s  -> lost %d doubled %d guest %d" % (
             "linked-wallet", what, seed, moment, "killed " if killed else "no kill", self.local_wallet[0], self.local_wallet[1],
             "g%d m%d" % (rows[GOLD], rows[GEMS]) if rows else "none", *verdict), flush=True)
-        return verdict, killed
+        # A wallet handed over is one amount: never held in part.
+        return (*verdict, False), killed
 
     def run(self):
         self.roads = [r for r in self.args.roads.split(",") if r] if self.args.roads else list(ROADS)
@@ -1196,7 +1247,7 @@ class Campaign:
             self.check(name)
             if not self.scripted.get(name):
                 print("road %s left out: its script bought nothing without a kill" % name, flush=True)
-                table.append((name + " (not scripted)", 0, 0, 0, 0))
+                table.append((name + " (not scripted)", 0, 0, 0, 0, 0))
                 continue
             for what in ("game", "stand-in"):
                 if what == "stand-in" and self.args.standin_roads and name not in self.args.standin_roads.split(","):
@@ -1205,28 +1256,30 @@ class Campaign:
                     continue
                 # A moment past the run's end kills nothing: the road runs again until it was killed as often as
                 # asked (a pass that ran to its end is judged all the same).
-                counts = [0, 0, 0, 0]
+                counts = [0, 0, 0, 0, 0]
                 for _ in range(3 * self.args.kills):
                     if counts[0] >= self.args.kills:
                         break
                     seed = master.randrange(1 << 30) if self.args.seed_each is None else self.args.seed_each
                     pass_of = self.linked_pass if ROADS[name].get("linked") else self.road
-                    (lost, doubled, guest), killed = pass_of(name, seed, what) if pass_of == self.road else pass_of(seed, what)
+                    (lost, doubled, guest, split), killed = pass_of(name, seed, what) if pass_of == self.road else pass_of(seed, what)
                     counts[0] += killed
                     counts[1] += lost
                     counts[2] += doubled
-                    counts[3] += guest
+                    counts[3] += split
+                    counts[4] += guest
                 if counts[0] < self.args.kills:
                     print("road %s (%s): only %d kills landed" % (name, what, counts[0]), flush=True)
                     short_of_kills = True
                 table.append((name + (" (stand-in)" if what == "stand-in" else ""), *counts))
         self.kill_backend()
         print()
-        print("| road | kills | lost | doubled | guest starts |")
-        print("|---|---|---|---|---|")
+        # A split (a change held in part) is a loss too: counted in both.
+        print("| road | kills | lost | doubled | split | guest starts |")
+        print("|---|---|---|---|---|---|")
         for row in table:
-            print("| %s | %d | %d | %d | %d |" % row)
-        return 0 if all(r[2] == r[3] == r[4] == 0 for r in table) and not short_of_kills else 1
+            print("| %s | %d | %d | %d | %d | %d |" % row)
+        return 0 if all(r[2] == r[3] == r[4] == r[5] == 0 for r in table) and not short_of_kills else 1
 
 
 def compare_linked(rows, wallet, starts, name):

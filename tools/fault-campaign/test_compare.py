@@ -1,9 +1,10 @@
 """The campaign's verdict on one kill: python3 -m unittest discover tools/fault-campaign"""
 import json
 import os
+import tempfile
 import unittest
 
-from fault_campaign import DEVICE, GEMS, GOLD, REPO, USER, campaign_calendar, compare, compare_linked, device_measures, is_scouting, parse_changes, to_measures
+from fault_campaign import DEVICE, GEMS, GOLD, REPO, USER, campaign_calendar, compare, compare_linked, device_measures, is_scouting, parse_changes, record_miscounted, shown_across, to_measures
 
 BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0, "results": 4, "wallet_changes": 9, "grants": 6, "grants_twice": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
@@ -166,18 +167,22 @@ class CompareTests(unittest.TestCase):
             return dict(start, scouts=scouts, **{GEMS: 100 + gems, DEVICE + "gems": 100 + gems, DEVICE + "scouts": device_scouts,
                                                  DEVICE + "chest SILVER": chest})
 
+        # (lost, doubled, guest) and whether the change was held in part.
         cases = [
-            ("killed before the claim's save", rows(0, 1, 1, 0), (False, False, False)),
-            ("recalled and claimed", rows(-18, 0, 0, 1), (False, False, False)),
-            ("the gems gone, the scout still out on both", rows(-18, 1, 1, 0), (True, False, False)),
-            ("the gems gone, the scout still out on the account", rows(-18, 1, 0, 1), (True, False, False)),
+            ("killed before the claim's save", rows(0, 1, 1, 0), (False, False, False), False),
+            ("recalled and claimed", rows(-18, 0, 0, 1), (False, False, False), False),
+            ("the gems gone, the scout still out on both", rows(-18, 1, 1, 0), (True, False, False), True),
+            ("the gems gone, the scout still out on the account", rows(-18, 1, 0, 1), (True, False, False), True),
             # A change split in two: no first few changes give it.
-            ("claimed, the gems never taken", rows(0, 0, 0, 1), (True, False, False)),
-            ("claimed, the gems taken twice", rows(-36, 0, 0, 1), (True, False, False)),
+            ("claimed, the gems never taken", rows(0, 0, 0, 1), (True, False, False), True),
+            # More taken than the change takes: a loss, not a part of it.
+            ("claimed, the gems taken twice", rows(-36, 0, 0, 1), (True, False, False), False),
         ]
-        for name, after_rows, verdict in cases:
+        for name, after_rows, verdict, split in cases:
             with self.subTest(name):
-                self.assertEqual(verdict, compare("recall", start, after_rows, ACCOUNT, content=recall))
+                notes = {}
+                self.assertEqual(verdict, compare("recall", start, after_rows, ACCOUNT, content=recall, notes=notes))
+                self.assertEqual(split, notes["split"])
 
     def test_a_bundle_gives_its_fighter_with_his_record_all_or_nothing(self):
         # The check pass: 84 gems for 5000 gold, a chest and ten cards of a fighter new to the account, whose record
@@ -195,17 +200,20 @@ class CompareTests(unittest.TestCase):
                             DEVICE + "chest SUPER_STORE": 1 if chest is None else chest})
             return got
 
+        # (lost, doubled, guest) and whether the bundle was held in part.
         cases = [
-            ("not bought", rows(0, 0, 0, 0), (False, False, False)),
-            ("bought", rows(1, 10, 1, 0), (False, False, False)),
-            ("the fighter's cards without his record", rows(1, 10, 0, 1), (True, False, False)),
-            ("paid, nothing given", rows(1, 0, 0, 0), (True, False, False)),
-            ("the chest lost", rows(1, 10, 1, 0, chest=0), (True, False, False)),
-            ("given twice", rows(1, 20, 1, 0, chest=2), (False, True, False)),
+            ("not bought", rows(0, 0, 0, 0), (False, False, False), False),
+            ("bought", rows(1, 10, 1, 0), (False, False, False), False),
+            ("the fighter's cards without his record", rows(1, 10, 0, 1), (True, False, False), True),
+            ("paid, nothing given", rows(1, 0, 0, 0), (True, False, False), True),
+            ("the chest lost", rows(1, 10, 1, 0, chest=0), (True, False, False), True),
+            ("given twice", rows(1, 20, 1, 0, chest=2), (False, True, False), False),
         ]
-        for name, after_rows, verdict in cases:
+        for name, after_rows, verdict, split in cases:
             with self.subTest(name):
-                self.assertEqual(verdict, compare("bundle", start, after_rows, ACCOUNT, None, gain, spend=spend))
+                notes = {}
+                self.assertEqual(verdict, compare("bundle", start, after_rows, ACCOUNT, None, gain, spend=spend, notes=notes))
+                self.assertEqual(split, notes["split"])
 
     def test_a_chests_kit_for_a_row_full_to_its_cap_is_no_loss(self):
         start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "kit EnergyPack01": 10, DEVICE + "chest SILVER": 1})
@@ -222,6 +230,26 @@ class CompareTests(unittest.TestCase):
         self.assertEqual((False, False, False), compare("login", dict(start, unrecorded=1), start, ACCOUNT))
         # Held without a record right after the kill, written by the next start: nothing lost.
         self.assertEqual((False, False, False), compare("login", start, start, ACCOUNT, dict(start, unrecorded=1)))
+
+    def test_a_record_naming_other_cards_than_the_account_holds_is_a_grant_held_in_part(self):
+        start = dict(BEFORE, unrecorded=0, miscounted=0)
+        cases = [
+            ("left so by the kill", dict(start, miscounted=1), (True, False, False), True),
+            # Written again by the next start: nothing held in part, nothing lost.
+            ("mended", start, (False, False, False), False),
+        ]
+        for name, rows, verdict, split in cases:
+            with self.subTest(name):
+                notes = {}
+                self.assertEqual(verdict, compare("bundle", start, rows, ACCOUNT, notes=notes))
+                self.assertEqual(split, notes["split"])
+        # One the run before left is no fault of this one, and its mending is no loss.
+        notes = {}
+        self.assertEqual((False, False, False), compare("loot-chest", dict(start, miscounted=1), start, ACCOUNT, dict(start, miscounted=1), notes=notes))
+        self.assertFalse(notes["split"])
+        for packed, units, off in [("23,4,1,61", 4, False), ("23,1,1,61", 4, True), ("", 4, False), ("5,x,1", 10, True)]:
+            with self.subTest(packed):
+                self.assertEqual(off, record_miscounted(packed, units))
 
     def test_a_packed_record_with_a_scouting_status_is_away(self):
         cases = [("away", "5,10,1,44,3,0,0,-1,0,0,0,0,0,8^1^0^1767400000^Node1;1767400000;10800;0^0", True),
@@ -364,6 +392,55 @@ class CompareTests(unittest.TestCase):
                             ("a fresh level", {"account": True, "user": USER, "level": 1})]:
             with self.subTest(name):
                 self.assertTrue(compare("login", BEFORE, after(), start)[2])
+
+
+class ShownAcrossTests(unittest.TestCase):
+    """What was shown is read from the killed run's log and its restart's."""
+
+    def logs(self, *texts):
+        folder = tempfile.TemporaryDirectory()
+        self.addCleanup(folder.cleanup)
+        paths = []
+        for i, text in enumerate(texts):
+            paths.append(os.path.join(folder.name, "run%d.log" % i))
+            with open(paths[-1], "w") as f:
+                f.write(text)
+        return paths
+
+    def test_what_each_run_showed(self):
+        bundle = "Reward shown: Offer_WarBundle: gold +5000, card ch_Osbrec +10\n"
+        sack = "Reward shown: Video_Gold: gold +300\n"
+        for name, killed, restart, gold, cards in [
+            ("killed before its screen, shown by the restart", "", bundle, 5000, 10),
+            ("shown, then offered again by the restart: one grant", bundle, bundle, 5000, 10),
+            ("shown by the killed run only", bundle, "", 5000, 10),
+            ("two grants of their own", sack, bundle, 5300, 10),
+            ("the restart's own grant", "", sack, 300, 0),
+            ("nothing shown", "[info] Reward screen closed\n", "", 0, 0),
+        ]:
+            with self.subTest(name):
+                got = shown_across(*self.logs(killed, restart))
+                self.assertEqual((gold, gold, cards, cards), (got.get(GOLD, 0), got.get(DEVICE + "gold", 0), got.get("card ch_Osbrec", 0),
+                                                              got.get(DEVICE + "card ch_Osbrec", 0)))
+
+    def test_a_grant_larger_than_the_check_pass_shown_only_by_the_restart_is_not_doubled(self):
+        # The check pass's video paid 250; this run's paid 400, killed before its screen, shown by the next start.
+        gain = {GOLD: 250, DEVICE + "gold": 250}
+        before = dict(BEFORE, **{DEVICE + "gold": 1000})
+        rows = dict(after(gold=400), **{DEVICE + "gold": 1400})
+        killed, restart = self.logs("", "Reward shown: Video_Gold: gold +400\n")
+        self.assertEqual((False, True, False), compare("purchase-video", before, rows, ACCOUNT, gain=gain, shown=shown_across(killed)))
+        self.assertEqual((False, False, False), compare("purchase-video", before, rows, ACCOUNT, gain=gain, shown=shown_across(killed, restart)))
+        # Twice what was shown is still a second credit.
+        twice = dict(after(gold=800), **{DEVICE + "gold": 1800})
+        self.assertEqual((False, True, False), compare("purchase-video", before, twice, ACCOUNT, gain=gain, shown=shown_across(killed, restart)))
+
+    def test_a_grant_shown_by_both_runs_is_held_once(self):
+        gain = {GOLD: 5000, DEVICE + "gold": 5000}
+        before = dict(BEFORE, **{DEVICE + "gold": 1000})
+        rows = dict(after(gold=5000), **{DEVICE + "gold": 6000})
+        shown = shown_across(*self.logs("Reward shown: Offer_WarBundle: gold +5000\n", "Reward shown: Offer_WarBundle: gold +5000\n"))
+        self.assertEqual((False, False, False), compare("purchase-video", before, rows, ACCOUNT, gain=gain, shown=shown))
 
 
 class CalendarTests(unittest.TestCase):

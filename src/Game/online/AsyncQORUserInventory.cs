@@ -207,8 +207,16 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         switch (api)
         {
             case AsyncUserInventory.InventoryAPI.UserItemCredited or AsyncUserInventory.InventoryAPI.UserItemDebited when item != null:
-                if (api == AsyncUserInventory.InventoryAPI.UserItemCredited) NoLongerInFlight(item.name);
-                if (Owned(item) is { } changed) OnCharacterStatsChanged(changed);
+                // One of this run's own card credits (not a squad change's call, which leaves the count to its change).
+                bool credit = api == AsyncUserInventory.InventoryAPI.UserItemCredited && creditsInFlight.ContainsKey(item.name);
+                if (credit) NoLongerInFlight(item.name);
+                if (Owned(item) is { } changed)
+                {
+                    // A count the account disagrees with once its credits are in (a grant offered again, which it
+                    // applied once) is corrected by the copy read next: the record is written from that count.
+                    if (credit && !StartingUp && item.quantity != changed.CardCount && !creditsInFlight.ContainsKey(item.name)) recordAfterCopy.Add(item.name);
+                    else OnCharacterStatsChanged(changed);
+                }
                 reconcilePending = !StartingUp;
                 break;
             case AsyncUserInventory.InventoryAPI.UserItemDataUpdated when item != null:
@@ -252,16 +260,39 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         catch (Exception e) when (e is FormatException or OverflowException) { EngineLog.Error("The stored record of " + itemName + " does not read: " + e.Message); }
     }
 
-    // The account's fighters whose cards the last copy held without their record.
-    readonly List<PlayerCharacterData> unrecorded = [];
-    // Records written for that reason in this run: each once.
+    // Fighters whose record waits for the copy that corrects their count.
+    readonly HashSet<string> recordAfterCopy = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The records held back for a corrected count, written once the copy set it, each once, under a change id of its
+    /// own (a request sent again is applied once, never after a later write). One still credited waits for the next copy.
+    /// </summary>
+    void WriteCorrectedRecords()
+    {
+        if (recordAfterCopy.Count == 0 || GameManager.PlayerData is not { } player) return;
+        foreach (var name in recordAfterCopy.ToList())
+        {
+            if (creditsInFlight.ContainsKey(name)) continue;
+            recordAfterCopy.Remove(name);
+            if (GetQORCharacter(name) is var id and >= 0 && player.GetCharacter((ePlayerCharacter)id) is { } record)
+                using (Backend.InventoryChangeIds.Next(Guid.NewGuid().ToString(Backend.NBManager.GUID_FORMAT_STRING)))
+                    OnCharacterStatsChanged(record);
+        }
+    }
+
+    // The account's fighters whose cards the last copy held without their record, and those whose record names
+    // other cards than the account holds.
+    readonly List<PlayerCharacterData> unrecorded = [], miscounted = [];
+    // Records written for either reason in this run: each once.
     readonly HashSet<string> recordsWritten = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A fighter's record is part of its grant: cards the account holds without it (a kill after the credit was
-    /// applied, before the record followed its answer) get the device's record, once a run.
+    /// applied, before the record followed its answer) get the device's record, and a record whose cards are not
+    /// the account's (its write after a credit lost to a kill or an outage) is written again by the start-up from the
+    /// count its copy set, each once a run.
     /// </summary>
-    void WriteMissingRecords()
+    void WriteMissingRecords(bool settled)
     {
         foreach (var record in unrecorded)
         {
@@ -271,6 +302,25 @@ public sealed class AsyncQORUserInventory : GameBehaviour
             OnCharacterStatsChanged(record);
         }
         unrecorded.Clear();
+        foreach (var record in settled ? miscounted : [])
+        {
+            var name = PlayerData.InventoryName(record.CharID);
+            if (!recordsWritten.Add(name + "#cards")) continue;
+            EngineLog.Info("Inventory: the account's record of " + name + " names other cards than it holds: the record is written");
+            using (Backend.InventoryChangeIds.Next(Guid.NewGuid().ToString(Backend.NBManager.GUID_FORMAT_STRING)))
+                OnCharacterStatsChanged(record);
+        }
+        miscounted.Clear();
+    }
+
+    /// <summary>The cards a packed record names (its second field), or -1 when it names none.</summary>
+    static int RecordedCards(string packed)
+    {
+        int start = packed.IndexOf(',');
+        if (start < 0) return -1;
+        int end = packed.IndexOf(',', start + 1);
+        var text = end < 0 ? packed.AsSpan(start + 1) : packed.AsSpan(start + 1, end - start - 1);
+        return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : -1;
     }
 
     /// <summary>
@@ -282,6 +332,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     {
         if (GameManager.PlayerData is not { } player) return;
         unrecorded.Clear();
+        miscounted.Clear();
         bool startingUp = StartingUp;
         // The bridge is still pushing the local profile's items; a later answer comes back here.
         if (startingUp && GameManager.SyncLocalProfile && (userInventory?.HasPendingLocalItems ?? player.Inventory.Count > 0)) return;
@@ -320,11 +371,24 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                         else if (quantity > 0 && (record = player.AddCharacter((ePlayerCharacter)id, quantity, true, null)) != null) player.RefreshAvgCombatRating();
                     }
                     if (record != null && item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data))
+                    {
                         LoadStats(record, data, item.name);
+                        // The start-up's copy, read before this run wrote anything: a later one may come with a change's
+                        // answer, older than a record written beside that change.
+                        if (startingUp && record.CardCount == quantity && !creditsInFlight.ContainsKey(item.name) && RecordedCards(data) != quantity)
+                            miscounted.Add(record);
+                    }
                     else if (record != null && quantity > 0) unrecorded.Add(record);
                 }
             }
-            if (FacadeUp && !GameManager.IsLocalProfile) WriteMissingRecords();
+            if (FacadeUp && !GameManager.IsLocalProfile)
+            {
+                // A change's answer carries the copy held before the calls still on their way (a record written
+                // beside a credit): its records may be older than they are, so none is written back from it.
+                bool settled = startingUp || !KX_AsyncMultiplayer.IsBusy;
+                WriteMissingRecords(settled);
+                if (!startingUp && settled) WriteCorrectedRecords();
+            }
             if (startingUp)
             {
                 player.RefreshAvgCombatRating();

@@ -205,6 +205,8 @@ public static class InventoryRoutes
         CatalogueRow(tx, id);
         var held = tx.Rows("SELECT attribs, resources, location FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id).FirstOrDefault()
                    ?? throw new NimbrelError(404, "E_ITEM_NOT_HELD", "The user holds no such item");
+        // An update under an id seen before was applied: sent again, it must not overwrite what was written since.
+        if (ChangeIds.Repeated(call, tx, account, ChangeIds.Kind.Inventory)) return new WireObject().Set("item", UserItem(tx, account, id));
         tx.Execute("UPDATE user_items SET attribs = @p0, resources = @p1, location = @p2 WHERE account_id = @p3 AND item_id = @p4",
             Merge(call, "attribs", held[0], false) ?? "{}", Merge(call, "resources", held[1], true), Merge(call, "location", held[2], false), account, id);
         return new WireObject().Set("item", UserItem(tx, account, id));

@@ -109,6 +109,24 @@ public sealed class BackendInventoryTests : BackendClientTest
     }
 
     [Fact]
+    public async Task An_item_update_sent_again_with_its_id_never_overwrites_a_later_write()
+    {
+        var catalogue = Catalogue();
+        Created("username", "inv_w");
+        var id = IdOf(catalogue, "ch_Tobbrin").ToString("N");
+        using var raw = new StandInClient(Server.BaseUrl, Server.Nimbrel.Options.AppId, Server.Nimbrel.Options.Secret) { PinnedSession = NBManager.CurrentSession };
+        var path = "inventory/user/username/inv_w/" + id;
+        await raw.Post(path + "/acquire", ("units", "2"), ("request_id", "a1"));
+        static string Data(System.Text.Json.JsonElement answer) => answer.GetProperty("item").GetProperty("attribs").GetProperty("d").GetString()!;
+        Assert.Equal("old", Data(await raw.Post(path, ("attribs", "{\"d\":\"old\"}"), ("request_id", "w1"))));
+        Assert.Equal("new", Data(await raw.Post(path, ("attribs", "{\"d\":\"new\"}"), ("request_id", "w2"))));
+        // The first write arriving again (another field order, past the reply cache) is answered with what is held.
+        Assert.Equal("new", Data(await raw.Post(path, ("request_id", "w1"), ("attribs", "{\"d\":\"old\"}"))));
+        // Without an id an update is applied each time.
+        Assert.Equal("plain", Data(await raw.Post(path, ("attribs", "{\"d\":\"plain\"}"))));
+    }
+
+    [Fact]
     public void An_item_update_replaces_only_its_own_item_and_keys()
     {
         var catalogue = Catalogue();

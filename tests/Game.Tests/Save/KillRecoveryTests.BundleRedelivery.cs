@@ -56,5 +56,15 @@ public sealed partial class KillRecoveryTests
         server.Settle();
         Assert.Equal(10L, Held("bob", item));
         Assert.Empty(GameManager.ChestManager!.CachedRewards);
+        // The fighter's record on the account says the cards the account holds, not the twenty the device held
+        // while the credit was on its way.
+        Assert.Equal("10", RecordOnTheAccount(ePlayerCharacter.Osbrec)?.Split(',')[1]);
+        // A later copy of the account's cards leaves the device as it is.
+        KX_AsyncMultiplayer.Instance!.LoadUserInventory(null);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "a later copy");
+        for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the answers");
+        Assert.Equal(10, next.LivePlayer.GetCharacter(ePlayerCharacter.Osbrec)?.CardCount);
+        Assert.Equal("10", RecordOnTheAccount(ePlayerCharacter.Osbrec)?.Split(',')[1]);
     }
 }

@@ -194,6 +194,73 @@ public sealed partial class KillRecoveryTests
         Assert.Equal(GameManager.PlayerData!.GetCharacter(osbrec)!.Pack(), RecordOnTheAccount(osbrec));
     }
 
+    [Fact]
+    public void A_fighters_record_left_naming_his_cards_before_a_credit_is_written_from_the_accounts_count_by_the_next_start_once()
+    {
+        const Qorvanguard.Game.Rules.Characters.ePlayerCharacter osbrec = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec;
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var item = ItemId(osbrec);
+        core.LivePlayer.AddCharacter(osbrec, 10, false, null);
+        RunUntilReal(() => Held("bob", item) == 10 && RecordOnTheAccount(osbrec) != null && !KX_AsyncMultiplayer.IsBusy, 20, "the fighter and his record");
+
+        // Three more of his cards reach the account; the stand-in goes down before the record that follows their
+        // answer is written: the account holds 13 cards under a record naming 10.
+        AsyncQORUserInventory.Write = static _ => { };
+        core.LivePlayer.AddCharacter(osbrec, 3, false, null);
+        RunUntilReal(() => Held("bob", item) == 13 && !KX_AsyncMultiplayer.IsBusy, 20, "the further cards");
+        Assert.Equal("10", RecordOnTheAccount(osbrec)!.Split(',')[1]);
+        Play(core, "101");
+        AsyncQORUserInventory.ResetForTests();
+
+        // The next start writes the record from the account's count; the start after writes nothing.
+        RestartWithCharacters(Files());
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the start's calls");
+        server.Settle();
+        var fighter = GameManager.PlayerData!.GetCharacter(osbrec)!;
+        Assert.Equal(13, fighter.CardCount);
+        Assert.Equal(fighter.Pack(), RecordOnTheAccount(osbrec));
+        Assert.Equal("13", RecordOnTheAccount(osbrec)!.Split(',')[1]);
+        int writes = RecordWrites;
+        RestartWithCharacters(Files());
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the start after's calls");
+        server.Settle();
+        Assert.Equal(writes, RecordWrites);
+        Assert.Equal(13L, Held("bob", item));
+    }
+
+    [Fact]
+    public void A_fighter_home_with_a_card_of_his_own_stays_home_on_the_account_when_the_cards_answer_carries_his_older_record()
+    {
+        const Qorvanguard.Game.Rules.Characters.ePlayerCharacter osbrec = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec;
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        core.LivePlayer.AddCharacter(osbrec, 10, false, null);
+        RunUntilReal(() => RecordOnTheAccount(osbrec) != null && !KX_AsyncMultiplayer.IsBusy, 20, "the fighter and his record");
+        var fighter = core.LivePlayer.GetCharacter(osbrec)!;
+        fighter.StatusData.Set(eGameMode.SCOUTING, 4_000_000_000L, 0, "Node1");
+        RunUntilReal(() => RecordOnTheAccount(osbrec)!.Split(',').Length > 13 && !KX_AsyncMultiplayer.IsBusy, 20, "the expedition on the account");
+        // The account's record of him away names nine cards (a write an outage lost).
+        var stale = RecordOnTheAccount(osbrec)!.Split(',');
+        stale[1] = "9";
+        Db(tx => tx.Execute("UPDATE user_items SET attribs = @p0 WHERE item_id = (SELECT id FROM inventory_items WHERE name = @p1)",
+            System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [Qorvanguard.Game.Player.PlayerData.ItemCustomDataKey] = string.Join(",", stale) }),
+            Qorvanguard.Game.Player.PlayerData.InventoryName(osbrec)));
+
+        // Back with a card of his own, as a recall's reward may be: the card's credit leaves, then his record home.
+        // The credit's answer carries the record from before that write; nothing is written back from it.
+        core.LivePlayer.AddCharacter(osbrec, 1, false, null);
+        fighter.StatusData.Reset();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the credit and the record");
+        for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the account's copy");
+        server.Settle();
+        Assert.True(RecordOnTheAccount(osbrec)!.Split(',').Length <= 13, "the account's record has him away: " + RecordOnTheAccount(osbrec));
+        Assert.Equal(11L, Held("bob", ItemId(osbrec)));
+    }
+
     /// <summary>A start after a kill whose start-up reads the account's characters, which completes it, as in the game.</summary>
     GameCore RestartWithCharacters(Dictionary<string, byte[]> files)
     {

@@ -18,8 +18,10 @@ public sealed class UserInventoryItemUpdateRequest : BaseRequest
         this.new_attribs = new_attribs;
         this.new_resources = new_resources;
         this.new_locations = new_locations;
-        // An update sets values, so a repeat changes nothing: its id only names its answer for a record waiting on it.
+        // A given id names the answer for a record waiting on it, and the service applies the update once: a
+        // request sent again never overwrites a later write.
         RequestId = InventoryChangeIds.TakeGiven();
+        if (RequestId != null) AddField(UserInventoryItemChangeRequest.RequestIdField, RequestId);
         if (new_attribs != null) AddField("attribs", JsonSerializer.Serialize(new_attribs));
         if (new_resources != null) AddField("resources", JsonSerializer.Serialize(new_resources));
         if (new_locations != null) AddField("location", JsonSerializer.Serialize(new_locations));
