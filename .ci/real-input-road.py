@@ -204,7 +204,7 @@ class Road:
         if m:
             # A popup's close names no screen: the one under it is shown again. That is the last screen the log
             # named that is no popup: a screen left logs its time spent first, which already stepped `screen` back.
-            if not m.group(1).startswith("Pop_Up"):
+            if not m.group(1).startswith("Pop_Up") and m.group(1) != "Watch_Ads":
                 self.menu = m.group(1)
             elif not self.screen.startswith("Pop_Up"):
                 self.under = self.menu
@@ -498,8 +498,9 @@ def screen_taps(road):
         # A popup's screen name outlives some popups (the heal pack's): quiet, the screen under it is the one shown.
         screen = road.under if road.screen.startswith("Pop_Up") else road.screen
         if screen == "Watch_Ads":
-            # An advert named in the menu and gone without naming the screen again: the one it opened over.
-            screen = road.before.get("Watch_Ads", "")
+            # An advert named in the menu and gone without naming the screen again: the one it opened over, the
+            # last screen the log named that is neither a popup nor an advert.
+            screen = road.menu
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
                   "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT, "Loot": HEADER_BACK, "Loot_Open": HEADER_BACK}.get(screen)
         if not button and screen not in ("Intro", "Reward_Strip", "Loading", "Spalsh", "Eula", ""):
