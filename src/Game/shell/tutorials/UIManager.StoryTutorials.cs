@@ -334,8 +334,11 @@ public partial class UIManager
 
         if (story.State != eStoryState.ADVENTURE && _stateMenu is not (MenuState.HOME or MenuState.LOOT))
         {
-            // Started elsewhere: no guidance, and nothing else is undone.
+            // Started elsewhere: no guidance and no step marked. The hold and the overlay go too: kept, they refused
+            // the back key for the rest of the run and kept every later lesson from beginning.
             story.StateTutorial = false;
+            _tutorialActive = false;
+            Enable(false, false, true);
             yield break;
         }
         if (_stateMenu == MenuState.LOOT)

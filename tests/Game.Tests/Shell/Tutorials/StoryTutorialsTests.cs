@@ -272,6 +272,10 @@ public sealed class StoryTutorialsTests : TutorialTest
         Host.RunFrames(30);
         Assert.Empty(ui.TutorialLifted);
         Assert.False(Steps.GetTutorialComplete(eTutorial.LOOT_1));
+        // Held past its end, the back key was refused with the toast for the rest of the run and no later lesson
+        // could begin.
+        Assert.False(ui.TutorialActive);
+        Assert.False(overlay.GameObject.ActiveSelf);
     }
 
     [Fact]
