@@ -124,6 +124,10 @@ public sealed class BuffSelectionTests : WorldPopupTest
         Assert.Equal(0, BuffManager.Instance.Inventory.GetBuffCount(offer.BuffID));
         Assert.Equal(0, offer.Timestamp);
         Assert.NotEqual("00m 00s", again.TimeLimit!.Text);
+        // The countdown had ended at zero before the activation; the new time counts down like any other.
+        long left = again.totalBuffTime;
+        Host.RunFrames(11, 0.1f);
+        Assert.Equal(left - 1, again.totalBuffTime);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class PanelPopupBuffSelection : PopUpBase, IBuffSelectionPopup
     public eTerritories SelectedTerritory = eTerritories.None;
     public Buff.Type SelectedBuffType;
     public long totalBuffTime;
+    bool countingDown;
 
     public static void RaiseHighlight(int index) => OnBuffHighlightEvent?.Invoke(index);
     public static void RaiseSelect(Buff buff) => OnBuffSelectEvent?.Invoke(buff);
@@ -49,6 +50,7 @@ public class PanelPopupBuffSelection : PopUpBase, IBuffSelectionPopup
         OnBuffSelectEvent -= OnBuffSelect;
         OnBuffHighlightEvent -= OnBuffHighlight;
         StopRoutine(nameof(DelayedUpdate));
+        countingDown = false;
     }
 
     public void EnableSelect(List<Buff>? offers, OnBuffCallback? callback, eTerritories selectedTerritory, Buff.Type selectedBuffType)
@@ -73,6 +75,7 @@ public class PanelPopupBuffSelection : PopUpBase, IBuffSelectionPopup
         }
         ComputeTimes();
         StopRoutine(nameof(DelayedUpdate));
+        countingDown = false;
         StartRoutine(nameof(DelayedUpdate));
     }
 
@@ -94,12 +97,14 @@ public class PanelPopupBuffSelection : PopUpBase, IBuffSelectionPopup
 
     public IEnumerator DelayedUpdate()
     {
+        countingDown = true;
         while (totalBuffTime >= 1)
         {
             yield return WaitSeconds.For(1f);
             totalBuffTime--;
             ShowTimeLeft();
         }
+        countingDown = false;
     }
 
     public void SetBuff(int index)
@@ -117,6 +122,8 @@ public class PanelPopupBuffSelection : PopUpBase, IBuffSelectionPopup
     {
         foreach (var c in cards) c.Refresh();
         ComputeTimes();
+        // A countdown that had run out at zero would leave a buff activated here standing still on its first second.
+        if (!countingDown) StartRoutine(nameof(DelayedUpdate));
     }
 
     public void Show() { }
