@@ -4,6 +4,7 @@ namespace Qorvanguard.Engine;
 /// A sprite of the atlas in the widget's rectangle: tinted by the widget colour, drawn whole, 9-sliced
 /// (the borders keep their atlas size, one atlas pixel to one UI unit) or filled to a fraction, and flipped.
 /// Without an atlas picture (or sprite) it draws a flat quad of its colour, so a screen stays readable.
+/// A gradient tints it from a top colour to a bottom one over its height, on top of the widget colour.
 /// </summary>
 public class UISprite : UIWidget
 {
@@ -13,6 +14,8 @@ public class UISprite : UIWidget
     [Template] UIFillDirection fillDirection;
     [Template] bool invert;
     [Template] UIFlip flip;
+    [Template] bool applyGradient;
+    [Template] Color gradientTop = Color.White, gradientBottom = new(178, 178, 178);
 
     UIAtlas? atlas;
     public UIAtlas Atlas { get => atlas!; set => Set(ref atlas, value); }
@@ -22,6 +25,12 @@ public class UISprite : UIWidget
     public UIFillDirection FillDirection { get => fillDirection; set => Set(ref fillDirection, value); }
     public bool Invert { get => invert; set => Set(ref invert, value); }
     public UIFlip Flip { get => flip; set => Set(ref flip, value); }
+    public bool ApplyGradient { get => applyGradient; set => Set(ref applyGradient, value); }
+    public Color GradientTop { get => gradientTop; set => Set(ref gradientTop, value); }
+    public Color GradientBottom { get => gradientBottom; set => Set(ref gradientBottom, value); }
+
+    /// <summary>Horizontal bands a gradient is drawn in: each takes the blend at its middle.</summary>
+    public const int GradientBands = 8;
 
     UIAtlas CurrentAtlas => atlas ??= UIAtlas.Default;
 
@@ -40,7 +49,13 @@ public class UISprite : UIWidget
         if (sprite is null || atlas.Texture is null)
         {
             if (string.IsNullOrEmpty(spriteName)) return;
-            draw.Quad(Fill(f.Rect, out _, default), color, f.Path);
+            var quad = Fill(f.Rect, out _, default);
+            if (!Banded(f)) { draw.Quad(quad, Tinted(color, f.Rect, quad), f.Path); return; }
+            for (int k = 0; k < GradientBands; k++)
+            {
+                var band = Band(quad, k);
+                draw.Quad(band, Tinted(color, f.Rect, band), f.Path);
+            }
             return;
         }
         var tex = atlas.Texture;
@@ -48,7 +63,40 @@ public class UISprite : UIWidget
         var src = sprite.Source;
         var dest = type == UISpriteType.Filled ? Fill(f.Rect, out src, src) : f.Rect;
         if (dest.Width <= 0f || dest.Height <= 0f) return;
-        draw.Image(tex, dest, Flipped(src), color, f.Rotation, f.Path);
+        Image(draw, tex, f, dest, src, color, f.Rotation);
+    }
+
+    // A turned sprite is tinted whole by its middle colour: its bands would turn apart.
+    bool Banded(in WidgetFrame f) => applyGradient && f.Rotation == 0f;
+
+    static Rect Band(Rect r, int k) => new(r.X, r.Y + r.Height * k / GradientBands, r.Width, r.Height / GradientBands);
+
+    /// <summary>The colour times the gradient's blend at the middle of <paramref name="part"/> within the sprite's rectangle.</summary>
+    Color Tinted(Color color, Rect whole, Rect part)
+    {
+        if (!applyGradient) return color;
+        float t = whole.Height > 0f ? Math.Clamp((part.Y + part.Height / 2f - whole.Y) / whole.Height, 0f, 1f) : 0.5f;
+        static byte Mix(byte c, byte top, byte bottom, float t) => (byte)(c * (top + (bottom - top) * t) / 255f + 0.5f);
+        return new Color(Mix(color.R, gradientTop.R, gradientBottom.R, t), Mix(color.G, gradientTop.G, gradientBottom.G, t),
+            Mix(color.B, gradientTop.B, gradientBottom.B, t), (byte)(color.A * (gradientTop.A + (gradientBottom.A - gradientTop.A) * t) / 255f + 0.5f));
+    }
+
+    /// <summary>One picture of the atlas at dest, in gradient bands when the gradient is on.</summary>
+    void Image(DrawList draw, Texture tex, in WidgetFrame f, Rect dest, Rect src, Color color, float rotation, bool flipped = true)
+    {
+        if (!Banded(f) || dest.Height < GradientBands)
+        {
+            draw.Image(tex, dest, flipped ? Flipped(src) : src, Tinted(color, f.Rect, dest), rotation, f.Path);
+            return;
+        }
+        bool upsideDown = flipped && (flip is UIFlip.Vertically or UIFlip.Both);
+        for (int k = 0; k < GradientBands; k++)
+        {
+            var band = Band(dest, k);
+            // Flipped upside down, the top band on screen shows the bottom band of the picture.
+            var part = Band(src, upsideDown ? GradientBands - 1 - k : k);
+            draw.Image(tex, band, flipped ? Flipped(part) : part, Tinted(color, f.Rect, band), rotation, f.Path);
+        }
     }
 
     Rect Fill(Rect r, out Rect src, Rect source)
@@ -91,7 +139,7 @@ public class UISprite : UIWidget
             {
                 float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
                 if (w <= 0.01f || h <= 0.01f) continue;
-                draw.Image(tex, new Rect(dx[i], dy[j], w, h), new Rect(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), color, 0f, f.Path);
+                Image(draw, tex, f, new Rect(dx[i], dy[j], w, h), new Rect(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), color, 0f, flipped: false);
             }
     }
 
@@ -104,6 +152,9 @@ public class UISprite : UIWidget
         if (s.TryEnum<UIFillDirection>("fillDirection", out var d)) fillDirection = d;
         if (s.TryBool("invert", out var i)) invert = i;
         if (s.TryEnum<UIFlip>("flip", out var fl)) flip = fl;
+        if (s.TryBool("gradient", out var g)) applyGradient = g;
+        if (s.TryColor("gradientTop", out var gt)) gradientTop = gt;
+        if (s.TryColor("gradientBottom", out var gb)) gradientBottom = gb;
         if (s.TryBool("pixelPerfect", out var pp) && pp) MakePixelPerfect();
     }
 }

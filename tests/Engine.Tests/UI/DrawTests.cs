@@ -124,6 +124,43 @@ public sealed class DrawTests : UITest
         Assert.Equal(fw * src.Width * fh * src.Height, c.Source.Width * c.Source.Height, 0.01f);
     }
 
+    [Theory]
+    [InlineData("Blank", UISpriteType.Simple, UIFlip.Nothing)]
+    [InlineData("Blank", UISpriteType.Simple, UIFlip.Vertically)]
+    [InlineData("RoundedRect", UISpriteType.Sliced, UIFlip.Nothing)]
+    public void A_gradient_tints_the_sprite_from_its_top_colour_to_its_bottom_one_and_covers_it_once(string sprite, UISpriteType type, UIFlip flip)
+    {
+        var s = Add<UISprite>("Button", Root.Transform, 0, 0, 300, 160);
+        s.SpriteName = sprite;
+        s.Type = type;
+        s.Flip = flip;
+        s.Color = new Color(200, 100, 50);
+        s.ApplyGradient = true;
+        s.GradientTop = Color.White;
+        s.GradientBottom = new Color(0, 0, 0);
+        Frame();
+        var parts = Commands("Button");
+        var full = s.ScreenRect;
+        // Screen rows grow downwards: the highest part is the top colour's, and the shade falls band by band.
+        var top = parts.MinBy(p => p.Rect.Y);
+        var bottom = parts.MaxBy(p => p.Rect.Y);
+        Assert.True(top.Color.R > 180 && top.Color.G > 90, $"top {top.Color}");
+        Assert.True(bottom.Color.R < 20, $"bottom {bottom.Color}");
+        var byRow = parts.OrderBy(p => p.Rect.Y).Select(p => p.Color.R).ToList();
+        Assert.Equal(byRow.OrderByDescending(r => r), byRow);
+        Assert.Equal(full.Width * full.Height, parts.Sum(p => p.Rect.Width * p.Rect.Height), 1f);
+        if (flip == UIFlip.Vertically)
+        {
+            // The picture stays upside down as a whole: the top band shows the bottom of the texels.
+            Assert.True(top.Source.Height < 0);
+            Assert.True(top.Source.Y > bottom.Source.Y);
+        }
+
+        s.ApplyGradient = false;
+        Frame();
+        Assert.All(Commands("Button"), p => Assert.Equal(new Color(200, 100, 50), p.Color));
+    }
+
     [Fact]
     public void Flips_and_rotation_travel_with_the_command()
     {

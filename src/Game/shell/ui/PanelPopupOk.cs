@@ -16,6 +16,9 @@ public partial class PanelPopupOk : PopUpBase
     public UISprite? spriteButton;
     public Color colorNormal = new(70, 150, 80);
     public Color colorWarning = new(200, 70, 50);
+    /// <summary>The button's gradient, top and bottom alike, in the normal and the warning look.</summary>
+    public Color colorNormalGrad = Color.White;
+    public Color colorWarningGrad = new(255, 226, 212);
     public string strtag = "";
     public PopupCallback? _callback;
 
@@ -43,7 +46,9 @@ public partial class PanelPopupOk : PopUpBase
     public void SetWarning(bool state)
     {
         Warning = state;
-        if (spriteButton is not null) spriteButton.Color = state ? colorWarning : colorNormal;
+        if (spriteButton is null) return;
+        spriteButton.Color = state ? colorWarning : colorNormal;
+        spriteButton.GradientTop = spriteButton.GradientBottom = state ? colorWarningGrad : colorNormalGrad;
     }
 
     public void AnimateBodyText(string text)

@@ -90,9 +90,12 @@ public sealed class CommonPopupTests : LiveopsServiceTestBase
         var popup = Open<PanelPopupOk>("PanelOk");
         popup.SetWarning(true);
         Assert.Equal(popup.colorWarning, popup.spriteButton!.Color);
+        Assert.True(popup.spriteButton.ApplyGradient);
+        Assert.Equal((popup.colorWarningGrad, popup.colorWarningGrad), (popup.spriteButton.GradientTop, popup.spriteButton.GradientBottom));
         popup.ShowPopup("Title", "Body", "ok", null);
         Assert.False(popup.Warning);
         Assert.Equal(popup.colorNormal, popup.spriteButton.Color);
+        Assert.Equal((popup.colorNormalGrad, popup.colorNormalGrad), (popup.spriteButton.GradientTop, popup.spriteButton.GradientBottom));
         Assert.Equal(Localization.Get("k_BUTTON_OK"), popup.ButtonText);
         popup.SetWarning(true);
         popup.ShowCustomPopup("T", "B", "Retry");
