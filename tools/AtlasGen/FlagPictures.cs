@@ -111,6 +111,37 @@ public static class FlagPictures
         ]);
     }
 
+    /// <summary>
+    /// A faction's small flag for the UI atlas ("ASHBORN" + "Small_01"), <paramref name="size"/> pixels square: its
+    /// "Banner_" flag's cloth, trim and device on a pole, on a clear ground.
+    /// </summary>
+    public static byte[] AtlasFlag(string root, string faction, int size)
+    {
+        var (cloth, trim) = Look(root, faction);
+        var device = EmblemSprites.Devices().FirstOrDefault(d => d.Name == faction).Device ?? PlayerDevice;
+        var dark = Shade(cloth, 0.45f);
+        float k = size / 64f;
+        // The cloth in the 64 grid: from the pole to a swallow-tail notch, over the upper half.
+        float left = 14 * k, right = 58 * k, top = 6 * k, bottom = 40 * k;
+        bool Cloth(Vector2 p)
+        {
+            if (p.X < left || p.X > right || p.Y < top || p.Y > bottom) return false;
+            float notch = (right - left) * 0.22f * (1f - MathF.Abs(p.Y - (top + bottom) / 2f) / ((bottom - top) / 2f));
+            return p.X <= right - notch;
+        }
+        float cx = (left + right) / 2f - 3 * k, cy = (top + bottom) / 2f - 2 * k, deviceSize = 24 * k;
+        return Paint(size, size,
+        [
+            new(p => p.X >= 9 * k && p.X <= 14 * k && p.Y >= 3 * k && p.Y <= 61 * k, (96, 70, 44)),
+            new(p => Vector2.DistanceSquared(p, new Vector2(11.5f * k, 4f * k)) <= 9f * k * k, (214, 180, 96)),
+            new(Cloth, cloth),
+            new(p => Cloth(p) && p.Y > bottom - 6 * k, trim),
+            new(p => Cloth(p) && (p.Y < top + 2 * k || p.Y > bottom - 2 * k || p.X < left + 2 * k), dark),
+            new(p => Cloth(p) && Device(device, cx, cy, deviceSize, 2f)(p), dark),
+            new(p => Cloth(p) && Device(device, cx, cy, deviceSize)(p), trim),
+        ]);
+    }
+
     static byte[] Sigil((int R, int G, int B) cloth, (int R, int G, int B) trim, Shape device)
     {
         const float c = SigilSize / 2f;

@@ -16,7 +16,7 @@ public static class ShellSprites
         "MIREFOLK", "BONECOURT", "RIMEBOUND", "VEILBORN", "CINDERHOST",
     ];
 
-    public static IEnumerable<SpriteDrawing> All()
+    public static IEnumerable<SpriteDrawing> All(string root)
     {
         yield return new("ButtonGreen", 64, 32, 16, RoundedRect(0, 0, 64, 32, 16));
         yield return new("ButtonGray", 64, 32, 16, RoundedRect(0, 0, 64, 32, 16));
@@ -32,8 +32,8 @@ public static class ShellSprites
         yield return new("TerritoryBonusGem", I, I, 0, badge.Or(Polygon(32, 14, 48, 28, 32, 50, 16, 28)));
         yield return new("TerritoryBonusGold", I, I, 0, badge.Or(Circle(32, 32, 15).Minus(Rect(30, 24, 4, 16))));
         yield return new("TerritoryBonusEnergy", I, I, 0, badge.Or(Polygon(36, 12, 18, 36, 30, 36, 26, 52, 46, 28, 34, 28).Minus(Circle(32, 32, 3))));
-        var flag = Rect(8, 4, 5, 56).Or(Polygon(13, 6, 56, 6, 46, 20, 56, 34, 13, 34));
-        foreach (var f in Factions) yield return new(f + "Small_01", I, I, 0, flag);
+        // Each faction's small flag is its "Banner_" flag's picture, not a shape for the screens to tint.
+        foreach (var f in Factions) yield return new(f + "Small_01", I, I, 0, null, Pixels: FlagPictures.AtlasFlag(root, f[..1] + f[1..].ToLowerInvariant(), I));
         yield return new("BubbleArrow", 32, 32, 0, Polygon(0, 0, 32, 16, 0, 32));
     }
 }

@@ -58,7 +58,7 @@ public static class Sprites
         // A film camera: the store's "watch a video" price.
         yield return new("Camera", I, I, 0, RoundedRect(4, 20, 40, 30, 5).Or(Polygon(44, 30, 60, 20, 60, 50, 44, 40)).Or(Circle(14, 14, 8)).Or(Circle(32, 14, 8)));
         foreach (var s in RewardSprites.All()) yield return s;
-        foreach (var s in ShellSprites.All()) yield return s;
+        foreach (var s in ShellSprites.All(root)) yield return s;
         foreach (var s in CardSprites.All()) yield return s;
         foreach (var s in StorySprites.All()) yield return s;
         foreach (var s in TerritorySprites.All()) yield return s;

@@ -10,6 +10,31 @@ public sealed class FactionPopupTests : WorldPopupTest
 {
     static TerritoryCaptured Ruler(eFactionNames f, float share) => new() { FactionID = f, m_PercentageCaptured = share };
 
+    static Color ClothOf(string faction)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Textures", "Banners", faction + "_Banner.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var c = doc.RootElement.GetProperty("Cloth");
+        return new Color((byte)c[0].GetInt32(), (byte)c[1].GetInt32(), (byte)c[2].GetInt32());
+    }
+
+    /// <summary>How many opaque pixels of the atlas sprite are near the colour.</summary>
+    static int PixelsOf(string sprite, Color colour)
+    {
+        var atlas = UIAtlas.Default;
+        var r = atlas.Get(sprite)!.Source;
+        var tex = atlas.Texture!;
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+            {
+                int o = (y * tex.Width + x) * 4;
+                var p = tex.Pixels;
+                if (p[o + 3] > 200 && Math.Abs(p[o] - colour.R) + Math.Abs(p[o + 1] - colour.G) + Math.Abs(p[o + 2] - colour.B) < 40) n++;
+            }
+        return n;
+    }
+
     [Fact]
     public void Rulers_are_listed_by_share_then_by_the_larger_faction_id()
     {
@@ -44,6 +69,12 @@ public sealed class FactionPopupTests : WorldPopupTest
         var shown = popup.m_FactionInfoList.Where(r => r.GameObject.ActiveSelf).Select(r => (r.m_FactionName!.Text, r.m_PercentageCaptured!.Text)).ToList();
         Assert.Equal([("Duskriders", "40.00%"), ("Thornveil", "40.00%"), ("Player", "20.00%")], shown);
         Assert.Equal("THORNVEILSmall_01", popup.m_FactionInfoList[1].m_Flag!.SpriteName);
+        // Each row shows its faction's own flag as the atlas paints it, in the banner's cloth, not a shape tinted over.
+        foreach (var (row, faction) in popup.m_FactionInfoList.Take(3).Zip(["Duskriders", "Thornveil", "Player"]))
+        {
+            Assert.Equal(Color.White, row.m_Flag!.Color);
+            Assert.True(PixelsOf(row.m_Flag.SpriteName, ClothOf(faction)) > 150, row.m_Flag.SpriteName + " is not painted in the " + faction + " cloth");
+        }
         var chart = popup.m_factionInfo!;
         float full = chart.m_barSizeReference!.Width;
         Assert.Equal([40f, 40f, 20f, 0f, 0f, 0f], chart.m_Sprites.Select(s => s.Width * 100f / full).Select(v => MathF.Round(v)));

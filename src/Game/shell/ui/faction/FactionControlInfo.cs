@@ -22,8 +22,9 @@ public class FactionControlInfo : GameBehaviour
         var name = faction.ToString();
         if (m_Flag is not null)
         {
+            // The atlas's flag is the faction's painted flag: drawn as it is.
             m_Flag.SpriteName = name.ToUpperInvariant() + "Small_01";
-            if (Rules.BalanceData.Factions?.GetFaction(faction) is { } f) m_Flag.Color = Color.FromFloats(f.color.r, f.color.g, f.color.b, 1f);
+            m_Flag.Color = Color.White;
         }
         if (m_FactionName is not null) m_FactionName.Text = name;
         if (m_PercentageCaptured is not null) m_PercentageCaptured.Text = string.Format(CultureInfo.InvariantCulture, "{0:0.00}%", share);
