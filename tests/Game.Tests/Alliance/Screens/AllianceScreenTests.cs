@@ -74,6 +74,25 @@ public sealed class AllianceScreenTests : AllianceScreenFixture
         Assert.Equal("Brixa was given cards.", Line(ActivityType.GIFT_RECEIVED, a => new KX_ClanActivityItemRequested(a) { user = Brixa() }));
     }
 
+    [Theory]
+    [InlineData("\"5\"")]
+    [InlineData("5")]
+    [InlineData("\" {0}\"")]
+    [InlineData("\"{0}, {0}\"")]
+    [InlineData("\"NoSuchFighter\"")]
+    public void A_favourite_that_is_no_roster_name_shows_the_starters_card(string favourite)
+    {
+        LoggedIn();
+        BuildScreen();
+        var name = ((Game.Rules.Characters.ePlayerCharacter)7).ToString();
+        var info = Screen.panelPopupUser!;
+        KX_User With(string fav) => new() { userName = "brixa", name = "Brixa", customData = "{\"FavoriteHero\":" + fav + "}" };
+        info.RefreshInfo(With("\"" + name + "\""), null);
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter)7, info.CardCharacter);
+        info.RefreshInfo(With(string.Format(System.Globalization.CultureInfo.InvariantCulture, favourite, name)), null);
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter)4, info.CardCharacter);
+    }
+
     [Fact]
     public void The_join_panel_leaves_for_the_screens_off_place_unless_the_home_comes_in()
     {
