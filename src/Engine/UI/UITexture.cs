@@ -36,6 +36,17 @@ public class UITexture : UIWidget
         return new Rect(0, (h - sh) / 2f, w, sh);
     }
 
+    /// <summary>Shows the picture in the texture widget, or the fallback widget in its place while there is none.</summary>
+    public static void ShowOr(UITexture? texture, UIWidget? fallback, Texture? picture)
+    {
+        if (texture is not null)
+        {
+            texture.MainTexture = picture;
+            texture.GameObject.SetActive(picture is not null);
+        }
+        fallback?.GameObject.SetActive(picture is null);
+    }
+
     public override void ReadLayout(LayoutSettings s)
     {
         base.ReadLayout(s);

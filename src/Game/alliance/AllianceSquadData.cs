@@ -10,12 +10,16 @@ namespace Qorvanguard.Game.Alliance;
 /// <summary>A character as an alliance squad slot holds it.</summary>
 public sealed class AllianceCharData
 {
-    public const string Separator = "^1;";
+    public const string _Sep = "^1;";
     const string What = "alliance squad character";
 
     public ePlayerCharacter _charId = ePlayerCharacter.None;
     public int _upgradeLevel;
     public int _combatrating;
+
+    public ePlayerCharacter CharId { get => _charId; set => _charId = value; }
+    public int UpgradeLevel { get => _upgradeLevel; set => _upgradeLevel = value; }
+    public int CombatRating { get => _combatrating; set => _combatrating = value; }
 
     public void Reset()
     {
@@ -31,13 +35,13 @@ public sealed class AllianceCharData
         _combatrating = rating;
     }
 
-    public string Pack() => VersusText.I((int)_charId) + Separator + VersusText.I(_upgradeLevel) + Separator + VersusText.I(_combatrating) + Separator;
+    public string Pack() => VersusText.I((int)_charId) + _Sep + VersusText.I(_upgradeLevel) + _Sep + VersusText.I(_combatrating) + _Sep;
 
     /// <summary>A text short of its three fields changes nothing; an unreadable number is a format error.</summary>
     public void Load(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var p = VersusText.Split(text, Separator);
+        var p = VersusText.Split(text, _Sep);
         if (p.Length < 3) return;
         int id = VersusText.Int(p, 0, What), level = VersusText.Int(p, 1, What), rating = VersusText.Int(p, 2, What);
         _charId = (ePlayerCharacter)id;
@@ -51,29 +55,53 @@ public sealed class AllianceCharData
 /// <summary>One member's character put into a slot.</summary>
 public sealed class MemberContribution
 {
-    public const string Separator = "^2;";
+    public const string _Sep = "^2;";
     const string What = "alliance squad contribution";
 
     public ePlayerCharacter _charId = ePlayerCharacter.None;
     public string _username = "";
     public long _timestamp;
 
-    public string Pack() => VersusText.I((int)_charId) + Separator + VersusText.Clean(_username) + Separator + VersusText.I(_timestamp) + Separator;
+    public ePlayerCharacter CharId { get => _charId; set => _charId = value; }
+    public string Name { get => _username; set => _username = value ?? ""; }
+    public long TimeStamp { get => _timestamp; set => _timestamp = value; }
+
+    public void Reset()
+    {
+        _charId = ePlayerCharacter.None;
+        _username = "";
+        _timestamp = 0;
+    }
+
+    public string Pack() => VersusText.I((int)_charId) + _Sep + VersusText.Clean(_username) + _Sep + VersusText.I(_timestamp) + _Sep;
+
+    /// <summary>An empty text or one short of its three fields changes nothing; an unreadable number is a format error.</summary>
+    public bool Load(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        var p = VersusText.Split(text, _Sep);
+        if (p.Length < 3) return false;
+        var id = (ePlayerCharacter)VersusText.Int(p, 0, What);
+        long stamp = VersusText.Long(p, 2, What);
+        _charId = id;
+        _username = p[1];
+        _timestamp = stamp;
+        return true;
+    }
 
     /// <summary>One contribution's text; null for a text short of its three fields, which leaves no contribution.</summary>
     public static MemberContribution? Read(string text)
     {
-        var p = VersusText.Split(text, Separator);
-        if (p.Length < 3) return null;
-        return new MemberContribution { _charId = (ePlayerCharacter)VersusText.Int(p, 0, What), _username = p[1], _timestamp = VersusText.Long(p, 2, What) };
+        var m = new MemberContribution();
+        return m.Load(text) ? m : null;
     }
 }
 
 /// <summary>One slot of an alliance squad: opened by its owner's character, strengthened by later members'.</summary>
 public sealed class SlotData
 {
-    public const string Separator = "^33;";
-    public const string MemberSeparator = "^3;";
+    public readonly string _sdSep = "^33;";
+    public readonly string _mlSep = "^3;";
     const string What = "alliance squad slot";
 
     public string _ownedby = "";
@@ -82,6 +110,13 @@ public sealed class SlotData
     public AllianceCharData _resultantCharacter = new();
     public List<MemberContribution> _memberList = [];
     public int _basefactor = 1;
+
+    public string Ownedby { get => _ownedby; set => _ownedby = value ?? ""; }
+    public eStatus Status { get => _status; set => _status = value; }
+    public int BaseFactor { get => _basefactor; set => _basefactor = value; }
+    public AllianceCharData BaseChar => _baseCharacter;
+    public AllianceCharData ResultantChar => _resultantCharacter;
+    public List<MemberContribution> MemberList => _memberList;
 
     public void Reset()
     {
@@ -102,14 +137,16 @@ public sealed class SlotData
         _resultantCharacter = new();
     }
 
+    public string PackMembers() => string.Concat(_memberList.Select(m => m.Pack() + _mlSep));
+
     public string Pack() =>
-        VersusText.Clean(_ownedby) + Separator + VersusText.I((int)_status) + Separator + _baseCharacter.Pack() + Separator + _resultantCharacter.Pack() + Separator +
-        string.Concat(_memberList.Select(m => m.Pack() + MemberSeparator)) + Separator + VersusText.I(_basefactor) + Separator;
+        VersusText.Clean(_ownedby) + _sdSep + VersusText.I((int)_status) + _sdSep + _baseCharacter.Pack() + _sdSep + _resultantCharacter.Pack() + _sdSep +
+        PackMembers() + _sdSep + VersusText.I(_basefactor) + _sdSep;
 
     public void Load(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var p = text.Split(Separator);
+        var p = text.Split(_sdSep);
         // A text short of the contributions is no slot text: it changes nothing.
         if (p.Length < 5) return;
         // Everything is read before anything changes, so a bad text leaves the slot as it was; a character text
@@ -119,7 +156,7 @@ public sealed class SlotData
         b.Load(p[2]);
         var r = _resultantCharacter.Copy();
         r.Load(p[3]);
-        var members = p[4].Split(MemberSeparator).Where(m => m.Length > 0).Select(MemberContribution.Read).OfType<MemberContribution>().ToList();
+        var members = p[4].Split(_mlSep).Where(m => m.Length > 0).Select(MemberContribution.Read).OfType<MemberContribution>().ToList();
         int factor = p.Length > 5 && p[5].Length > 0 ? VersusText.Int(p, 5, What) : _basefactor;
         _ownedby = p[0];
         _status = status;

@@ -113,7 +113,7 @@ public sealed class VersusRevengeRequest
     /// <summary>The versus type of the avenged session and the squad its match fights: the attacker's squad, the default squad when it cannot be read, his best defender alone in a quick match.</summary>
     public static void LoadAvengedSquad(PVPSession match, KX_Session avenged)
     {
-        match.VersusType = Enum.TryParse<eVersusType>(avenged.gameType, true, out var t) && Enum.IsDefined(t) ? t : eVersusType.NORMAL;
+        match.VersusType = Rules.EnumNames<eVersusType>.TryParseIgnoreCase(avenged.gameType, out var t) ? t : eVersusType.NORMAL;
         try
         {
             match.Opponent.LoadSquad(avenged.customData);

@@ -69,6 +69,26 @@ public sealed class TerritoryUnlockedTests : WorldPopupTest
         Assert.Single(calls);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_territory_without_a_ruler_keeps_the_last_texts_and_says_so_at_error_level_in_debug_builds(bool debug, int lines)
+    {
+        var panel = Build();
+        panel.Set((eTerritories)1);
+        var shown = (panel.FlagName, panel.labelName!.Text);
+        bool was = Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled;
+        Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = debug;
+        try
+        {
+            using var log = EngineLog.Capture();
+            panel.Set((eTerritories)999);
+            Assert.Equal(lines, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("No Ruler Found")));
+        }
+        finally { Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = was; }
+        Assert.Equal(shown, (panel.FlagName, panel.labelName.Text));
+    }
+
     [Fact]
     public void An_empty_list_closes_the_panel_and_still_calls_back()
     {

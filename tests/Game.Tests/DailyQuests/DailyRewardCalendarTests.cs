@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Campaign.Quests;
 using Xunit;
@@ -165,6 +166,27 @@ public class DailyRewardCalendarTests : IDisposable
     public void A_delivered_calendar_that_cannot_be_used_is_refused(string what, string text)
     {
         Assert.True(KX_DailyRewards.Read(text, what) is null, what);
+    }
+
+    [Theory]
+    // the slot reward's type and value, the reward record's type and subtype
+    [InlineData("CHEST", "SILVER", eRewardType.CHEST, (int)eChestType.SILVER)]
+    [InlineData("CHEST", "2", eRewardType.CHEST, -1)]
+    [InlineData("CHEST", " SILVER", eRewardType.CHEST, -1)]
+    [InlineData("CHARACTER_RARITY", "RARE", eRewardType.CHARACTER_RARITY, (int)Game.Rules.Characters.CharacterStatData.RarityType.RARE)]
+    [InlineData("CHARACTER_RARITY", "2", eRewardType.CHARACTER_RARITY, -1)]
+    [InlineData("CHARACTER", "Korvath", eRewardType.CHARACTER, (int)Game.Rules.Characters.ePlayerCharacter.Korvath)]
+    [InlineData("CHARACTER", "5", eRewardType.CHARACTER, -1)]
+    [InlineData(" CHEST", "SILVER", eRewardType.NONE, -1)]
+    [InlineData("CHEST, CHARACTER", "SILVER", eRewardType.NONE, -1)]
+    public void A_sets_rewards_are_read_by_exact_names(string type, string value, eRewardType want, int subtype)
+    {
+        var data = new KX_RewardData
+        {
+            DailyRewardSetDataCollection = [new() { SetDataCollection = [new() { RewardsList = [new KX_RawRewardData { Rewards = [new KX_BaseRawRewardData { type = type, value = value, quantity = 1 }] }] }] }],
+        };
+        var r = Assert.Single(m.GetRewards(data, 0));
+        Assert.Equal((want, subtype), (r.Type, r.Subtype));
     }
 
     [Fact]

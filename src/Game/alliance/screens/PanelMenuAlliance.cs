@@ -75,7 +75,9 @@ public sealed partial class PanelMenuAlliance : PanelBase
     public static void RaiseUserInfo(KX_User? user) => OnAllianceUserInfoEvent?.Invoke(user);
     public static void RaiseWait(bool wait) => OnAllianceWaitEvent?.Invoke(wait);
 
-    PanelMenuAllianceBase?[] Popups => [panelPopupSearch, panelPopupClan, panelPopupUser, panelPopupCreate, panelPopupIcon, panelPopupEdit, panelPopupRequest];
+    // Built and torn down in this order; the rival board is made from its own template at its turn.
+    const int BoardSlot = 6;
+    PanelMenuAllianceBase?[] Popups => [panelPopupSearch, panelPopupClan, panelPopupUser, panelPopupCreate, panelPopupIcon, panelPopupRequest, panelPopupLeaderBoard, panelPopupEdit];
 
     // The screen's build is the dearest of the menu's (50-70 ms of a start-up frame): cut at its sub-panels, so the
     // menu loader can spread it over frames.
@@ -99,8 +101,15 @@ public sealed partial class PanelMenuAlliance : PanelBase
             panelRivalsdd?.InitMenu();
             if (panelRivalsdd is not null) panelRivalsdd.Transform.LocalPosition = Above;
         };
-        yield return InitBoards;
-        foreach (var p in Popups) yield return () => p?.InitMenu();
+        for (int i = 0; i < Popups.Length; i++)
+        {
+            int k = i;
+            yield return () =>
+            {
+                if (k == BoardSlot) InitBoards();
+                else Popups[k]?.InitMenu();
+            };
+        }
         yield return CompleteInitialize;
     }
 
@@ -254,7 +263,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         switch (_state)
         {
             case eAllianceState.JOIN:
-                Slide(panelJoin, newState == eAllianceState.HOME ? Below : Above, d);
+                Slide(panelJoin, newState == eAllianceState.HOME ? Below : posOff, d);
                 if (panelJoin is not null) StartRoutine(nameof(HideAfter), (panelJoin, d));
                 break;
             case eAllianceState.HOME:
@@ -277,8 +286,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
                 if (panelJoin is not null)
                 {
                     if (!panelJoin.ActiveSelf) panelJoin.SetActive(true);
-                    if (d <= 0f) panelJoin.Transform.LocalPosition = Vector3.Zero;
-                    else Slide(panelJoin, Vector3.Zero, d);
+                    Slide(panelJoin, posOn, d);
                 }
                 GameManager.AllianceSquadManager?.Reset();
                 panelHome?.RefreshRivalInfo();

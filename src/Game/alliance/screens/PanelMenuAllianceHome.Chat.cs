@@ -217,6 +217,7 @@ public sealed partial class PanelMenuAllianceHome
             KX_ClanActivityRoleChange rc => Format(Own(rc.bPromoted ? "k_AL_ACT_PROMOTE" : "k_AL_ACT_DEMOTE", rc.user), GetName(rc.user), ObjectName(rc.byUser), Role(rc.role)),
             KX_ClanActivityOwnershipTransfer t => Format("k_AL_ACT_TRANSFER", GetName(t.oldOwner), ObjectName(t.user)),
             KX_ClanActivityItemRequested r when a.activityType == ActivityType.GIFT_REQUESTED => Format("k_AL_ACT_REQUEST", GetName(r.user)),
+            KX_ClanActivityItemRequested r when a.activityType == ActivityType.GIFT_RECEIVED => Format("k_AL_ACT_RECEIVE", GetName(r.user)),
             KX_ClanActivityPoster when a.activityType == ActivityType.CLAN_INFO_UPDATED => Format("k_DD_ALLIANCE_INFO_UPDATED", ClanNames.Plain(MyClan?.name)),
             KX_ClanActivityPoster p when a.activityType == ActivityType.CLAN_EVENT_END => Format("k_AL_ACT_EVENT_END", GetName(p.user)),
             // A record without its detail still says who it was about.

@@ -108,7 +108,8 @@ public sealed class PanelMenuAllianceUserInfo : PanelMenuAllianceBase
             if (labelHeroes is not null) labelHeroes.Text = found.Contains('/') ? found : found + "/" + rosterText;
             if (labelDonations is not null) labelDonations.Text = Capped(s.donationCount);
             if (labelHighest is not null) labelHighest.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", s.HighestTrophies);
-            favourite = Enum.TryParse<ePlayerCharacter>(s.FavoriteHero, out var f) && Enum.IsDefined(f) ? f : ePlayerCharacter.None;
+            // The roster's own names only: a number, a padded name or a list of names is no character's name.
+            favourite = PlayerCharacterDataList.GetCharacterID(s.FavoriteHero);
         }
         else
         {

@@ -179,8 +179,9 @@ public sealed partial class PanelMenuEvents
         StartRoutine(nameof(DelayedEventsNodes));
     }
 
+    // A member name in any letter case; a number or a list of names is no territory.
     static eTerritories? Territory(string? location) =>
-        !string.IsNullOrEmpty(location) && !int.TryParse(location, out _) && Enum.TryParse<eTerritories>(location, true, out var t) && t is not (eTerritories.None or eTerritories.Max) ? t : null;
+        EnumNames<eTerritories>.TryParseIgnoreCase(location, out var t) && t is not (eTerritories.None or eTerritories.Max) ? t : null;
 
     /// <summary>Keeps the tiles over their territories' event nodes each frame; tiles of one territory stand beside each other.</summary>
     IEnumerator DelayedEventsNodes()
@@ -390,7 +391,8 @@ public sealed partial class PanelMenuEvents
         if (chars)
         {
             CharRequirementContainer?.LoadContents(eRequirementType.Character, rules.Characters!.Select(EnumNames<ePlayerCharacter>.Name).ToList());
-            SetLabel(labelReqChar, (BalanceData.PlayerStats?.GetCharacterData(rules.CharID)?.Name ?? "").ToUpperInvariant());
+            var named = BalanceData.PlayerStats?.GetCharacterData(rules.CharID);
+            SetLabel(labelReqChar, named is null ? "" : Liveops.LocalizedText.Get(named.Name).ToUpperInvariant());
             if (widgetReqChar is not null) shown.Add(widgetReqChar);
         }
         if (rarities)

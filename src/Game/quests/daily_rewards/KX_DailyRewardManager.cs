@@ -280,15 +280,15 @@ public class KX_DailyRewardManager
         return tempRewards;
     }
 
-    public static eRewardType RewardType(string? text) =>
-        !string.IsNullOrEmpty(text) && !char.IsDigit(text[0]) && Enum.TryParse<eRewardType>(text, false, out var t) && Enum.IsDefined(t) ? t : eRewardType.NONE;
+    /// <summary>A slot reward's type by its exact member name; NONE for anything else (a number, blanks, a list of names).</summary>
+    public static eRewardType RewardType(string? text) => EnumNames<eRewardType>.TryParse(text, out var t) ? t : eRewardType.NONE;
 
-    /// <summary>A slot reward's subtype: the character, rarity or chest its value names; -1 otherwise or when it names none.</summary>
+    /// <summary>A slot reward's subtype: the character, rarity or chest its value names exactly; -1 otherwise or when it names none.</summary>
     public static int Subtype(eRewardType type, string? value) => type switch
     {
-        eRewardType.CHARACTER => Enum.TryParse<ePlayerCharacter>(value, false, out var c) ? (int)PlayerCharacterDataList.GetCharacterID(c.ToString()) : -1,
-        eRewardType.CHARACTER_RARITY => Enum.TryParse<CharacterStatData.RarityType>(value, false, out var r) && Enum.IsDefined(r) ? (int)r : -1,
-        eRewardType.CHEST => Enum.TryParse<eChestType>(value, false, out var ch) && Enum.IsDefined(ch) ? (int)ch : -1,
+        eRewardType.CHARACTER => (int)PlayerCharacterDataList.GetCharacterID(value),
+        eRewardType.CHARACTER_RARITY => EnumNames<CharacterStatData.RarityType>.TryParse(value, out var r) ? (int)r : -1,
+        eRewardType.CHEST => EnumNames<eChestType>.TryParse(value, out var ch) ? (int)ch : -1,
         _ => -1,
     };
 

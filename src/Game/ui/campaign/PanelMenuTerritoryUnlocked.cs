@@ -137,7 +137,8 @@ public sealed class PanelMenuTerritoryUnlocked : TerritoryAnnouncement
         var ruler = adventures?.GetAdventure((int)territory)?.Territory?.GetTerritoryRuler(eNodes.Max);
         if (ruler is null)
         {
-            Platform.Diagnostics.Debug.Log("No Ruler Found");
+            // A table fault worth an error line in debug builds; the content keeps the last territory's texts.
+            if (Platform.Diagnostics.Debug.DebugLogEnabled) EngineLog.Error("No Ruler Found");
             return;
         }
         string faction = EnumNames<eFactionNames>.Name(ruler.FactionID);

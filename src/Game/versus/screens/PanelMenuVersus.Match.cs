@@ -266,6 +266,7 @@ public sealed partial class PanelMenuVersus
 
     public void UpdateOpponent(bool isbot)
     {
+        UITexture.ShowOr(textureUser, textureUserDefault, opponentCurrent.Pic as Texture);
         SetLabel(labelOpponentName, Session?.Opponent.DisplayName is { Length: > 0 } d ? d : opponentCurrent.DisplayName);
         SetLabel(labelOpponentLevel, N(opponentCurrent.Level));
         SetLabel(labelOpponentTrophies, N(opponentCurrent.Trophies));
@@ -405,6 +406,7 @@ public sealed partial class PanelMenuVersus
     void LoadPlayerMatchDetails()
     {
         var me = KX_AsyncMultiplayer.Instance?.CurrentPlayer;
+        UITexture.ShowOr(textureUser_player, textureUserDefault_player, me?.GetPic());
         SetLabel(labelPlayerName, VersusShown.Name(me is null ? Loc("k_POP_LOGIN_GUEST") : me.name is { Length: > 0 } n ? n : me.userName));
         SetLabel(labelPlayerLevel, "Level " + N(Player?.Level ?? 0));
         SetLabel(labelPlayerRating, N((long)(me?.profileScores?.x3 ?? Player?.AvgHighestCombatRating ?? 0)));
@@ -438,6 +440,7 @@ public sealed partial class PanelMenuVersus
         var session = Session;
         if (session is null) return;
         var opp = session.Opponent;
+        UITexture.ShowOr(textureUser_Opponent, textureUserDefault_Opponent, opponentCurrent.Pic as Texture);
         SetLabel(labelNewOpponentName, opp.DisplayName ?? "");
         SetLabel(labelNewOpponentLevel, "Level " + N(opponentCurrent.Level));
         SetLabel(labelOpponentRating, N(opp.GetPVPRatingTotal()));

@@ -107,6 +107,9 @@ public sealed partial class PanelMenuVersus : PanelBase
     public UILabel? labelNewOpponentName, labelNewOpponentLevel, labelOpponentRating, labelOpponentSquadCnt, labelOpponentWinStreak, labelOpponentWinLoss;
     public UILabel? labelOpponentName, labelOpponentFights, labelOpponentLevel, labelOpponentMatches, labelOpponentTrophies;
     public UISprite? SpritePlayerCountry, SpriteOpponentCountry;
+    // Each side's picture, with the default picture standing in while there is none.
+    public UITexture? textureUser, textureUser_player, textureUser_Opponent;
+    public UIWidget? textureUserDefault, textureUserDefault_player, textureUserDefault_Opponent;
     public UIGrid? gridSquadPlayer, gridSquadOpponent;
     // ---- enemies ----
     public GameObject? panelEnemies, btnFightObj, panelReward, widgetRewardComplete;

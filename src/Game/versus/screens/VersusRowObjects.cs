@@ -398,7 +398,8 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
         // The session's own record of the attacker's display name first: the user record made from it may lack it.
         Set(labelName, VersusShown.Name(session.OppnDisplayName is { Length: > 0 } shown ? shown : AsyncGameManager.GetUserName(oppn)));
         Set(labelLevel, string.Format(CultureInfo.InvariantCulture, "Lvl {0}", oppn?.profileScores?.level ?? 0));
-        bool quick = Enum.TryParse<eVersusType>(session.gameType, true, out var t) && t == eVersusType.QUICKMATCH;
+        // A member name in any letter case; a number or a list of names is no type.
+        bool quick = EnumNames<eVersusType>.TryParseIgnoreCase(session.gameType, out var t) && t == eVersusType.QUICKMATCH;
         Set(labelType, Loc(quick ? "k_Vs_1vs1_title" : "k_Vs_PVP_Rivals"));
         // The row promises what its match pays: the reward and the defenders of the squad the match will fight.
         var (reward, defenders) = VersusRevengeRequest.Promise(session, GameManager.PlayerData?.AvgHighestCombatRating ?? 0);

@@ -369,6 +369,19 @@ public sealed class RivalRecordTests : PlayerFixture
     }
 
     [Theory]
+    [InlineData("", false)]
+    [InlineData("5^2;Ada^2;", false)]
+    [InlineData("5^2;Ada^2;3000000000^2;", true)]
+    public void A_contribution_short_of_its_three_fields_changes_nothing(string text, bool loads)
+    {
+        var m = new MemberContribution { CharId = ePlayerCharacter.Brannoc, Name = "Bram", TimeStamp = 9 };
+        Assert.Equal(loads, m.Load(text));
+        Assert.Equal(loads ? ((ePlayerCharacter)5, "Ada", 3_000_000_000L) : (ePlayerCharacter.Brannoc, "Bram", 9L), (m.CharId, m.Name, m.TimeStamp));
+        m.Reset();
+        Assert.Equal((ePlayerCharacter.None, "", 0L), (m.CharId, m.Name, m.TimeStamp));
+    }
+
+    [Theory]
     [InlineData("Ada^33;-1^33;1^1;1^1;9^1;^33;1^1;1^1;9^1;^33;^3;^33;", 7, 0)]
     [InlineData("Ada^33;-1^33;1^1;1^1;9^1;^33;1^1;1^1;9^1;^33;1^2;Ada^2;4^2;^3;^33;3^33;", 3, 1)]
     public void Five_fields_keep_the_factor_and_a_bare_member_separator_reads_as_no_members(string text, int factor, int members)

@@ -70,6 +70,42 @@ public sealed class AllianceScreenTests : AllianceScreenFixture
             Line(ActivityType.CLAN_MEMBER_DEMOTED, a => new KX_ClanActivityRoleChange(a, false) { user = Me(), byUser = Brixa(), role = ClanRole.member }));
         Assert.Equal("Brixa was sent away by you.", Line(ActivityType.CLAN_MEMBER_REMOVED, a => new KX_ClanActivityLeft(a, true) { user = Brixa(), kickedByUser = Me() }));
         Assert.Equal("Brixa handed the banner to you.", Line(ActivityType.CLAN_OWNERSHIP_TRANSFER, a => new KX_ClanActivityOwnershipTransfer(a) { oldOwner = Brixa(), user = Me() }));
+        Assert.Equal("Brixa asks for cards.", Line(ActivityType.GIFT_REQUESTED, a => new KX_ClanActivityItemRequested(a) { user = Brixa() }));
+        Assert.Equal("Brixa was given cards.", Line(ActivityType.GIFT_RECEIVED, a => new KX_ClanActivityItemRequested(a) { user = Brixa() }));
+    }
+
+    [Theory]
+    [InlineData("\"5\"")]
+    [InlineData("5")]
+    [InlineData("\" {0}\"")]
+    [InlineData("\"{0}, {0}\"")]
+    [InlineData("\"NoSuchFighter\"")]
+    public void A_favourite_that_is_no_roster_name_shows_the_starters_card(string favourite)
+    {
+        LoggedIn();
+        BuildScreen();
+        var name = ((Game.Rules.Characters.ePlayerCharacter)7).ToString();
+        var info = Screen.panelPopupUser!;
+        KX_User With(string fav) => new() { userName = "brixa", name = "Brixa", customData = "{\"FavoriteHero\":" + fav + "}" };
+        info.RefreshInfo(With("\"" + name + "\""), null);
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter)7, info.CardCharacter);
+        info.RefreshInfo(With(string.Format(System.Globalization.CultureInfo.InvariantCulture, favourite, name)), null);
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter)4, info.CardCharacter);
+    }
+
+    [Fact]
+    public void The_join_panel_leaves_for_the_screens_off_place_unless_the_home_comes_in()
+    {
+        LoggedIn();
+        BuildScreen();
+        Unlock();
+        Show();
+        Assert.Equal(eAllianceState.JOIN, Screen.State);
+        var join = Screen.panelJoin!;
+        Assert.Equal(Screen.posOn, join.Transform.LocalPosition);
+        Screen.ChangeState(eAllianceState.LOCKED);
+        Frames(40);
+        Assert.Equal(Screen.posOff, join.Transform.LocalPosition);
     }
 
     [Theory]

@@ -407,6 +407,19 @@ public sealed class EventsScreenTests : EventsScreenFixture
     Vector3 Pos(string path) => Screen.Transform.Find(path)!.LocalPosition;
 
     [Fact]
+    public void A_character_requirement_in_the_summary_names_the_fighter_as_shown_upper_cased()
+    {
+        var ev = Add("event");
+        ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["CH"] = "Korvath" });
+        OpenEvents();
+        Screen.OnEventEnter(ev);
+        Seconds(1f);
+        var name = LocalizedTextOf(BalanceData.PlayerStats!.GetCharacterData(Game.Rules.Characters.ePlayerCharacter.Korvath)!.Name).ToUpperInvariant();
+        Assert.DoesNotContain("K_", name);
+        Assert.Equal(name, Screen.labelReqChar!.Text);
+    }
+
+    [Fact]
     public void Leaving_HOME_takes_0_325_s_and_the_blocker_goes_0_725_s_after_the_start()
     {
         var ev = Add("event");

@@ -94,6 +94,9 @@ public sealed class VersusRevengeRequestTests : HeadlessTest
         { "quickmatch", Squad(3), eVersusType.QUICKMATCH, 1 },
         { "", "", eVersusType.NORMAL, 1 },
         { "NORMAL", "bad^1;text", eVersusType.NORMAL, 1 },
+        // a number or a padded name is no member's name: a rivals match
+        { "1", Squad(3), eVersusType.NORMAL, 3 },
+        { " QUICKMATCH", Squad(3), eVersusType.NORMAL, 3 },
     };
 
     static string Squad(int defenders)

@@ -105,6 +105,22 @@ public sealed class VersusRowPicturesTests : VersusScreenFixture
     }
 
     [Theory]
+    [InlineData("QUICKMATCH", "1 vs 1")]
+    [InlineData("quickMatch", "1 vs 1")]
+    [InlineData("1", "Rivals")]
+    [InlineData("QUICKMATCH, NORMAL", "Rivals")]
+    [InlineData("", "Rivals")]
+    public void A_revenge_row_reads_its_type_by_member_name_in_any_case(string gameType, string shown)
+    {
+        OpenVersus();
+        var row = Screen.revengeObjects[0];
+        var session = new KX_Session { id = "s1", userName = "me", from_user = "rook", to_user = "me", from_name = "Rook", gameType = gameType };
+        session.PopulateSessionUserInfo();
+        row.EnableRevengeObj(session);
+        Assert.Equal(shown, row.labelType!.Text);
+    }
+
+    [Theory]
     // the country the opponent's record carries, the flag shown
     [InlineData("IE", "ie")]
     [InlineData("NZ", "nz")]

@@ -198,6 +198,13 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal("1", Text("Match/Opponent/Streak"));
         Assert.Equal("+" + Session.RewardOnWin, Text("Header/Reward/Label"));
         Assert.True(Shown("Header/Quit"));
+        // Neither side has a picture here: each shows the default one; a picture, once there, takes its place.
+        Assert.Equal((true, false, true, false), (Shown("Match/Player/DefaultPic"), Shown("Match/Player/Pic"), Shown("Match/Opponent/DefaultPic"), Shown("Match/Opponent/Pic")));
+        var face = new Texture(4, 4, new byte[64], "face");
+        Screen.opponentCurrent.Pic = face;
+        Screen.LoadMatch();
+        Assert.Equal((false, true), (Shown("Match/Opponent/DefaultPic"), Shown("Match/Opponent/Pic")));
+        Assert.Same(face, Screen.textureUser_Opponent!.MainTexture);
     }
 
     [Theory]
