@@ -5,14 +5,18 @@ namespace Qorvanguard.Game.Online;
 
 /// <summary>
 /// The item catalogue reduced to one map from item name to item id, shared by every instance; the first item of a
-/// name wins. A new instance keeps the map (a second catalogue object must not wipe the one in use); only
-/// <see cref="Clear"/>, at logout, empties it.
+/// name wins. A new instance starts the map afresh, so a catalogue object always begins empty; the facade makes one
+/// only when it holds none (at login, or when the catalogue answer finds none) and clears it at logout.
 /// </summary>
 public sealed class KX_GlobalInventory
 {
     static Dictionary<string, string>? items;
 
-    public KX_GlobalInventory() => items ??= new Dictionary<string, string>(StringComparer.Ordinal);
+    public KX_GlobalInventory()
+    {
+        items?.Clear();
+        items = new Dictionary<string, string>(StringComparer.Ordinal);
+    }
 
     public static IReadOnlyDictionary<string, string>? Items => items;
 

@@ -247,7 +247,9 @@ public sealed class BackendInventoryTests : BackendClientTest
         item.update(Obj("{\"id\":\"" + id + "\",\"attribs\":{}}"));
         Assert.Empty(item.Attribs!);
 
-        foreach (var bad in new[] { "{}", "{\"id\":\"chA\"}", "{\"id\":\"" + id + "\",\"level\":1.5}", "{\"id\":\"" + id + "\",\"costs\":{\"gold\":2}}" })
+        // An id is a GUID in a standard text form: the hexadecimal-brace form and blanks around it are not.
+        foreach (var bad in new[] { "{}", "{\"id\":\"chA\"}", "{\"id\":\"" + id + "\",\"level\":1.5}", "{\"id\":\"" + id + "\",\"costs\":{\"gold\":2}}",
+                     "{\"id\":\"" + id.ToString("X") + "\"}", "{\"id\":\" " + id.ToString("N") + "\"}" })
             Assert.Throws<FormatException>(() => new NBInventoryItem().update(Obj(bad)));
     }
 

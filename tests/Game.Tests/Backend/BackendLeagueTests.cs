@@ -131,4 +131,25 @@ public sealed class BackendLeagueTests : BackendClientTest
         Assert.Equal([expected], Await(tag));
         if (count > 0 || expected.EndsWith("Retrieved", StringComparison.Ordinal)) Assert.Equal(count, ((List<NBLeague>)Events.Last(expected)[0]!).Count);
     }
+    // A segment id is a GUID in a standard text form (32 digits, or hyphenated, either optionally in braces or
+    // parentheses); the hexadecimal-brace form and blanks around the text are not.
+    [Theory]
+    [InlineData("123456789abc4def8123456789abcdef", true)]
+    [InlineData("12345678-9ABC-4DEF-8123-456789ABCDEF", true)]
+    [InlineData("{12345678-9abc-4def-8123-456789abcdef}", true)]
+    [InlineData("(12345678-9abc-4def-8123-456789abcdef)", true)]
+    [InlineData("{0x12345678,0x9abc,0x4def,{0x81,0x23,0x45,0x67,0x89,0xab,0xcd,0xef}}", false)]
+    [InlineData(" 123456789abc4def8123456789abcdef", false)]
+    public void A_segment_id_reads_only_in_a_standard_guid_form(string id, bool reads)
+    {
+        var segment = (Dictionary<string, object?>)NBJson.Deserialize("{\"segment_id\":\"" + id + "\",\"evt_id\":\"e\",\"segment_hint\":null,\"is_full\":false," +
+            "\"created_at\":\"2031-03-04 10:00:00 +05:30\",\"member_type\":\"user\",\"members\":[]}")!;
+        var info = new NBLeagueSegmentInfo();
+        if (reads)
+        {
+            info.update(segment);
+            Assert.Equal("123456789abc4def8123456789abcdef", info.segment_id.ToString(NBManager.GUID_FORMAT_STRING));
+        }
+        else Assert.Throws<FormatException>(() => info.update(segment));
+    }
 }

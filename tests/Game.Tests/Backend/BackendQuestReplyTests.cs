@@ -57,6 +57,23 @@ public sealed class BackendQuestReplyTests : BackendClientTest
         Assert.Null(new NBQuest(new Dictionary<string, object?> { ["id"] = Guid.NewGuid().ToString("N"), ["name"] = null }).criteria);
     }
 
+    // A quest's id is a GUID in one of the standard text forms, in either case; the hexadecimal-brace form and
+    // blanks around the text are not standard forms.
+    [Theory]
+    [InlineData("6f1c2a9e3b4d4e5f8a7b1c2d3e4f5a60", true)]
+    [InlineData("6F1C2A9E-3B4D-4E5F-8A7B-1C2D3E4F5A60", true)]
+    [InlineData("{6f1c2a9e-3b4d-4e5f-8a7b-1c2d3e4f5a60}", true)]
+    [InlineData("(6f1c2a9e-3b4d-4e5f-8a7b-1c2d3e4f5a60)", true)]
+    [InlineData("{0x6f1c2a9e,0x3b4d,0x4e5f,{0x8a,0x7b,0x1c,0x2d,0x3e,0x4f,0x5a,0x60}}", false)]
+    [InlineData(" 6f1c2a9e3b4d4e5f8a7b1c2d3e4f5a60", false)]
+    [InlineData("6f1c2a9e3b4d4e5f8a7b1c2d3e4f5a60 ", false)]
+    public void A_quest_id_reads_only_in_a_standard_guid_form(string id, bool reads)
+    {
+        var data = new Dictionary<string, object?> { ["id"] = id, ["name"] = "Q" };
+        if (reads) Assert.Equal("6f1c2a9e3b4d4e5f8a7b1c2d3e4f5a60", new NBQuest(data).id.ToString(NBManager.GUID_FORMAT_STRING));
+        else Assert.Throws<FormatException>(() => new NBQuest(data));
+    }
+
     [Fact]
     public void A_hub_raises_only_its_own_events()
     {

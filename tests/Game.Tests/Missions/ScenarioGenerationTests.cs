@@ -231,6 +231,9 @@ public class ScenarioGenerationTests : IDisposable
     [InlineData("x;1;None;3;0;5;")]
     [InlineData("57;1;Nobody;3;0;5;")]
     [InlineData("57;1;1,2;3;0;5;")]
+    // A character is a member name in any letter case, not one with blanks around it.
+    [InlineData("57;1; None;3;0;5;")]
+    [InlineData("57;1;brannoc ;3;0;5;")]
     [InlineData("57;1;None;3;0;99999999999;")]
     public void Malformed_scenario_seeds_throw_a_parse_error(string text) =>
         Assert.ThrowsAny<Exception>(() => ScenarioSeedData.Generate(text));

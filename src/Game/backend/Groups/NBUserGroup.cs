@@ -75,13 +75,18 @@ public abstract class NBUserGroup
     /// Reads an id in the standard text forms only: 32 digits, or 8-4-4-4-12 groups, either optionally in braces or
     /// parentheses. The hex-brace form a lenient parser also takes is refused.
     /// </summary>
-    public static Guid ParseId(string? text)
+    public static Guid ParseId(string? text) =>
+        TryParseId(text, out var g) ? g : throw new FormatException("Not a group id: \"" + text + "\"");
+
+    /// <summary>The same reading as <see cref="ParseId"/>, answering false for a text in no standard form.</summary>
+    public static bool TryParseId(string? text, out Guid id)
     {
         // The exact parser still trims white space, which no standard form carries.
         if (text != null && text.Length == text.Trim().Length)
             foreach (var format in (string[])["N", "D", "B", "P"])
-                if (Guid.TryParseExact(text, format, out var g)) return g;
-        throw new FormatException("Not a group id: \"" + text + "\"");
+                if (Guid.TryParseExact(text, format, out id)) return true;
+        id = Guid.Empty;
+        return false;
     }
 
     public void ListGroupStateKeys(string version, string? TAG) => NBManager.ListGroupStateKeys(this, version, TAG);

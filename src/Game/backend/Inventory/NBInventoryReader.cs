@@ -33,8 +33,9 @@ internal static class NBInventoryReader
         field = v is bool b ? b : throw Wrong(key, "a boolean");
     }
 
+    // The standard GUID text forms only, as for group ids: Guid.TryParse would also take the hexadecimal-brace form and blanks.
     public static Guid ParseGuid(object? v, string key) =>
-        v is string s && Guid.TryParse(s, out var g) ? g : throw Wrong(key, "a GUID text");
+        v is string s && NBUserGroup.TryParseId(s, out var g) ? g : throw Wrong(key, "a GUID text");
 
     static Dictionary<string, object?> Object(object v, string key) => v as Dictionary<string, object?> ?? throw Wrong(key, "an object");
 

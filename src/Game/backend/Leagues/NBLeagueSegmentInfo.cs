@@ -20,7 +20,8 @@ public sealed class NBLeagueSegmentInfo
     public void update(Dictionary<string, object?> o)
     {
         var id = o.TryGetValue("segment_id", out var sid) && sid is string s ? s : throw new FormatException("\"segment_id\" is a required text");
-        segment_id = Guid.Parse(id, CultureInfo.InvariantCulture);
+        // The standard GUID text forms only, as for group ids: Guid.Parse would also take the hexadecimal-brace form and blanks.
+        segment_id = NBUserGroup.ParseId(id);
         event_id = TextOrNull(o, "evt_id");
         segment_hint = TextOrNull(o, "segment_hint");
         is_full = o.TryGetValue("is_full", out var full) && full is bool b ? b : throw new FormatException("\"is_full\" is a required flag");

@@ -23,9 +23,8 @@ public class NBQuest
 
     public void update(Dictionary<string, object?> quest_data)
     {
-        var idText = BackendRead.Text(BackendRead.Required(quest_data, "id"), "id");
-        if (!Guid.TryParse(idText, out var parsed)) throw new FormatException("\"id\" is not a GUID");
-        id = parsed;
+        // The standard GUID text forms only, as for group ids: Guid.TryParse would also take the hexadecimal-brace form and blanks.
+        id = NBUserGroup.ParseId(BackendRead.Text(BackendRead.Required(quest_data, "id"), "id"));
         name = BackendRead.Text(BackendRead.Required(quest_data, "name"), "name");
         if (BackendRead.Has(quest_data, "description", out var v)) description = BackendRead.Text(v, "description");
         if (BackendRead.Has(quest_data, "image_url", out v)) image_url = BackendRead.Text(v, "image_url");

@@ -56,13 +56,12 @@ public struct ScenarioSeedData
 
     internal static int Int(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    // A member name in any letter case, or a number. Enum.TryParse would also OR comma lists together.
+    // A member name in any letter case (blanks around it name no member), or a number. Enum.TryParse would also
+    // trim the text and OR comma lists together.
     static ePlayerCharacter Character(string text)
     {
-        var t = text.Trim();
-        foreach (var name in EnumNames<ePlayerCharacter>.Names)
-            if (string.Equals(name, t, StringComparison.OrdinalIgnoreCase)) return EnumNames<ePlayerCharacter>.TryParse(name, out var id) ? id : ePlayerCharacter.None;
-        if (int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return (ePlayerCharacter)n;
+        if (EnumNames<ePlayerCharacter>.TryParseIgnoreCase(text, out var id)) return id;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return (ePlayerCharacter)n;
         throw new FormatException("no character named " + text);
     }
 

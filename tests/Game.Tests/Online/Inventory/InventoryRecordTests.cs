@@ -29,15 +29,18 @@ public sealed class InventoryRecordTests : IDisposable
     }
 
     [Fact]
-    public void The_catalogue_map_keeps_the_first_id_of_a_name_and_survives_a_second_catalogue_object()
+    public void The_catalogue_map_keeps_the_first_id_of_a_name_and_a_new_catalogue_object_starts_it_empty()
     {
         var a = Guid.NewGuid();
         var b = Guid.NewGuid();
+        var stale = new KX_GlobalInventory();
+        stale.AddItem(Item(b, "ch_Stale", 0));
         var catalogue = new KX_GlobalInventory();
+        Assert.Equal((0, 0), (stale.Count, catalogue.Count));
+        Assert.Null(KX_GlobalInventory.GetItemID("ch_Stale"));
         catalogue.AddItem(Item(a, "ch_Hathra", 0));
         catalogue.AddItem(Item(b, "ch_Hathra", 0));
         Assert.Equal(a.ToString("N"), KX_GlobalInventory.GetItemID("ch_Hathra"));
-        _ = new KX_GlobalInventory();
         Assert.Equal(1, catalogue.Count);
         Assert.Equal("ch_Hathra", KX_GlobalInventory.GetItemName(a.ToString("N")));
 
