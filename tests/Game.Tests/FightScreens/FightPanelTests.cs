@@ -248,6 +248,37 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Equal(Time.UnscaledTime, button.StopTime);
     }
 
+    [Fact]
+    public void A_buttons_three_effects_are_drawn_from_the_named_effect_templates()
+    {
+        var looks = new[] { PanelGameSpecialObject.FullVfx, PanelGameSpecialObject.PulseVfx, PanelGameSpecialObject.StopVfx };
+        Assert.Equal(["P_SpecialFull", "P_SpecialPulse", "P_SpecialDeactivate"], looks.Select(l => l?.Name));
+        DrawCommand Only(string path)
+        {
+            var found = new List<DrawCommand>();
+            for (int i = 0; i < Host.DrawList.Count; i++) if (Host.DrawList[i].Path == path) found.Add(Host.DrawList[i]);
+            return Assert.Single(found);
+        }
+        const string button = "fight/special/0_ActionObject";
+        Frame();
+        Assert.Empty(Drawn(button + "/pulsevfx"));
+        Player.TutorialSpecial(5);
+        Frame();
+        // Ready: the full effect swells out of the button and the pulse glows behind it, each its template's picture.
+        var full = Only(button + "/full");
+        Assert.Equal((DrawKind.Texture, PanelGameSpecialObject.FullVfx!.Sprite.Source), (full.Kind, full.Source));
+        Assert.Equal(PanelGameSpecialObject.PulseVfx!.Sprite.Source, Only(button + "/pulsevfx").Source);
+        // The combo breaks without a use: the deactivation effect flashes, and the pulse is gone.
+        var b = Specials.specialObjects[0];
+        Specials.UpdateSpecials(0, 0f, false);
+        Frame();
+        Assert.Equal(PanelGameSpecialObject.StopVfx!.Sprite.Source, Only(button + "/stop").Source);
+        Assert.Empty(Drawn(button + "/pulsevfx"));
+        RunFor(0.4f);
+        Assert.Empty(Drawn(button + "/stop"));
+        Assert.False(b.Valid);
+    }
+
     [Theory]
     [InlineData(1, 0, "SP1")]
     [InlineData(2, 0, "SP2")]

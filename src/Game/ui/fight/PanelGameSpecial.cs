@@ -466,6 +466,10 @@ public sealed class PanelGameSpecial : GameBehaviour
                 var b = specialObjects[i];
                 var r = FightHud.SpecialButton(i, specialObjects.Count);
                 float pulse = b.Valid ? 0.5f + 0.5f * MathF.Sin(now * 6f) : 0f;
+                var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                float shown = a / 255f;
+                // A ready button's pulse effect glows behind it while its effects are shown.
+                if (b.Valid && !effectsHidden) PanelGameSpecialObject.PulseVfx?.Draw(draw, centre, u * (0.9f + 0.15f * pulse), shown * (0.45f + 0.35f * pulse), b.PathPulseVfx);
                 var border = b.Valid ? new Color(255, (byte)(152 + 80 * pulse), 0, a) : new Color(160, 160, 170, a);
                 draw.Quad(r, new Color(24, 26, 36, a), b.Path);
                 // The frame is the button's sprite: the charging border, or the ready one.
@@ -481,13 +485,15 @@ public sealed class PanelGameSpecial : GameBehaviour
                     draw.Image(atlas, new Rect(r.X + 20 * u, r.Y + 20 * u, r.Width - 40 * u, r.Height - 40 * u), icon.Source, iconColour, 0f, b.PathIcon);
                 draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + 8 * u, r.Y + 4 * u), 22f * u, iconColour, b.PathBadge);
                 if (effectsHidden) continue;
-                if (now - b.StopTime < 0.3f) draw.Quad(r, new Color(255, 255, 255, 90), b.PathStop);
-                // The burst on becoming ready: an orange square growing out of the button and fading.
+                // Losing readiness without a use: the deactivation effect flashes and fades.
+                float stop = now - b.StopTime;
+                if (stop >= 0f && stop < 0.3f) PanelGameSpecialObject.StopVfx?.Draw(draw, centre, u, shown * (1f - stop / 0.3f), b.PathStop);
+                // Becoming ready: the full effect swells out of the button and fades.
                 float full = now - b.FullTime;
                 if (full >= 0f && full < FULL_TIME)
                 {
-                    float k = full / FULL_TIME, grow = 28f * u * k;
-                    draw.Quad(new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), new Color(255, 190, 60, (byte)(150 * (1f - k))), b.PathFull);
+                    float k = full / FULL_TIME;
+                    PanelGameSpecialObject.FullVfx?.Draw(draw, centre, u * (0.6f + 0.8f * k), shown * (1f - k), b.PathFull);
                 }
             }
         }

@@ -5,6 +5,23 @@ public sealed class PanelGameSpecialObject
 {
     public const float TIME_FILL = 0.25f;
     public const string SPRITE_VALID = "SpecialButtonActive", SPRITE_INVALD = "SpecialButtonBorder", FALLBACK_ICON = "IconSword";
+    public const string FULL_VFX = "P_SpecialFull", PULSE_VFX = "P_SpecialPulse", STOP_VFX = "P_SpecialDeactivate";
+
+    // The three effects every button plays, read from their templates with the first button (at the fight's load).
+    static bool effectsLoaded;
+    static FightEffectLook? fullVFX, pulseVFX, stopVFX;
+    public static FightEffectLook? FullVfx => fullVFX;
+    public static FightEffectLook? PulseVfx => pulseVFX;
+    public static FightEffectLook? StopVfx => stopVFX;
+
+    static void LoadEffects()
+    {
+        if (effectsLoaded) return;
+        effectsLoaded = true;
+        fullVFX = FightEffectLook.Load(FULL_VFX);
+        pulseVFX = FightEffectLook.Load(PULSE_VFX);
+        stopVFX = FightEffectLook.Load(STOP_VFX);
+    }
 
     public readonly string Name;
     /// <summary>Draw-list paths, made once so drawing allocates nothing.</summary>
@@ -20,7 +37,7 @@ public sealed class PanelGameSpecialObject
     public float StopTime = -10f;
     /// <summary>Unscaled time the button became ready, for the full burst (and its sound, played by the panel).</summary>
     public float FullTime = -10f;
-    public readonly string PathFull, PathBadge;
+    public readonly string PathFull, PathBadge, PathPulseVfx;
 
     /// <summary>The icon's sprite in the UI atlas: the special's own, else the sword glyph.</summary>
     public readonly Qorvanguard.Engine.UISpriteData? IconSprite;
@@ -37,6 +54,8 @@ public sealed class PanelGameSpecialObject
         (PathBorder, PathFill, PathPulse, PathIcon, PathStop) = (Path + "/border", Path + "/fill", Path + "/pulse", Path + "/icon", Path + "/stop");
         PathFull = Path + "/full";
         PathBadge = Path + "/badge";
+        PathPulseVfx = Path + "/pulsevfx";
+        LoadEffects();
         SetSpecialCombo(1, 0f, false, false, 0f);
     }
 
