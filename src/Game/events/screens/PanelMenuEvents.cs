@@ -289,6 +289,8 @@ public sealed partial class PanelMenuEvents : PanelBase
     public void ChangeState(eEventsState newState)
     {
         if (newState == eEventsState.NONE) return;
+        // The bar's sub-navigation follows the screen: its options are laid out again for the state entered.
+        (Ui?.GetPanelNavigation() as PanelMenuNavigation)?.gridSubNavigation?.Reposition();
         OnStateChange(newState);
         if (newState != _state)
         {
