@@ -210,6 +210,7 @@ public sealed partial class PanelMenuEvents : PanelBase
         panelEventHomeInfo?.Intialize();
         foreach (var c in new[] { CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer }) c?.Init();
         InitEffects();
+        ToggleClan(false);
         ToggleLoading(false);
         foreach (var p in new[] { panelEventHome, panelEventInfo })
         {
