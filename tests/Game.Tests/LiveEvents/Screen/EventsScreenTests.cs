@@ -423,6 +423,18 @@ public sealed class EventsScreenTests : EventsScreenFixture
     }
 
     [Fact]
+    public void Opening_the_screen_hides_the_scouting_map_of_the_menu_world()
+    {
+        LoadMenu();
+        var world = new GameObject("Menu").AddComponent<Qorvanguard.Game.World.MenuManager>();
+        world.map = new GameObject("Map").AddComponent<Qorvanguard.Game.World.MapController>();
+        Host.RunFrames(1);
+        Assert.True(world.map.GameObject.ActiveSelf);
+        OpenEvents();
+        Assert.False(world.map.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_state_change_to_NONE_is_ignored_and_to_the_same_state_runs_no_transition()
     {
         OpenEvents();
