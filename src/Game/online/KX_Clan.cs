@@ -318,13 +318,33 @@ public sealed class KX_Clan
         w.WriteBoolean("IsValid", IsValid);
         w.WriteBoolean("IsLocked", IsLocked);
         w.WriteBoolean("IsLockedByYou", IsLockedByYou);
+        w.WriteNumber("MembersOnline", MembersOnline);
         foreach (var (k, u) in new[] { ("owner", owner), ("you", you) })
-            if (u != null)
-            {
-                w.WritePropertyName(k);
-                using var doc = JsonDocument.Parse(u.ToJson());
-                doc.RootElement.WriteTo(w);
-            }
+            if (u != null) WriteNested(w, k, u.ToJson());
+            else w.WriteNull(k);
+        if (profileScores != null) WriteNested(w, "profileScores", profileScores.ToJson());
+        if (requests != null) WriteNested(w, "requests", requests.ToJson());
+        if (activities != null)
+        {
+            w.WriteStartObject("activities");
+            w.WriteNumber("Count", activities.Count);
+            w.WriteNumber("lastActivityTimeStamp", activities.lastActivityTimeStamp);
+            w.WriteNumber("latestActivityTimeStamp", activities.latestActivityTimeStamp);
+            w.WriteString("latestActivityTag", activities.latestActivityTag);
+            w.WriteEndObject();
+        }
+        RecordJson.WriteMap(w, "savedData", savedData);
+        if (lockData != null)
+        {
+            w.WriteStartObject("lockData");
+            if (lockData.user != null) WriteNested(w, "user", lockData.user.ToJson());
+            w.WriteNumber("expiryTimeStamp", lockData.expiryTimeStamp);
+            w.WriteNumber("timeRemaining", lockData.timeRemaining);
+            w.WriteNumber("TimeOffset", lockData.TimeOffset);
+            RecordJson.WriteText(w, "tag", lockData.tag);
+            w.WriteBoolean("IsExpired", lockData.IsExpired);
+            w.WriteEndObject();
+        }
         w.WritePropertyName("members");
         w.WriteStartArray();
         foreach (var m in members ?? [])
@@ -334,6 +354,13 @@ public sealed class KX_Clan
         }
         w.WriteEndArray();
     }));
+
+    static void WriteNested(Utf8JsonWriter w, string name, string json)
+    {
+        w.WritePropertyName(name);
+        using var doc = JsonDocument.Parse(json);
+        doc.RootElement.WriteTo(w);
+    }
 
     public Dictionary<string, object?>? ToDictionary() => RecordJson.ToDictionary(ToJson());
 

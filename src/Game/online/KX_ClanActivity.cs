@@ -24,6 +24,9 @@ public class KX_ClanActivity
     /// <summary>The member the entry is about, when it has no detail to say so (kept for hand-made entries).</summary>
     public string activityUserName = "";
 
+    /// <summary>The class of <see cref="data"/>.</summary>
+    public Type? dataType => data?.GetType();
+
     public KX_User? GetActivityUser() => data?.ActivityUser;
 
     public bool IsActivityUser(string? uName)
@@ -118,7 +121,8 @@ public class KX_ClanActivity
             }
             case ActivityType.CLAN_LEFT or ActivityType.CLAN_MEMBER_REMOVED:
             {
-                var d = new KX_ClanActivityLeft(this, activityType == ActivityType.CLAN_MEMBER_REMOVED) { user = KX_User.Create(a.creator) };
+                KX_ClanActivityLeft d = activityType == ActivityType.CLAN_MEMBER_REMOVED ? new KX_ClanActivityKicked(this) : new KX_ClanActivityLeft(this, false);
+                d.user = KX_User.Create(a.creator);
                 data = d;
                 if (!has || d.user?.userName is not { Length: > 0 } gone) break;
                 d.Parse(extra!, clan);
@@ -140,7 +144,7 @@ public class KX_ClanActivity
             }
             case ActivityType.CLAN_MEMBER_PROMOTED or ActivityType.CLAN_MEMBER_DEMOTED:
             {
-                var d = new KX_ClanActivityRoleChange(this, activityType == ActivityType.CLAN_MEMBER_PROMOTED);
+                KX_ClanActivityRoleChange d = activityType == ActivityType.CLAN_MEMBER_PROMOTED ? new KX_ClanActivityMemberPromoted(this) : new KX_ClanActivityMemberDemoted(this);
                 data = d;
                 if (!has) break;
                 d.Parse(extra!, clan);
@@ -174,7 +178,7 @@ public class KX_ClanActivity
             case ActivityType.CLAN_EVENT_START or ActivityType.CLAN_EVENT_END or ActivityType.CLAN_MSG
                 or ActivityType.CLAN_CUSTOM_MSG or ActivityType.CLAN_INFO_UPDATED:
             {
-                var d = new KX_ClanActivityPoster(this, user?.userName, clan);
+                var d = KX_ClanActivityPoster.Of(activityType, this, user?.userName, clan)!;
                 data = d;
                 if (!has) break;
                 d.Parse(extra!);
@@ -355,7 +359,7 @@ public sealed class KX_ClanActivityJoined(KX_ClanActivity owner) : KX_ClanActivi
 }
 
 /// <summary>A departure: the member left, or (removed) another member removed him.</summary>
-public sealed class KX_ClanActivityLeft(KX_ClanActivity owner, bool removed) : KX_ClanActivityData(owner)
+public class KX_ClanActivityLeft(KX_ClanActivity owner, bool removed) : KX_ClanActivityData(owner)
 {
     public readonly bool bRemoved = removed;
     public KX_User? user, kickedByUser;
@@ -379,7 +383,7 @@ public sealed class KX_ClanActivityLeft(KX_ClanActivity owner, bool removed) : K
     }
 }
 
-public sealed class KX_ClanActivityRoleChange(KX_ClanActivity owner, bool promoted) : KX_ClanActivityData(owner)
+public class KX_ClanActivityRoleChange(KX_ClanActivity owner, bool promoted) : KX_ClanActivityData(owner)
 {
     public readonly bool bPromoted = promoted;
     public KX_User? byUser, user;
@@ -423,13 +427,24 @@ public sealed class KX_ClanActivityOwnershipTransfer(KX_ClanActivity owner) : KX
 }
 
 /// <summary>Event starts and ends, broadcast, custom and info messages: a poster and his text.</summary>
-public sealed class KX_ClanActivityPoster : KX_ClanActivityData
+public class KX_ClanActivityPoster : KX_ClanActivityData
 {
     public KX_User? user;
     public string? message, tag, customData, event_id, event_type;
     public ClanRole role;
 
     public KX_ClanActivityPoster(KX_ClanActivity owner, string? uName, KX_Clan? clan) : base(owner) => user = PosterOf(uName, clan, ref role);
+
+    /// <summary>The poster record of a kind; null for a kind that has none.</summary>
+    public static KX_ClanActivityPoster? Of(ActivityType type, KX_ClanActivity owner, string? uName, KX_Clan? clan) => type switch
+    {
+        ActivityType.CLAN_EVENT_START => new KX_ClanActivityEventStart(owner, uName, clan),
+        ActivityType.CLAN_EVENT_END => new KX_ClanActivityEventEnd(owner, uName, clan),
+        ActivityType.CLAN_MSG => new KX_ClanActivityBroadcastMessage(owner, uName, clan),
+        ActivityType.CLAN_CUSTOM_MSG => new KX_ClanActivityCustomMessage(owner, uName, clan),
+        ActivityType.CLAN_INFO_UPDATED => new KX_ClanActivityInfoUpdated(owner, uName, clan),
+        _ => null,
+    };
 
     /// <summary>Broadcast messages name no member; the others are about their poster.</summary>
     public override KX_User? ActivityUser => Activity.activityType == ActivityType.CLAN_MSG ? null : user;
@@ -480,3 +495,26 @@ public sealed class KX_ClanActivityMessage : KX_ClanActivityData
 
     public override KX_User? ActivityUser => user;
 }
+
+/// <summary>A member removed by another: who removed him, and the role the removed member had.</summary>
+public sealed class KX_ClanActivityKicked(KX_ClanActivity owner) : KX_ClanActivityLeft(owner, true);
+
+public sealed class KX_ClanActivityMemberPromoted(KX_ClanActivity owner) : KX_ClanActivityRoleChange(owner, true)
+{
+    public KX_User? promotedByUser { get => byUser; set => byUser = value; }
+}
+
+public sealed class KX_ClanActivityMemberDemoted(KX_ClanActivity owner) : KX_ClanActivityRoleChange(owner, false)
+{
+    public KX_User? demotedByUser { get => byUser; set => byUser = value; }
+}
+
+public sealed class KX_ClanActivityEventStart(KX_ClanActivity owner, string? uName, KX_Clan? clan) : KX_ClanActivityPoster(owner, uName, clan);
+
+public sealed class KX_ClanActivityEventEnd(KX_ClanActivity owner, string? uName, KX_Clan? clan) : KX_ClanActivityPoster(owner, uName, clan);
+
+public sealed class KX_ClanActivityBroadcastMessage(KX_ClanActivity owner, string? uName, KX_Clan? clan) : KX_ClanActivityPoster(owner, uName, clan);
+
+public sealed class KX_ClanActivityCustomMessage(KX_ClanActivity owner, string? uName, KX_Clan? clan) : KX_ClanActivityPoster(owner, uName, clan);
+
+public sealed class KX_ClanActivityInfoUpdated(KX_ClanActivity owner, string? uName, KX_Clan? clan) : KX_ClanActivityPoster(owner, uName, clan);

@@ -105,12 +105,13 @@ public sealed class PanelMenuMemebers : PanelMenuAllianceBase
             if (_clan?.members is { Count: > 0 } members)
             {
                 if (members.Count > 1) SetEmpty("");
-                string me = player?.name ?? "";
+                // The player is known by his user name: display names are not unique, a mate may share his.
+                string me = player?.userName ?? "";
                 int row = 0, position = 0;
                 // Stable: equal trophies keep the clan's order. The player is skipped but still holds his place.
                 foreach (var m in members.OrderByDescending(Trophies))
                 {
-                    if (m.name != me)
+                    if (m.userName != me)
                     {
                         GetMemberObject(row)?.EnableMember(m, position + 1, false, Playable(m));
                         row++;

@@ -118,6 +118,7 @@ public sealed partial class PanelMenuEvents
         while (stateProgress) yield return null;
         GetPitRunCharacterList(e);
         LoadSummaryPitrun(e);
+        LoadPitrunRewards(e);
         RefreshEventChest();
     }
 

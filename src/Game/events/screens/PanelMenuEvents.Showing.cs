@@ -24,6 +24,8 @@ public sealed partial class PanelMenuEvents
     {
         MenuManager.Instance?.territories?.Activate(true);
         if (spriteSubNavBg is not null) spriteSubNavBg.Height = (int)UIManager.RelativeSize.X;
+        // The events float over the territories: the scouting map stays out of sight under them.
+        MenuManager.Instance?.map?.GameObject.SetActive(false);
         bool locked = IsLockedByLevel();
         bool online = !locked && NotGuest();
         if (!locked && online)
@@ -165,6 +167,7 @@ public sealed partial class PanelMenuEvents
             CacheObject = null;
             OnEventsSelect(cached);
         }
+        MenuManager.Instance?.map?.GameObject.SetActive(false);
         MenuManager.Instance?.territories?.RefreshMap(Nav.SubState);
         if (UIManager.StateMenu == Menu.NULL) return;
         if (_state is eEventsState.INFO or eEventsState.SQUAD)

@@ -210,6 +210,7 @@ public sealed partial class PanelMenuEvents : PanelBase
         panelEventHomeInfo?.Intialize();
         foreach (var c in new[] { CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer }) c?.Init();
         InitEffects();
+        ToggleClan(false);
         ToggleLoading(false);
         foreach (var p in new[] { panelEventHome, panelEventInfo })
         {
@@ -289,6 +290,8 @@ public sealed partial class PanelMenuEvents : PanelBase
     public void ChangeState(eEventsState newState)
     {
         if (newState == eEventsState.NONE) return;
+        // The bar's sub-navigation follows the screen: its options are laid out again for the state entered.
+        (Ui?.GetPanelNavigation() as PanelMenuNavigation)?.gridSubNavigation?.Reposition();
         OnStateChange(newState);
         if (newState != _state)
         {

@@ -178,6 +178,38 @@ public sealed class ClanFeedTests : RecordTest
         Assert.Empty(player.clanMiscData ?? []);
     }
 
+    [Theory]
+    [InlineData("CLAN_JOINED", nameof(KX_ClanActivityJoined))]
+    [InlineData("CLAN_LEFT", nameof(KX_ClanActivityLeft))]
+    [InlineData("CLAN_MEMBER_REMOVED", nameof(KX_ClanActivityKicked))]
+    [InlineData("CLAN_MEMBER_PROMOTED", nameof(KX_ClanActivityMemberPromoted))]
+    [InlineData("CLAN_MEMBER_DEMOTED", nameof(KX_ClanActivityMemberDemoted))]
+    [InlineData("CLAN_OWNERSHIP_TRANSFER", nameof(KX_ClanActivityOwnershipTransfer))]
+    [InlineData("CLAN_EVENT_START", nameof(KX_ClanActivityEventStart))]
+    [InlineData("CLAN_EVENT_END", nameof(KX_ClanActivityEventEnd))]
+    [InlineData("CLAN_MSG", nameof(KX_ClanActivityBroadcastMessage))]
+    [InlineData("CLAN_CUSTOM_MSG", nameof(KX_ClanActivityCustomMessage))]
+    [InlineData("CLAN_INFO_UPDATED", nameof(KX_ClanActivityInfoUpdated))]
+    [InlineData("CLAN_MATCH_SUMMARY", null)]
+    public void Each_kind_gets_its_own_detail_record(string type, string? detail)
+    {
+        Batch(Rec("e1", type, "bo", Now - 5));
+        var entry = clan.activities!.GetActivity("e1")!;
+        Assert.Equal(detail, entry.dataType?.Name);
+        Assert.Same(entry.data?.GetType(), entry.dataType);
+    }
+
+    [Fact]
+    public void A_removal_and_a_promotion_name_who_did_it_under_their_own_field()
+    {
+        Batch(Rec("k1", "CLAN_MEMBER_REMOVED", "ann", Now - 50, "{\"prev_role\":\"member\",\"initiator\":{\"id\":\"wren\"}}"),
+              Rec("p1", "CLAN_MEMBER_PROMOTED", "wren", Now - 40, "{\"new_role\":\"co_leader\",\"actor\":{\"id\":\"wren\"},\"target_member\":{\"id\":\"bo\"}}"),
+              Rec("d1", "CLAN_MEMBER_DEMOTED", "wren", Now - 30, "{\"new_role\":\"rookie\",\"actor\":{\"id\":\"wren\"},\"target_member\":{\"id\":\"bo\"}}"));
+        Assert.Equal("wren", ((KX_ClanActivityKicked)clan.activities!.GetActivity("k1")!.data!).kickedByUser!.userName);
+        Assert.Equal("wren", ((KX_ClanActivityMemberPromoted)clan.activities.GetActivity("p1")!.data!).promotedByUser!.userName);
+        Assert.Equal("wren", ((KX_ClanActivityMemberDemoted)clan.activities.GetActivity("d1")!.data!).demotedByUser!.userName);
+    }
+
     [Fact]
     public void Departures_and_joins_carry_the_members_scores_and_only_a_removal_sets_the_role_he_had()
     {

@@ -89,6 +89,22 @@ public sealed class ClanRecordTests
         Assert.DoesNotContain("bob@example.com", logged);
     }
 
+    [Fact]
+    public void The_logged_form_names_every_public_field_and_derived_value_but_the_picture_and_chat()
+    {
+        var clan = Known();
+        clan.savedData!["RivalData"] = "l|g|b|2";
+        clan.lockData = KX_ClanLock.Create(new KX_User { userName = "ann" }, 100, 50, "Coop");
+        var logged = clan.ToDictionary()!;
+        var names = typeof(KX_Clan).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.Name)
+            .Concat(typeof(KX_Clan).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(p => p.Name))
+            .Where(n => n is not ("chatHandler" or "chatChannel"));
+        Assert.Equal("", string.Join(",", names.Where(n => !logged.ContainsKey(n))));
+        Assert.False(logged.ContainsKey("pic"));
+        Assert.Equal("l|g|b|2", ((Dictionary<string, object?>)logged["savedData"]!)["RivalData"]);
+        Assert.Equal("Coop", ((Dictionary<string, object?>)logged["lockData"]!)["tag"]);
+    }
+
     static NBClanRole Role(string name, params string[]? perms) => new(name, "", perms == null ? null : [.. perms], null);
 
     [Fact]

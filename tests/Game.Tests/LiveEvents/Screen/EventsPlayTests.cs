@@ -493,6 +493,10 @@ public sealed class EventsPlayTests : EventsScreenFixture
         Assert.False(Screen.StateProgress);
         Assert.False(Screen.objPitrunChest.ActiveSelf);
         Assert.True(Screen.objPitrunMax.ActiveSelf);
+        // The reward rows are the new run's: what its first fight adds.
+        var next = e.pitRunProgression!.GetRewardsNext(e.generalRewards);
+        Assert.NotEmpty(next);
+        Assert.Equal(next.Select(r => (r.Type, r.Count)), Screen.pitrunRewardNextObjects.Where(r => r.GameObject.ActiveSelf).Select(r => (r.Reward, r.Amount)));
     }
 
     [Fact]

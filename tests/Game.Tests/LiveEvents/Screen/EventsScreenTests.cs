@@ -436,14 +436,33 @@ public sealed class EventsScreenTests : EventsScreenFixture
     }
 
     [Fact]
+    public void Opening_the_screen_hides_the_scouting_map_of_the_menu_world()
+    {
+        LoadMenu();
+        var world = new GameObject("Menu").AddComponent<Qorvanguard.Game.World.MenuManager>();
+        world.map = new GameObject("Map").AddComponent<Qorvanguard.Game.World.MapController>();
+        Host.RunFrames(1);
+        Assert.True(world.map.GameObject.ActiveSelf);
+        OpenEvents();
+        Assert.False(world.map.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_state_change_to_NONE_is_ignored_and_to_the_same_state_runs_no_transition()
     {
         OpenEvents();
+        var grid = ((PanelMenuNavigation)ui.GetPanelNavigation()!).gridSubNavigation!;
+        var option = grid.Transform.Children.First(c => c.GameObject.ActiveSelf);
+        var laid = option.LocalPosition;
+        option.LocalPosition = laid + new Vector3(37f, 0f, 0f);
         Screen.ChangeState(eEventsState.NONE);
         Assert.False(Screen.StateTransition);
+        Assert.NotEqual(laid, option.LocalPosition);
         Screen.ChangeState(eEventsState.HOME);
         Assert.False(Screen.StateTransition);
         Assert.Equal(eEventsState.HOME, Screen.State);
+        // Even a change to the state it is in lays the bar's sub-navigation out again.
+        Assert.Equal(laid, option.LocalPosition);
     }
 
     [Fact]

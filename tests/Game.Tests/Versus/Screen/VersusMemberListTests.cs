@@ -106,6 +106,20 @@ public sealed class VersusMemberListTests : VersusScreenFixture
     }
 
     [Fact]
+    public void The_player_is_skipped_by_his_user_name_so_a_mate_who_shares_his_display_name_is_listed()
+    {
+        var mate = Member("mate", 300);
+        mate.name = "me";
+        var self = Member("me", 100);
+        self.name = "Someone";
+        InClan(self, mate);
+        OpenVersus();
+        List.EnableClanMembers();
+        Assert.Equal(["1:me"], ShownRows(List).Select(r => Label(r.labelRank) + ":" + Label(r.labelName)));
+        Assert.Same(mate, ShownRows(List)[0].User);
+    }
+
+    [Fact]
     public void Twenty_five_others_grow_the_list_by_rows_named_by_their_index_and_a_shorter_clan_hides_the_rest()
     {
         InClan([Member("me", 1), .. Enumerable.Range(0, 25).Select(i => Member("m" + i, 1000 - i))]);
