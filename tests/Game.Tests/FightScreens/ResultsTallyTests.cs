@@ -250,4 +250,18 @@ public sealed class ResultsTallyTests : FightTest
         layOut.Invoke(r, null);
         Assert.Equal(ChestData.GetChestSprite(eChestType.EVENT_CHEST), r.spriteStarChest!.SpriteName);
     }
+
+    [Fact]
+    public void The_star_chest_of_a_mission_the_story_has_no_record_of_is_an_error_and_keeps_its_display()
+    {
+        var r = Results();
+        GameManager.ProgressionData = new Game.Player.Progression.PlayerProgressionData();
+        GameManager.PersistentData.CurrentAdventure = 0;
+        GameManager.PersistentData.CurrentMission = 999;
+        r.starMax = 7;
+        using var log = EngineLog.Capture();
+        r.RefreshStarChest();
+        Assert.Contains((LogLevel.Error, "Invalid Mission!"), log.Lines);
+        Assert.Equal(7, r.starMax);
+    }
 }
