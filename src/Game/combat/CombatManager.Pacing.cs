@@ -81,7 +81,7 @@ public sealed partial class CombatManager
 
     public void ChangeBehaviour(Behaviour behaviour)
     {
-        if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("curDiff for enemies=" + GameManager.PersistentData.CurrentDifficulty);
+        if (Platform.Diagnostics.Debug.DebugLogEnabled) EngineLog.Warning("curDiff for enemies=" + GameManager.PersistentData.CurrentDifficulty);
         var v = Pacing;
         float g = groupAttackPercent, s = singleAttackPercent;
         switch (behaviour)

@@ -3,6 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Extensions;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Combat;
 
@@ -36,6 +37,9 @@ public sealed class FightPreviews : GameBehaviour
     UnitPreview? player, boss, enemy;
     Camera? previewCamera;
     GameObject? stage;
+    readonly Action<int> onServerErrorPopup;
+
+    public FightPreviews() => onServerErrorPopup = OnServerErrorPopup;
 
     /// <summary>The stage the figures and the banners stand on.</summary>
     public Transform Stage => EnsureStage().Transform;
@@ -54,6 +58,7 @@ public sealed class FightPreviews : GameBehaviour
     {
         _instance = this;
         EnsureStage();
+        PanelQORNetworkServerErrorPopUp.OnServerErrorPopupEvent += onServerErrorPopup;
     }
 
     GameObject EnsureStage()
@@ -77,6 +82,7 @@ public sealed class FightPreviews : GameBehaviour
 
     protected override void OnDestroy()
     {
+        PanelQORNetworkServerErrorPopUp.OnServerErrorPopupEvent -= onServerErrorPopup;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
@@ -205,6 +211,7 @@ public sealed class FightPreviews : GameBehaviour
     {
         FightMeshHidden = false;
         ObjectManager.Instance?.Player?.Anim?.ShowMesh(true);
+        QualityLevel.SkinWeights = QualityLevel.m_iQualityLevel > 1 ? 2 : 1;
     }
 
     /// <summary>The pre-fight camera place in the screens' terms.</summary>
@@ -225,6 +232,8 @@ public sealed class FightPreviews : GameBehaviour
         player!.PlayAnim("Victory");
         FightMeshHidden = true;
         ObjectManager.Instance?.Player?.Anim?.ShowMesh(false);
+        // The close figure is worth the finer skinning where the device carries it.
+        QualityLevel.SkinWeights = QualityLevel.m_iQualityLevel >= 4 ? 4 : 2;
         CameraPos = cameraPos;
         if (previewCamera is not null) previewCamera.Transform.LocalPosition = VictoryCameraPos;
     }

@@ -112,7 +112,9 @@ public sealed class LevelManager : GameBehaviour
         AudioManager.Instance?.PlayMusicInit(false);
         ObjectManager.Instance?.Load();
         while (!ObjectManager.Loaded) yield return null;
+        // The loading screen is up: the load's garbage goes now, not in the fight's first frames.
         Resources.UnloadUnused();
+        Resources.CollectBehind();
         yield return null;
         AudioManager.Instance?.IntroAudio(true, 0.75f);
         ChangeState(LevelState.INTRO);
@@ -171,6 +173,7 @@ public sealed class LevelManager : GameBehaviour
         while (!ObjectManager.Loaded) yield return null;
         CameraManager.RaiseIntro(false, false);
         Resources.UnloadUnused();
+        Resources.CollectBehind();
         yield return WaitSeconds.For(0.125f);
         ChangeState(LevelState.INTRO);
         UIManager.RaiseGameUITransition(UIManager.GameState.INTRO);

@@ -423,12 +423,35 @@ public partial class PlayerUnitController : UnitController
                 AttemptNavigation(input.Position);
                 break;
             case PlayerInput.InputType.ATTACK:
-                if (input.Target is { } t && t) OnPlayerAttemptAttack(t, input.Attack);
+                if (input.Target is { } t && t)
+                {
+                    EngineLog.Info(QueuedTargetText(t));
+                    OnPlayerAttemptAttack(t, input.Attack);
+                }
                 break;
             case PlayerInput.InputType.SPECIAL:
                 OnPlayerAttemptSpecial(input);
                 break;
         }
+    }
+
+    // "Name -> STATE" of a queued attack's target, made once per target name and state: a fight frame allocates nothing.
+    static readonly Dictionary<string, string[]> queuedTargetTexts = [];
+
+    /// <summary>Makes a unit's texts while the fight loads.</summary>
+    internal static string[] QueuedTargetTexts(UnitController target)
+    {
+        string name = target.Name;
+        if (!queuedTargetTexts.TryGetValue(name, out var texts))
+            queuedTargetTexts[name] = texts = [.. Enum.GetValues<UnitState>().Select(state => name + " -> " + state)];
+        return texts;
+    }
+
+    internal static string QueuedTargetText(UnitController target)
+    {
+        var texts = QueuedTargetTexts(target);
+        int i = (int)target.State;
+        return i >= 0 && i < texts.Length ? texts[i] : target.Name + " -> " + target.State;
     }
 
     /// <summary>

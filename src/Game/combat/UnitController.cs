@@ -153,6 +153,7 @@ public partial class UnitController : GameBehaviour
         InitializeNav();
         if (IsPlayerUnit()) _anim?.SetScale(statData.Scale.x, statData.Scale.y);
         else if (IsBossUnit()) _anim?.SetScale(statData.Scale.x * BOSS_SCALE, statData.Scale.y * BOSS_SCALE);
+        PlayerUnitController.QueuedTargetTexts(this);
         ChangeState(UnitState.INACTIVE);
     }
 

@@ -162,17 +162,21 @@ public sealed class UnitPreview : GameBehaviour
     /// <summary>Shows the figure on an anchor in a state; in the fight's screens the rim is the neutral grey.</summary>
     public void EnableUnit(GameObject anchor, PreviewState newState, bool inGame, bool squadIdle, bool loot)
     {
+        if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("SetUnit baseObj = " + anchor.Name);
         LootActive = loot;
         ChangeState(newState);
         PlayAnim(squadIdle ? "SquadIdle" : "Idle");
         Transform.SetParent(anchor.Transform, false);
-        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalPosition = inGame && squadIdle && !loot ? new Vector3(0f, StandLift(ID), 0f) : Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         foreach (var p in parts) if (!p.Vfx && state != PreviewState.LOCKED) p.Rim = inGame ? RimInGame : RimColorRarity;
         Scale = 1f;
         if (DissolveActive) DissolveUnit(false, 0f, false);
         ApplyAll();
     }
+
+    /// <summary>Two fighters stand raised on the squad's idle spot, as they do on the pre-fight stage.</summary>
+    public static float StandLift(ePlayerCharacter id) => (int)id is 12 or 51 ? 0.18f : 0f;
 
     public void DisableUnit() => ChangeState(PreviewState.NONE);
 

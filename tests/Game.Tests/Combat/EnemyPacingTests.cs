@@ -172,4 +172,23 @@ public sealed class EnemyPacingTests : HeadlessTest
         Assert.Equal(17, total);
         Assert.Equal(4, waves[1].Count);
     }
+
+    // A development build warns with the difficulty the enemies are paced for; a release build says nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_behaviour_change_warns_of_the_enemies_difficulty_in_a_development_build_only(bool development)
+    {
+        bool was = Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled;
+        Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = development;
+        try
+        {
+            using var log = EngineLog.Capture();
+            director.ChangeBehaviour(Behaviour.SWARM_BREAK);
+            var lines = log.Lines.Where(l => l.Text.Contains("curDiff for enemies=", StringComparison.Ordinal)).ToList();
+            if (development) Assert.Equal((LogLevel.Warning, "curDiff for enemies=EASY"), Assert.Single(lines));
+            else Assert.Empty(lines);
+        }
+        finally { Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = was; }
+    }
 }

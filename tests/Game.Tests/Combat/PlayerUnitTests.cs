@@ -247,6 +247,25 @@ public sealed class PlayerUnitTests : HeadlessTest
     }
 
     [Fact]
+    public void A_queued_attack_logs_its_target_and_the_targets_state_when_it_runs_and_a_queued_move_logs_no_target()
+    {
+        using var log = EngineLog.Capture();
+        PlayerUnitController.AttemptNavigation(new Vector3(-4, 0, 0));
+        PlayerUnitController.AttemptAttack(enemy, Attack.FAST);
+        Assert.Equal(PlayerInput.InputType.ATTACK, player.inputQueued.Type);
+        Assert.True(Host.RunUntil(() => player.inputQueued.Type == PlayerInput.InputType.NONE, 120), "the queued attack never ran");
+        Assert.Equal([], log.Texts.Where(t => t.Contains(" -> ", StringComparison.Ordinal) && !t.StartsWith("Enemy -> ", StringComparison.Ordinal)));
+        Assert.Contains("Enemy -> IDLE", log.Texts);
+        Assert.Equal(State.ATTACK, player.State);
+        log.Clear();
+        PlayerUnitController.AttemptNavigation(new Vector3(3, 0, 0));
+        PlayerUnitController.AttemptNavigation(new Vector3(-3, 0, 0));
+        player.ActiveAttack(false);
+        Assert.True(Host.RunUntil(() => player.inputQueued.Type == PlayerInput.InputType.NONE, 120), "the queued move never ran");
+        Assert.DoesNotContain(log.Texts, t => t.Contains(" -> ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_dazed_player_queues_commands_a_dead_one_drops_them_and_a_hit_empties_the_queue()
     {
         player.DamageUnit(enemy, Attack.FAST, 10f, 1f, false, false);

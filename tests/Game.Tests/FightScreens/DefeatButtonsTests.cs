@@ -255,4 +255,17 @@ public sealed class DefeatButtonsTests : FightScreensTest
         death.OnButton_EnergyClose();
         Assert.False(death.energyActive);
     }
+
+    [Fact]
+    public void Both_fight_screens_burst_the_generic_explosion_on_their_energy_widget()
+    {
+        var death = Lose();
+        var info = Screens.Info!;
+        foreach (Component screen in new Component[] { info, death })
+        {
+            var bursts = Enumerable.Range(0, screen.Transform.ChildCount).Select(i => screen.Transform.GetChild(i).GameObject.Name)
+                .Where(n => n.StartsWith("P_Generic", StringComparison.Ordinal)).ToList();
+            Assert.Equal("P_GenericExplosion", Assert.Single(bursts).Replace("(Clone)", "", StringComparison.Ordinal));
+        }
+    }
 }

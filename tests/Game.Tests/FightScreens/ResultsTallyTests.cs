@@ -250,4 +250,40 @@ public sealed class ResultsTallyTests : FightTest
         layOut.Invoke(r, null);
         Assert.Equal(ChestData.GetChestSprite(eChestType.EVENT_CHEST), r.spriteStarChest!.SpriteName);
     }
+
+    [Fact]
+    public void The_star_chest_of_a_mission_the_story_has_no_record_of_is_an_error_and_keeps_its_display()
+    {
+        var r = Results();
+        GameManager.ProgressionData = new Game.Player.Progression.PlayerProgressionData();
+        GameManager.PersistentData.CurrentAdventure = 0;
+        GameManager.PersistentData.CurrentMission = 999;
+        r.starMax = 7;
+        using var log = EngineLog.Capture();
+        r.RefreshStarChest();
+        Assert.Contains((LogLevel.Error, "Invalid Mission!"), log.Lines);
+        Assert.Equal(7, r.starMax);
+    }
+
+    [Fact]
+    public void A_chest_among_a_completed_missions_rewards_is_skipped_as_an_error_and_the_others_are_granted()
+    {
+        var r = Results();
+        GameManager.ProgressionData = new Game.Player.Progression.PlayerProgressionData();
+        GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
+        GameManager.ProgressionData.StoryModeData.SelectScenarioFull(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, 0);
+        GameManager.PersistentData.CurrentScenario = 0;
+        Assert.NotNull(GameManager.ProgressionData.StoryModeData.CurrentMissionProgression);
+        var mission = new Game.Rules.Missions.MissionData();
+        mission.Rewards = new Game.Rules.Missions.MissionRewards
+        {
+            Chest = eChestType.NONE,
+            Rewards = [new RewardData("", eRewardType.CHEST, -1, 1), new RewardData("", eRewardType.CURRENCY_SOFT, -1, 50)],
+        };
+        using var log = EngineLog.Capture();
+        typeof(PanelGameResults).GetMethod("StoryRewards", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(r, [mission]);
+        Assert.Contains((LogLevel.Error, "#### SKIP CHEST"), log.Lines);
+        Assert.DoesNotContain(r.GrantedRewards, g => g.Type == eRewardType.CHEST);
+        Assert.Contains(r.GrantedRewards, g => g.Type == eRewardType.CURRENCY_SOFT && g.Count == 50);
+    }
 }

@@ -112,6 +112,31 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.All(p.Parts.Where(x => !x.Vfx), x => Assert.Equal(UnitPreview.MaterialMode.Base, x.Material));
     }
 
+    // (fighter, in game, squad idle, loot) → the figure's height on its anchor.
+    [Theory]
+    [InlineData(ePlayerCharacter.Cathmor, true, true, false, 0.18f)]
+    [InlineData(ePlayerCharacter.Brannoc_Legend, true, true, false, 0.18f)]
+    [InlineData(ePlayerCharacter.Hathra, true, true, false, 0f)]
+    [InlineData(ePlayerCharacter.Cathmor, false, true, false, 0f)]
+    [InlineData(ePlayerCharacter.Cathmor, true, false, false, 0f)]
+    [InlineData(ePlayerCharacter.Cathmor, true, true, true, 0f)]
+    public void Two_fighters_stand_raised_on_the_squads_idle_spot_and_every_figure_logs_its_anchor(ePlayerCharacter id, bool inGame, bool squadIdle, bool loot, float y)
+    {
+        bool was = Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled;
+        Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = true;
+        try
+        {
+            var p = new GameObject("Figure").AddComponent<UnitPreview>();
+            p.InitUnit(id, Rarity.COMMON);
+            p.Transform.LocalPosition = new Vector3(1f, 1f, 1f);
+            using var log = EngineLog.Capture();
+            p.EnableUnit(new GameObject("FeatureSpot"), State.ACTIVE, inGame, squadIdle, loot);
+            Assert.Equal(new Vector3(0f, y, 0f), p.Transform.LocalPosition);
+            Assert.Contains(log.Texts, t => t.EndsWith("SetUnit baseObj = FeatureSpot", StringComparison.Ordinal));
+        }
+        finally { Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = was; }
+    }
+
     [Fact]
     public void The_enemy_figure_is_always_locked_and_server_error_popups_hide_the_preview_camera()
     {

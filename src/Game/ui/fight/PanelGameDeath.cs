@@ -101,7 +101,7 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     }
 
     /// <summary>The burst played on the energy widget when the reward screen grants energy.</summary>
-    public const string EnergyEffect = "P_GenericExplosionSmall";
+    public const string EnergyEffect = "P_GenericExplosion";
 
     protected override void DestroyPanel()
     {

@@ -78,7 +78,7 @@ public sealed partial class PanelGameResults
                 string origin = LocalizedText.Get("k_RESULTS_MISSION_COM");
                 foreach (var r in mission.Rewards.Rewards ?? [])
                 {
-                    if (r.Type == eRewardType.CHEST) { Platform.Diagnostics.Debug.LogImportant("#### SKIP " + r.Type); continue; }
+                    if (r.Type == eRewardType.CHEST) { Engine.EngineLog.Error("#### SKIP " + r.Type); continue; }
                     GrantedRewards.Add(new RewardData(origin, r));
                 }
                 foreach (var r in GrantedRewards)
@@ -252,7 +252,7 @@ public sealed partial class PanelGameResults
         var p = GameManager.PersistentData;
         if (story is null || p.CurrentAdventure < 0) return;
         var missionRecord = story.GetAdventureProgressData(p.CurrentAdventure)?.GetDifficultyProgressionData((int)Rules.eDifficulty.EASY)?.GetMissionProgressionData(p.CurrentMission);
-        if (missionRecord is null) { Platform.Diagnostics.Debug.LogImportant("Invalid Mission!"); return; }
+        if (missionRecord is null) { Engine.EngineLog.Error("Invalid Mission!"); return; }
         if (missionRecord.GetScenarioProgressionData(p.CurrentScenario) is { ChangedStatus: true } scenario)
         {
             if (!TutorialDone(Player.eTutorial.STORY_2) && p.CurrentAdventure == 0 && p.CurrentMission == 1 && p.CurrentScenario == 1
