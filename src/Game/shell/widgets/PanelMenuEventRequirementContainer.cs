@@ -98,14 +98,15 @@ public class PanelMenuEventRequirementContainer : GameBehaviour
     {
         switch (mType)
         {
+            // Member names in any letter case; a number, blanks or a list of names name nothing.
             case eRequirementType.Character:
-                if (Enum.TryParse<ePlayerCharacter>(value, true, out var c) && Enum.IsDefined(c) && c != ePlayerCharacter.None) row.EnableCharacter(c, false);
+                if (Rules.EnumNames<ePlayerCharacter>.TryParseIgnoreCase(value, out var c) && c != ePlayerCharacter.None) row.EnableCharacter(c, false);
                 break;
             case eRequirementType.Rarity:
-                if (Enum.TryParse<RarityType>(value, true, out var r) && Enum.IsDefined(r) && r != RarityType.NONE) row.EnableRarityCards(r, false);
+                if (Rules.EnumNames<RarityType>.TryParseIgnoreCase(value, out var r) && r != RarityType.NONE) row.EnableRarityCards(r, false);
                 break;
             case eRequirementType.Weapon:
-                if (Enum.TryParse<WeaponType>(value, true, out var w) && Enum.IsDefined(w) && w != WeaponType.NONE) row.EnableWeaponCards(w, false);
+                if (Rules.EnumNames<WeaponType>.TryParseIgnoreCase(value, out var w) && w != WeaponType.NONE) row.EnableWeaponCards(w, false);
                 break;
             case eRequirementType.Rating:
                 if (mList is { Count: > 0 }) row.EnableRating(mList[0], false);

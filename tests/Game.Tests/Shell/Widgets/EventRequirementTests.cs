@@ -95,6 +95,12 @@ public sealed class EventRequirementTests : HeadlessTest
         Assert.Equal(CharacterStatData.WeaponType.POLEARM, row.WeaponType);
         strip.LoadContents(eRequirementType.Weapon, ["Trebuchet"]);
         Assert.Equal(CharacterStatData.WeaponType.POLEARM, row.WeaponType);
+        // A number or a padded name is no weapon's name either.
+        foreach (var text in new[] { "1", " SWORD", "SWORD, DAGGER" })
+        {
+            strip.LoadContents(eRequirementType.Weapon, [text]);
+            Assert.Equal(CharacterStatData.WeaponType.POLEARM, row.WeaponType);
+        }
         Assert.Equal(eRequirementType.Weapon, row._RequirementType);
     }
 
