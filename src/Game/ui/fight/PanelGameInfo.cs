@@ -306,7 +306,7 @@ public sealed partial class PanelGameInfo : PanelBase
         string guest = LocalizedText.Get("k_POP_LOGIN_GUEST");
         string? name = Online.AsyncGameManager.GetInstance?.GetUserName();
         if (labelPlayer is not null) labelPlayer.Text = string.IsNullOrEmpty(name) || name == guest ? "You" : name;
-        Picture(texturePlayer, texturePlayerDefault, Online.KX_AsyncMultiplayer.Instance?.CurrentPlayer?.GetPic());
+        UITexture.ShowOr(texturePlayer, texturePlayerDefault, Online.KX_AsyncMultiplayer.Instance?.CurrentPlayer?.GetPic());
 
         var session = GameManager.ProgressionData?.PVPRivalModeData.PvpSession;
         var enemy = ePlayerCharacter.None;
@@ -318,7 +318,7 @@ public sealed partial class PanelGameInfo : PanelBase
         }
         Face(spriteEnemy, labelEnemyChar, enemy);
         if (labelEnemy is not null) labelEnemy.Text = session?.OppDisplayName ?? "";
-        Picture(textureEnemy, textureEnemyDefault, session?.Opponent.user?.GetPic());
+        UITexture.ShowOr(textureEnemy, textureEnemyDefault, session?.Opponent.user?.GetPic());
     }
 
     static void Face(UISprite? portrait, UILabel? label, ePlayerCharacter character)
@@ -331,16 +331,6 @@ public sealed partial class PanelGameInfo : PanelBase
             if (stat is not null) portrait.SpriteName = PanelMenuSquadObject.PortraitSprite(stat);
         }
         if (label is not null) label.Text = stat is null ? "" : LocalizedText.Get(stat.Name).ToUpperInvariant();
-    }
-
-    static void Picture(UITexture? texture, UIWidget? fallback, Texture? picture)
-    {
-        if (texture is not null)
-        {
-            texture.MainTexture = picture;
-            texture.GameObject.SetActive(picture is not null);
-        }
-        fallback?.GameObject.SetActive(picture is null);
     }
 
     /// <summary>The squad cards, the current fighter's detail, the enemy line-up and preview.</summary>
