@@ -8,6 +8,8 @@ namespace Qorvanguard.StandIn.Nimbrel;
 /// units are whole numbers from 1 to a cap, every change runs in the request's one transaction, a holding never
 /// goes below zero nor past the 32-bit count a client keeps, an acquisition stays within the catalogue's available
 /// units (-1 is no limit), and a change id seen before is answered with the item's state without applying again.
+/// Every change of a held item stamps it with the account's next inventory revision, and a list carries the
+/// revision it was read at: answers reach a client in any order, and by these it tells an older copy from a newer.
 /// </summary>
 public static class InventoryRoutes
 {
@@ -80,7 +82,7 @@ public static class InventoryRoutes
     static WireObject UserItem(NimbrelTransaction tx, long account, string id)
     {
         var item = CatalogueItem(CatalogueRow(tx, id));
-        var held = tx.Rows("SELECT units, attribs, resources, location FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id).FirstOrDefault();
+        var held = tx.Rows("SELECT units, attribs, resources, location, revision FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id).FirstOrDefault();
         // A user item's own attributes replace the catalogue's.
         item.RemoveAll(p => p.Key == "attribs");
         item.Set("attribs", TextObject(held?[1] as string));
@@ -88,6 +90,8 @@ public static class InventoryRoutes
         item.Set("resources", WholeObject(held?[2] as string));
         item.Set("location", TextObject(held?[3] as string));
         item.Set("blocked", false);
+        // An item not held reads as of now: nothing the account has done to it is newer.
+        item.Set("revision", held == null ? Revision(tx, account) : Convert.ToInt64(held[4], CultureInfo.InvariantCulture));
         return item;
     }
 
@@ -95,8 +99,22 @@ public static class InventoryRoutes
     {
         var account = Accounts.Find(tx, mode, id);
         var ids = tx.Rows("SELECT item_id FROM user_items WHERE account_id = @p0 ORDER BY rowid", account).Select(r => (string)r[0]!).ToList();
-        return new WireObject().Set("items", ids.Select(i => (object?)UserItem(tx, account, i)).ToList());
+        return new WireObject().Set("items", ids.Select(i => (object?)UserItem(tx, account, i)).ToList()).Set("revision", Revision(tx, account));
     }
+
+    /// <summary>The account's last inventory revision (0 before its first change).</summary>
+    internal static long Revision(NimbrelTransaction tx, long account) =>
+        tx.Long("SELECT revision FROM inventory_revisions WHERE account_id = @p0", account) ?? 0;
+
+    /// <summary>Counts one change of the account's inventory and answers its revision.</summary>
+    internal static long NextRevision(NimbrelTransaction tx, long account)
+    {
+        tx.Execute("INSERT INTO inventory_revisions (account_id, revision) VALUES (@p0, 1) ON CONFLICT(account_id) DO UPDATE SET revision = revision + 1", account);
+        return Revision(tx, account);
+    }
+
+    static void Stamp(NimbrelTransaction tx, long account, string id) =>
+        tx.Execute("UPDATE user_items SET revision = @p0 WHERE account_id = @p1 AND item_id = @p2", NextRevision(tx, account), account, id);
 
     internal static long Units(NimbrelCall call)
     {
@@ -112,16 +130,20 @@ public static class InventoryRoutes
     internal static void Add(NimbrelTransaction tx, long account, string id, long units)
     {
         // Guarded in the statement: the holding never passes the cap, whatever runs beside it.
-        if (tx.Execute("UPDATE user_items SET units = units + @p0 WHERE account_id = @p1 AND item_id = @p2 AND units <= @p3", units, account, id, MaxHolding - units) > 0) return;
-        if (tx.Long("SELECT COUNT(*) FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id) > 0)
-            throw new NimbrelError(400, "E_INVENTORY_LIMIT", "The holding would pass its limit");
-        tx.Execute("INSERT INTO user_items (account_id, item_id, units, attribs) VALUES (@p0, @p1, @p2, '{}')", account, id, units);
+        if (tx.Execute("UPDATE user_items SET units = units + @p0 WHERE account_id = @p1 AND item_id = @p2 AND units <= @p3", units, account, id, MaxHolding - units) == 0)
+        {
+            if (tx.Long("SELECT COUNT(*) FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id) > 0)
+                throw new NimbrelError(400, "E_INVENTORY_LIMIT", "The holding would pass its limit");
+            tx.Execute("INSERT INTO user_items (account_id, item_id, units, attribs) VALUES (@p0, @p1, @p2, '{}')", account, id, units);
+        }
+        Stamp(tx, account, id);
     }
 
     internal static void Take(NimbrelTransaction tx, long account, string id, long units)
     {
         if (tx.Execute("UPDATE user_items SET units = units - @p0 WHERE account_id = @p1 AND item_id = @p2 AND units >= @p0", units, account, id) == 0)
             throw new NimbrelError(402, "E_INSUFFICIENT_UNITS", "Not enough units of the item");
+        Stamp(tx, account, id);
     }
 
     public static WireObject Change(NimbrelCall call, NimbrelTransaction tx, string mode, string uid, string itemText, string verb)
@@ -209,6 +231,7 @@ public static class InventoryRoutes
         if (ChangeIds.Repeated(call, tx, account, ChangeIds.Kind.Inventory)) return new WireObject().Set("item", UserItem(tx, account, id));
         tx.Execute("UPDATE user_items SET attribs = @p0, resources = @p1, location = @p2 WHERE account_id = @p3 AND item_id = @p4",
             Merge(call, "attribs", held[0], false) ?? "{}", Merge(call, "resources", held[1], true), Merge(call, "location", held[2], false), account, id);
+        Stamp(tx, account, id);
         return new WireObject().Set("item", UserItem(tx, account, id));
     }
 
@@ -237,6 +260,8 @@ public static class InventoryRoutes
     {
         var account = Accounts.Find(tx, mode, uid);
         var text = call.First("item_ids");
+        // A list read after the clear is newer than the items it took away.
+        NextRevision(tx, account);
         if (text == "all") { tx.Execute("DELETE FROM user_items WHERE account_id = @p0", account); return []; }
         string[] ids;
         try { ids = JsonSerializer.Deserialize<string[]>(text ?? "") ?? throw new JsonException(); }

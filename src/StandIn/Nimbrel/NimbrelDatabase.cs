@@ -192,6 +192,12 @@ public sealed class NimbrelDatabase : IDisposable
             // An account's match counts are read from its history with its profile scores.
             "CREATE INDEX history_account ON history (account_id)",
         ],
+        [
+            // Each change of a held item is stamped with its account's next inventory revision, so a client can tell
+            // a copy older than one it already holds (answers arrive in any order).
+            "ALTER TABLE user_items ADD COLUMN revision BIGINT NOT NULL DEFAULT 0",
+            "CREATE TABLE inventory_revisions (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), revision BIGINT NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -133,13 +133,13 @@ public sealed class DefenceWinTests : IAsyncLifetime
                 (adaToken, coleToken) = (adaPeer.LastSession!, colePeer.LastSession!);
             }
             // The credit as the schema before this one kept it: the defender and the match, no attacker (and none
-            // of the step after it: the accounts' device keys and the history's index).
+            // of the steps after it: the accounts' device keys and the history's index, the inventory's revisions).
             using (var db = new SqliteConnection("Data Source=" + options.DatabasePath + ";Pooling=False"))
             {
                 db.Open();
                 using var q = db.CreateCommand();
                 q.CommandText = "DROP TABLE defence_claims; ALTER TABLE defence_credits DROP COLUMN attacker; ALTER TABLE accounts DROP COLUMN device_key; DROP INDEX history_account; " +
-                    "UPDATE schema_version SET version = version - 2";
+                    "DROP TABLE inventory_revisions; ALTER TABLE user_items DROP COLUMN revision; UPDATE schema_version SET version = version - 3";
                 q.ExecuteNonQuery();
             }
             await using var second = new BackendHost(nimbrel: options);

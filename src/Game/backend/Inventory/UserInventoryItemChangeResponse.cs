@@ -2,7 +2,8 @@ namespace Qorvanguard.Game.Backend;
 
 /// <summary>
 /// The reply of an acquire, release, credit, debit or transfer: "item" fills the held entry of the requested id
-/// (made when missing); without an inventory (a change for another user) a fresh item is kept nowhere.
+/// (made when missing); without an inventory (a change for another user) a fresh item is kept nowhere. A copy
+/// older than the held entry (its answer overtaken by a later one) leaves the entry as it is.
 /// </summary>
 public class UserInventoryItemChangeResponse(UserInventoryItemChangeRequest of, string successEvent, string failureEvent)
     : InventoryResponseBase(of, failureEvent)
@@ -16,7 +17,7 @@ public class UserInventoryItemChangeResponse(UserInventoryItemChangeRequest of, 
     {
         var data = reply.Map("item");
         if (data == null) return null;
-        Fresh<NBUserInventoryItem>(data);
+        var copy = Fresh<NBUserInventoryItem>(data);
         return () =>
         {
             NBUserInventoryItem item;
@@ -26,7 +27,7 @@ public class UserInventoryItemChangeResponse(UserInventoryItemChangeRequest of, 
                 item = new NBUserInventoryItem();
                 inventory.items[item_id] = item;
             }
-            item.update(data);
+            if (item.TakesCopy(copy)) item.update(data);
             RaiseSuccess(item);
         };
     }

@@ -1,6 +1,6 @@
 namespace Qorvanguard.Game.Backend;
 
-/// <summary>"item": the item passed to the call is updated from it.</summary>
+/// <summary>"item": the item passed to the call is updated from it, unless a later answer brought a newer copy.</summary>
 public sealed class UserInventoryItemUpdateResponse(UserInventoryItemUpdateRequest of) : InventoryResponseBase(of, "OnUserInventoryItemUpdateFailed")
 {
     public readonly NBUserInventoryItem item = of.item;
@@ -9,10 +9,10 @@ public sealed class UserInventoryItemUpdateResponse(UserInventoryItemUpdateReque
     protected override Action? Read(Dictionary<string, object?> reply)
     {
         if (reply.Map("item") is not { } data) return null;
-        Fresh<NBUserInventoryItem>(data);
+        var copy = Fresh<NBUserInventoryItem>(data);
         return () =>
         {
-            item.update(data);
+            if (item.TakesCopy(copy)) item.update(data);
             Raise("OnUserInventoryItemUpdated", item, request.TAG);
         };
     }
