@@ -221,6 +221,15 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     void RetryStage(StartupWatchdog.Stage stage)
     {
         if (UIManager.InitializationComplete) return;
+        // With the network looking down the request check refuses the retry: nothing is sent and nothing answers,
+        // and the start-up would wait on the no-connection popup for good. It is a failed try: the count goes on
+        // to the next pause, or to the give-up and its Retry.
+        if (!KX_AsyncMultiplayer.NetworkProbe())
+        {
+            EngineLog.Warning("Start-up: the network looks down, the " + (stage == StartupWatchdog.Stage.Time ? "server time" : "login") + " is not sent");
+            watchdog?.Report(stage, false);
+            return;
+        }
         if (stage == StartupWatchdog.Stage.Time || KX_AsyncMultiplayer.TimeInSeconds == 0)
         {
             if (KX_AsyncMultiplayer.Instance is { } facade) facade.GetCurrentTime(null);

@@ -103,6 +103,26 @@ public sealed class StartupWatchdogTests : OnlineStartupTest
     }
 
     [Fact]
+    public async Task A_retry_while_the_network_looks_down_counts_as_a_failed_try_and_the_start_up_goes_on()
+    {
+        await Server.StopAsync();
+        GameManager.IsLocalProfile = true;
+        var hub = new List<string>();
+        using var log = EngineLog.Capture();
+        // The first try goes out and fails; from then on the network looks down, so the request check would refuse
+        // every retry without an answer (a loaded machine's connectivity probe fails before the first retry is due).
+        AsyncGameManager.AsyncModuleCallBackEvent += (t, ok, _) =>
+        {
+            hub.Add(t + " " + ok);
+            KX_AsyncMultiplayer.NetworkProbe = () => false;
+        };
+        Start();
+        RunOnScriptedClock(() => completions.Count > 0, "the offline completion");
+        Assert.Equal([false], completions);
+        Assert.Equal(StartupWatchdog.MaxTries, log.Lines.Count(l => l.Text.Contains("Start-up: the server time failed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public async Task A_saved_login_is_never_played_offline_it_gets_Retry_and_Quit()
     {
         await Seed("kept_one", null);
