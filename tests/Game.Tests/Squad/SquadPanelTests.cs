@@ -164,6 +164,32 @@ public sealed class SquadPanelTests : SquadFixture
     }
 
     [Fact]
+    public void A_bars_upgrade_step_bursts_over_it_and_the_reset_turns_its_foreground_white_over_a_quarter_second()
+    {
+        var c = Player.GetCharacter(Owned[0])!;
+        Squad.SquadID = c.CharID;
+        Squad.ChangeState(SquadState.INFO, 0f);
+        Seconds(1f);
+        var bar = Squad.infoPanel!.statHealth!;
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        bar.UpgradeStat(c.StatData!.Health, 0f, 100f, c.Level, c.LevelMax, false);
+        Host.RunFrames(1);
+        Assert.True(bar.effectUpgrade!.GameObject.ActiveSelf);
+        Assert.True(bar.effectUpgrade.Alpha > 0.5f);
+        Seconds(0.6f);
+        Assert.Equal(0f, bar.effectUpgrade.Alpha, 2);
+
+        var tinted = new Color(90, 200, 60);
+        bar.barStat!.FillColor = tinted;
+        bar.ResetUpgrade();
+        Seconds(0.1f);
+        Assert.NotEqual(tinted, bar.barStat.FillColor);
+        Assert.NotEqual(Color.White, bar.barStat.FillColor);
+        Seconds(0.25f);
+        Assert.Equal(Color.White, bar.barStat.FillColor);
+    }
+
+    [Fact]
     public void The_cards_button_and_the_upgrade_button_beat_while_the_cards_for_the_next_level_are_there()
     {
         var c = Player.GetCharacter(Owned[0])!;
