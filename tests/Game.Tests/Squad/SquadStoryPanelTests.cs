@@ -197,6 +197,31 @@ public sealed class SquadStoryPanelTests : SquadFixture
         Assert.True(scout.EnterEnabled);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.37f)]
+    public void The_scouting_panel_prices_a_send_as_the_expedition_charges_it(float storeScale)
+    {
+        Game.Rewards.ScoutingNodeData.PriceScale = _ => storeScale;
+        try
+        {
+            UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.SCOUTING, Menu.HOME, UIManager.GameState.NULL);
+            var node = Game.Rewards.RewardServices.Scouting!.GetScoutingNode(Game.Rewards.eScoutNode.Node1)!;
+            Ui.ShowSquadSelect(node, null);
+            Seconds(1f);
+            Squad.OnSelectForTeam(Card(A));
+            var record = Player.GetCharacter(A)!;
+            // The expedition takes the node's adjusted price less the character's reduction.
+            int price = node.getAdjustedPrice();
+            int cost = Qorvanguard.Game.Player.Owned.PlayerCharacterData.GetScoutingCost(record.StatData!, record.LevelFactor, price);
+            var scout = Squad.scoutPanel!;
+            Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), scout.labelCostTotal!.Text);
+            Assert.Equal(cost.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), scout.labelCost!.Text);
+            Assert.Equal(price - cost >= 1, scout.spriteCostReduced!.GameObject.ActiveSelf);
+        }
+        finally { Game.Rewards.ScoutingNodeData.ResetForTests(); }
+    }
+
     [Fact]
     public void The_sort_is_stored_as_a_preference_only_when_the_screen_is_destroyed()
     {

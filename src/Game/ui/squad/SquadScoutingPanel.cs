@@ -21,6 +21,8 @@ public sealed class SquadScoutingPanel : SquadPanel
     public UIWidget? buttonSelect;
     /// <summary>The currency of the node's price, beside its full price, its reduced price and the enter button's cost.</summary>
     public UISprite? spriteCostTotal, spriteCostReduced, spriteCurrency;
+    /// <summary>The marks between a full value and its reduced one, shown with the reduced value.</summary>
+    public UISprite? spriteTimeReducedDiff, spriteCostReducedDiff;
     public UICollider? buttonCollider;
     eScoutNode nodeID;
 
@@ -142,8 +144,10 @@ public sealed class SquadScoutingPanel : SquadPanel
             labelTimeReduced.GameObject.SetActive(show);
             if (show) labelTimeReduced.Text = SquadTimeText.Short(reduced, true) ?? "";
         }
+        SquadTween.Show(spriteTimeReducedDiff, reduced > 0 && bonus);
         if (labelTime is not null) labelTime.Text = SquadTimeText.Duration(total);
-        int price = (int)(node.CostEntry.Amount * ScoutingNodeData.PriceScale(GameManager.PlayerData?.Level ?? 1));
+        // The price the expedition charges: the node's adjusted price (direct rewards and fixed chests unscaled).
+        int price = node.getAdjustedPrice();
         int cost = PlayerCharacterData.GetScoutingCost(statData, factor, price);
         if (labelCostTotal is not null) labelCostTotal.Text = price.ToString(CultureInfo.InvariantCulture);
         if (labelCost is not null) labelCost.Text = cost.ToString("n0", CultureInfo.InvariantCulture);
@@ -152,6 +156,8 @@ public sealed class SquadScoutingPanel : SquadPanel
             labelCostReduced.GameObject.SetActive(price - cost >= 1);
             labelCostReduced.Text = cost.ToString(CultureInfo.InvariantCulture);
         }
+        SquadTween.Show(spriteCostReduced, price - cost >= 1);
+        SquadTween.Show(spriteCostReducedDiff, price - cost >= 1);
         SquadTween.Show(spriteCurrency, cost > 0);
         SquadTween.Show(labelCost, cost > 0);
         if (labelAction is not null) labelAction.Transform.LocalPosition = cost > 0 ? new Vector3(-91f, 0f, 0f) : Vector3.Zero;
