@@ -90,6 +90,21 @@ public sealed class SquadDefenseTests : SquadFixture
         Assert.True(bottom <= weapon.Y, $"slots' bottom {bottom} over the weapon's top {weapon.Y}");
     }
 
+    [Theory]
+    [InlineData(eGameMode.VERSUS_DEFENSE)]
+    [InlineData(eGameMode.ALLIANCE_DEFENSE)]
+    public void The_selection_shows_its_weapons_picture_on_its_raritys_gradient_and_its_rating(eGameMode mode)
+    {
+        Open(0, ePlayerCharacter.None, mode);
+        Squad.OnSelectForTeam(Card(B));
+        var record = Player.GetCharacter(B)!;
+        var stat = record.StatData!;
+        Assert.Equal(Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite(stat.Weapon), Panel.spriteWeapon!.SpriteName);
+        Assert.Equal("", Panel.labelWeapon!.Text);
+        Assert.Equal(Game.Rewards.Screens.PanelMenuSquadObject.GetBackgroundGradientColor(stat.Rarity, true), Panel.spriteWeaponRarity!.Color);
+        Assert.Equal(stat.GetCombatRating(record.Level).ToString(System.Globalization.CultureInfo.InvariantCulture), Panel.labelRating!.Text);
+    }
+
     [Fact]
     public void A_busy_character_is_offered_only_in_its_own_slot()
     {

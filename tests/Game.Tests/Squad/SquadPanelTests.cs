@@ -140,6 +140,69 @@ public sealed class SquadPanelTests : SquadFixture
         Assert.Equal(FactionLooks.Emblem(stat.Group), info.spriteFaction!.SpriteName);
         Assert.Equal(PanelMenuSquadObject.GetWeaponSprite(stat.Weapon), info.spriteWeapon!.SpriteName);
         Assert.Equal("", Text(info.labelWeapon));
+        Assert.Equal(PanelMenuSquadObject.GetBackgroundGradientColor(stat.Rarity, true), info.spriteWeaponRarity!.Color);
+    }
+
+    [Fact]
+    public void The_header_flies_the_characters_faction_banner_at_its_own_size_drawn_at_four_fifths()
+    {
+        // Two factions, and a season group, which has no faction banner and flies its own small flag.
+        var groups = Squad.Roster.Select(c => (c.CharID, BalanceData.PlayerStats!.GetCharacterData(c.CharID)!.Group)).DistinctBy(x => x.Group)
+            .Where(x => x.Group is CharacterStatData.GroupType.Ashborn or CharacterStatData.GroupType.Thornveil or CharacterStatData.GroupType.SEASON_2).ToList();
+        Assert.Equal(3, groups.Count);
+        var flag = Squad.basePanel!.spriteFactionFlag!;
+        foreach (var (id, group) in groups)
+        {
+            Squad.SquadID = id;
+            string name = group == CharacterStatData.GroupType.SEASON_2 ? "SEASON_2Small_01" : "Banner_" + group;
+            var banner = Resources.Load<Texture>("Textures/Flags/" + name);
+            Assert.NotNull(banner);
+            Assert.Equal(name, flag.MainTexture?.Name);
+            Assert.Equal(new System.Numerics.Vector2(banner!.Width, banner.Height), flag.Size);
+            Assert.Equal(0.8f, flag.Transform.LocalScale.X, 3);
+        }
+    }
+
+    [Fact]
+    public void A_bars_upgrade_step_bursts_over_it_and_the_reset_turns_its_foreground_white_over_a_quarter_second()
+    {
+        var c = Player.GetCharacter(Owned[0])!;
+        Squad.SquadID = c.CharID;
+        Squad.ChangeState(SquadState.INFO, 0f);
+        Seconds(1f);
+        var bar = Squad.infoPanel!.statHealth!;
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        bar.UpgradeStat(c.StatData!.Health, 0f, 100f, c.Level, c.LevelMax, false);
+        Host.RunFrames(1);
+        Assert.True(bar.effectUpgrade!.GameObject.ActiveSelf);
+        Assert.True(bar.effectUpgrade.Alpha > 0.5f);
+        Seconds(0.6f);
+        Assert.Equal(0f, bar.effectUpgrade.Alpha, 2);
+
+        var tinted = new Color(90, 200, 60);
+        bar.barStat!.FillColor = tinted;
+        bar.ResetUpgrade();
+        Seconds(0.1f);
+        Assert.NotEqual(tinted, bar.barStat.FillColor);
+        Assert.NotEqual(Color.White, bar.barStat.FillColor);
+        Seconds(0.25f);
+        Assert.Equal(Color.White, bar.barStat.FillColor);
+    }
+
+    [Fact]
+    public void The_cards_button_and_the_upgrade_button_beat_while_the_cards_for_the_next_level_are_there()
+    {
+        var c = Player.GetCharacter(Owned[0])!;
+        var b = Squad.basePanel!;
+        Squad.SquadID = c.CharID;
+        Assert.False(c.IsPlayerUpgradeReady);
+        Assert.False(b.UpgradeTweenOn);
+        Own(Player, c.CharID, Math.Max(1, c.CardsRequired - c.CardCount));
+        Squad.UpdateInfo(c.CharID);
+        Assert.True(c.IsPlayerUpgradeReady);
+        Assert.True(b.UpgradeTweenOn);
+        Assert.True(b.buttonUpgrade!.GetComponent<Qorvanguard.Engine.TweenScale>() is { Enabled: true });
+        Assert.Equal(SquadButtonMotion.Pulse, SquadButtonMotion.StateOf(b.buttonCards));
     }
 
     [Fact]
@@ -151,10 +214,17 @@ public sealed class SquadPanelTests : SquadFixture
         Squad.SquadID = c.CharID;
         Assert.True(b.buttonEnergy!.ActiveSelf);
         Assert.True(b.EnergyPulsing);
+        // Out of health the button beats and its refill transition rests; with some health it idles and the transition plays.
+        Assert.Equal(SquadButtonMotion.Pulse, SquadButtonMotion.StateOf(b.buttonEnergy));
+        Assert.True(b.buttonEnergy.GetComponent<Qorvanguard.Engine.TweenScale>() is { Enabled: true });
+        Assert.False(SquadButtonMotion.TransitionPlaying(b.adRefillTransition));
         c.SetHealth(1, true);
         Squad.UpdateInfo(c.CharID);
         Assert.True(b.buttonEnergy.ActiveSelf);
         Assert.False(b.EnergyPulsing);
+        Assert.Equal(SquadButtonMotion.Idle, SquadButtonMotion.StateOf(b.buttonEnergy));
+        Assert.False(b.buttonEnergy.GetComponent<Qorvanguard.Engine.TweenScale>() is { Enabled: true });
+        Assert.True(SquadButtonMotion.TransitionPlaying(b.adRefillTransition));
         c.RefillMaxHealth();
         Squad.UpdateInfo(c.CharID);
         Assert.False(b.buttonEnergy.ActiveSelf);

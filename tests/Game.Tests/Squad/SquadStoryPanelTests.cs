@@ -197,6 +197,72 @@ public sealed class SquadStoryPanelTests : SquadFixture
         Assert.True(scout.EnterEnabled);
     }
 
+    public static TheoryData<string> ScoutRewards => new() { "rarity", "chest", "gold" };
+
+    [Theory]
+    [MemberData(nameof(ScoutRewards))]
+    public void The_scouting_panel_titles_the_nodes_reward_and_shows_it_as_an_item_a_hidden_character_by_its_rarity(string kind)
+    {
+        var cache = Player.ScoutingCache.GetNodeCache(Game.Rewards.eScoutNode.Node1)!;
+        var reward = cache.Reward!;
+        var hero = Owned[0];
+        var rarity = BalanceData.PlayerStats!.GetCharacterRarity(hero);
+        (reward.rewardType, reward.chestType, reward.rewards) = kind switch
+        {
+            "rarity" => (eRewardType.CHARACTER_RARITY, Qorvanguard.Game.Rules.eChestType.NONE, new List<Game.Rewards.ScoutingRewardData> { new(eRewardType.CHARACTER_RARITY, (int)hero, 3) }),
+            "chest" => (eRewardType.CHEST, Qorvanguard.Game.Rules.eChestType.GOLD, new List<Game.Rewards.ScoutingRewardData>()),
+            _ => (eRewardType.CURRENCY_SOFT, Qorvanguard.Game.Rules.eChestType.NONE, new List<Game.Rewards.ScoutingRewardData> { new(eRewardType.CURRENCY_SOFT, -1, 50) }),
+        };
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.SCOUTING, Menu.HOME, UIManager.GameState.NULL);
+        Ui.ShowSquadSelect(Game.Rewards.RewardServices.Scouting!.GetScoutingNode(Game.Rewards.eScoutNode.Node1), null);
+        Seconds(1f);
+        var scout = Squad.scoutPanel!;
+        var item = scout._NodeRewardObject!;
+        Assert.True(item.GameObject.ActiveSelf);
+        Assert.Equal(SquadScoutingPanel.GetRewardTitle(reward), scout.labelReward!.Text);
+        var shown = item.reward!;
+        switch (kind)
+        {
+            case "rarity":
+                // The character stays a surprise: the item shows its rarity and count only.
+                Assert.Equal((eRewardType.CHARACTER_RARITY, (int)rarity, 3), (shown.Type, shown.Subtype, shown.Count));
+                break;
+            case "chest":
+                Assert.Equal(Game.Rewards.ChestData.GetChestName(Qorvanguard.Game.Rules.eChestType.GOLD), scout.labelReward.Text);
+                Assert.Equal((eRewardType.CHEST, (int)Qorvanguard.Game.Rules.eChestType.GOLD), (shown.Type, shown.Subtype));
+                break;
+            default:
+                Assert.Equal((eRewardType.CURRENCY_SOFT, 50), (shown.Type, shown.Count));
+                Assert.Equal("x50", item.labelAmount!.Text);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.37f)]
+    public void The_scouting_panel_prices_a_send_as_the_expedition_charges_it(float storeScale)
+    {
+        Game.Rewards.ScoutingNodeData.PriceScale = _ => storeScale;
+        try
+        {
+            UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.SCOUTING, Menu.HOME, UIManager.GameState.NULL);
+            var node = Game.Rewards.RewardServices.Scouting!.GetScoutingNode(Game.Rewards.eScoutNode.Node1)!;
+            Ui.ShowSquadSelect(node, null);
+            Seconds(1f);
+            Squad.OnSelectForTeam(Card(A));
+            var record = Player.GetCharacter(A)!;
+            // The expedition takes the node's adjusted price less the character's reduction.
+            int price = node.getAdjustedPrice();
+            int cost = Qorvanguard.Game.Player.Owned.PlayerCharacterData.GetScoutingCost(record.StatData!, record.LevelFactor, price);
+            var scout = Squad.scoutPanel!;
+            Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), scout.labelCostTotal!.Text);
+            Assert.Equal(cost.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), scout.labelCost!.Text);
+            Assert.Equal(price - cost >= 1, scout.spriteCostReduced!.GameObject.ActiveSelf);
+        }
+        finally { Game.Rewards.ScoutingNodeData.ResetForTests(); }
+    }
+
     [Fact]
     public void The_sort_is_stored_as_a_preference_only_when_the_screen_is_destroyed()
     {

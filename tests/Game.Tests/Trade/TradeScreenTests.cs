@@ -95,6 +95,40 @@ public sealed class TradeScreenTests : SaveFixture
     }
 
     [Fact]
+    public void A_tile_shows_the_offered_fighters_portrait_and_any_card_of_a_rarity_as_the_question_mark()
+    {
+        Offer("RareToOffered", $"character:{offered};reqRarity:RARE;reqCount:3", gold: 10, quantity: 2, order: 0);
+        Offer("AnyRare", "character:-1;rndRarity:RARE;reqRarity:RARE;reqCount:1", quantity: 1, order: 1);
+        Show();
+        var (fixedTile, randomTile) = (Tiles[0], Tiles[1]);
+        Assert.Equal(PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats!.GetCharacterData(offered)), fixedTile.spriteCharTo!.SpriteName);
+        Assert.StartsWith("Icon_", fixedTile.spriteCharTo.SpriteName);
+        Assert.Equal(PanelMenuTradeObject.NoPortrait, randomTile.spriteCharTo!.SpriteName);
+        Assert.Equal(PanelMenuTradeObject.NoPortrait, fixedTile.spriteCharFrom!.SpriteName);
+        Assert.Equal(new System.Numerics.Vector2(176f, 98f), fixedTile.spriteGradientTo!.Size);
+        Assert.Equal(-38f, fixedTile.spriteGradientTo.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void On_a_notched_screen_both_panels_stand_clear_of_the_notch_and_the_trade_buttons_touch_area_stays()
+    {
+        var notch = typeof(UIManager).GetProperty(nameof(UIManager.HasNotch))!;
+        try
+        {
+            notch.SetValue(null, true);
+            var notched = (PanelMenuTrade)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuTrade", ui.GameObject)!;
+            Host.RunFrames(2);
+            float n = UIManager.NotchOffsetX;
+            Assert.Equal(88f, n);
+            Assert.Equal(screen.panelSelect!.Transform.LocalPosition.X + n, notched.panelSelect!.Transform.LocalPosition.X, 3);
+            Assert.Equal(screen.panelActive!.Transform.LocalPosition.X + n, notched.panelActive!.Transform.LocalPosition.X, 3);
+            Assert.Equal(screen.colliderButtonTrade!.Center.X - n, notched.colliderButtonTrade!.Center.X, 3);
+            EngineObject.DestroyNow(notched.GameObject);
+        }
+        finally { notch.SetValue(null, false); }
+    }
+
+    [Fact]
     public void AnEmptyCatalogue_ShowsOnlyTheEmptyLabel()
     {
         Show();

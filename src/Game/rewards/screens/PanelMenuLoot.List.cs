@@ -90,6 +90,7 @@ public sealed partial class PanelMenuLoot
     {
         if (InTransition || DragActive) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        PanelMenuStore.isFromGetChest = true;
         Nav.RaiseAttemptNavigation(Nav.NavigationState.STORE, Nav.NavigationSubState.STORE_MAIN);
         MenuScreenLinks.RaiseStoreSubNavigationWithText("k_LT_CHESTS");
     }

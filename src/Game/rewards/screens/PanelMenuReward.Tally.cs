@@ -24,8 +24,6 @@ public sealed partial class PanelMenuReward
     public static event Action<Vector3>? OnExperienceEffectEvent;
     /// <summary>The versus screen's trophy chest counts trophies and trophy keys as they land (the versus screen listens).</summary>
     public static event Action? OnToggleTrophyChestEvent;
-    /// <summary>The events screen's chest counts event keys as they land (the events screen listens).</summary>
-    public static event Action? OnToggleEventChestEvent;
     /// <summary>The header's currency display lights up (true) as gold or gems land; the header listens.</summary>
     public static event Action<eCurrency, bool>? OnCurrencyToggleEvent;
     /// <summary>The header's currency display plays its burst as gold or gems land.</summary>
@@ -124,7 +122,8 @@ public sealed partial class PanelMenuReward
                 break;
             case eRewardType.KEY_EVENT:
                 player?.Keys.Add(r.Type, n, false);
-                OnToggleEventChestEvent?.Invoke();
+                // The events screen's own event: its chest bar counts the key as it lands.
+                Events.Screens.PanelMenuEvents.RaiseToggleEventChest();
                 break;
             case eRewardType.KEY_KELVARO or eRewardType.KEY_EPIC or eRewardType.KEY_LEGENDARY or eRewardType.KEY_COMMON
                 or eRewardType.KEY_RARE or eRewardType.KEY_WEAPONLONGARM or eRewardType.KEY_WEAPONMELEE or eRewardType.KEY_WEAPONSWORD:
@@ -195,7 +194,6 @@ public sealed partial class PanelMenuReward
         OnQuestPoints = null;
         OnExperienceEffectEvent = null;
         OnToggleTrophyChestEvent = null;
-        OnToggleEventChestEvent = null;
         OnCurrencyToggleEvent = null;
         OnCurrencyEffectEvent = null;
         OnExperienceToggleEvent = null;

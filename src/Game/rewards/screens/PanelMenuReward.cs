@@ -251,7 +251,7 @@ public sealed partial class PanelMenuReward : PanelBase
         levelUpActive = true;
         if (!PanelMenuLevelUp.RaiseShowLevelUp(level, OnLevelUpComplete)) levelUpActive = false;
         while (levelUpActive) yield return null;
-        (UIManager.Instance?[UIPanelId.MenuPlayer] as PanelMenuPlayer)?.InitEnergy();
+        PanelMenuPlayer.RaiseRefreshEnergy();
     }
 
     void OnLevelUpComplete() => levelUpActive = false;

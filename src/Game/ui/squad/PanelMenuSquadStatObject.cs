@@ -12,7 +12,10 @@ public sealed class PanelMenuSquadStatObject : GameBehaviour
 
     public UILabel? labelTitle;
     public UIProgressBar? barStat, barMax, barUpgrade;
+    /// <summary>The burst over the bar as an upgrade's new value lands.</summary>
+    public UISprite? effectUpgrade;
     public float statCurrent, maxCurrent;
+    public const float ResetTintTime = 0.25f;
 
     /// <summary>(x − low) / (high − low); equal bounds give 0 rather than a division by zero.</summary>
     public static float Frac(float x, float lo, float hi) => hi - lo == 0f ? 0f : (x - lo) / (hi - lo);
@@ -41,6 +44,7 @@ public sealed class PanelMenuSquadStatObject : GameBehaviour
     public void UpgradeStat(CharacterStatValue stat, float statMin, float statMax, int level, int levelMax, bool skipUpgrade)
     {
         StopAllRoutines();
+        PlayUpgradeEffect();
         AudioManager.Instance?.PlayAudioWithConstantPitch(eAudioSource.UI, "Gold", false);
         // The title and the bar swell a little and settle as the new value lands.
         float settle = skipUpgrade ? 0.1f : 0.45f;
@@ -62,9 +66,39 @@ public sealed class PanelMenuSquadStatObject : GameBehaviour
 
     public void ToggleUpgrade(bool upgrade, float time) => SquadTween.Fade(barUpgrade, upgrade ? 1f : 0f, time);
 
+    /// <summary>The burst: it flashes up small over the bar and grows as it fades, in half a second.</summary>
+    void PlayUpgradeEffect()
+    {
+        if (effectUpgrade is null) return;
+        SquadTween.Show(effectUpgrade, true);
+        effectUpgrade.Alpha = 1f;
+        effectUpgrade.Transform.LocalScale = new System.Numerics.Vector3(0.4f, 0.4f, 1f);
+        SquadTween.Scale(effectUpgrade, 1.3f, 0.5f);
+        SquadTween.Fade(effectUpgrade, 0f, 0.5f);
+    }
+
+    /// <summary>The bar's foreground turns white over a quarter of a second.</summary>
     public void ResetUpgrade()
     {
-        if (barStat is not null) barStat.FillColor = Color.White;
+        if (barStat is null) return;
+        if (!GameObject.ActiveInHierarchy) { barStat.FillColor = Color.White; return; }
+        StopRoutine(nameof(DelayedTintWhite));
+        StartRoutine(nameof(DelayedTintWhite));
+    }
+
+    static Color Toward(Color a, Color b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
+    IEnumerator DelayedTintWhite()
+    {
+        if (barStat is null) yield break;
+        var from = barStat.FillColor;
+        for (float t = 0f; t < ResetTintTime; t += Time.UnscaledDeltaTime)
+        {
+            barStat.FillColor = Toward(from, Color.White, t / ResetTintTime);
+            yield return null;
+        }
+        barStat.FillColor = Color.White;
     }
 
     public void ActivateUpgradeBarTweenAlpha()

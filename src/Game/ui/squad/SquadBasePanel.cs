@@ -24,6 +24,10 @@ public sealed class SquadBasePanel : SquadPanel
     public UIWidget? widgetCharacter, widgetSpecials, widgetEnergy, widgetUpgrade, widgetSort, widgetToggle, widgetCharSelection;
     public UILabel? labelInfo, labelEnergy, labelEnergyUpgrade, labelEnergyCost, labelEnergyTime;
     public UISprite? spriteInfo;
+    /// <summary>The character's faction flag in the header: the faction's banner picture.</summary>
+    public UITexture? spriteFactionFlag;
+    /// <summary>The energy button's refill transition: it plays while the character has health left to top up.</summary>
+    public UIWidget? adRefillTransition;
     /// <summary>The refill's flash over the health bar.</summary>
     public UISprite? effectEnergy;
     public UIGrid? gridSpecials;
@@ -38,8 +42,10 @@ public sealed class SquadBasePanel : SquadPanel
 
     public readonly List<PanelMenuSquadSpecialObject> specials = [];
     public bool statsActive = true;
-    public bool EnergyPulsing { get; private set; }
+    public bool EnergyPulsing => SquadButtonMotion.StateOf(buttonEnergy) == SquadButtonMotion.Pulse;
     public bool UpgradeLookGreen { get; private set; }
+    /// <summary>The upgrade button beats while the character can be upgraded (its upgrade tween).</summary>
+    public bool UpgradeTweenOn => SquadButtonMotion.StateOf(buttonUpgrade) == SquadButtonMotion.Pulse;
 
     public override void Init()
     {
@@ -148,6 +154,7 @@ public sealed class SquadBasePanel : SquadPanel
         SquadLooks.SetMarked(labelRarity, UIManager.GetRarityHexColor(statData.Rarity) + Loc(CharacterStatData.GetRarity(statData.Rarity)) + "[FFFFFF]");
         if (labelLevel is not null) labelLevel.Text = Loc("k_LEVEL") + "  " + level.ToString(CultureInfo.InvariantCulture);
         if (labelLevelMax is not null) labelLevelMax.Text = string.Format(CultureInfo.InvariantCulture, "(MAX: {0})", maxLevel);
+        ShowFactionFlag(statData.Group);
         LoadSpecials(statData, level);
         string energy = health.ToString(CultureInfo.InvariantCulture) + "/" + healthMax.ToString(CultureInfo.InvariantCulture);
         float energyShare = healthMax <= 0 ? 0f : health / (float)healthMax;
@@ -157,19 +164,41 @@ public sealed class SquadBasePanel : SquadPanel
         ShowCards(owned ? squadData!.CardCount : 0, required);
         bool ready = owned && squadData!.IsPlayerUpgradeReady;
         SquadTween.Show(buttonCards, ready && !lootActive);
+        if (ready && !lootActive) SquadButtonMotion.Play(buttonCards, SquadButtonMotion.Pulse);
         if (labelUpgradeCost is not null) labelUpgradeCost.Text = (owned ? squadData!.UpgradeCost : 0).ToString(CultureInfo.InvariantCulture);
         bool showUpgrade = required > 0 && level < maxLevel;
         bool enough = owned && squadData!.CardCount >= required;
         if (showUpgrade && enough) GreenUpgradeButton();
         else DisableUpgradeButton();
+        // The upgrade tween: on and from its start while the cards are there, off otherwise.
+        SquadButtonMotion.Play(buttonUpgrade, showUpgrade && enough ? SquadButtonMotion.Pulse : SquadButtonMotion.Idle, restart: showUpgrade && enough);
         if (spriteUpdradeBar is not null) spriteUpdradeBar.Color = showUpgrade && enough ? upgradeReady : notUpgradable;
         if (spriteUpdradeArrow is not null) spriteUpdradeArrow.Color = showUpgrade && enough ? upgradeReady : notUpgradable;
         SquadTween.Show(buttonUpgrade, showUpgrade);
         bool energyButton = owned && squadData!.IsPlayerRefillable && !lootActive;
         SquadTween.Show(buttonEnergy, energyButton);
-        EnergyPulsing = energyButton && health == 0;
-        if (buttonEnergy is not null && buttonEnergy.GetComponent<UIWidget>() is { } ew) ew.Color = EnergyPulsing ? SquadLooks.Red : SquadLooks.Green;
+        if (energyButton)
+        {
+            // Out of health the button beats and the refill transition rests; with some left it idles and the transition plays.
+            SquadButtonMotion.Play(buttonEnergy, health == 0 ? SquadButtonMotion.Pulse : SquadButtonMotion.Idle);
+            SquadButtonMotion.Transition(adRefillTransition, health != 0);
+            if (buttonEnergy!.GetComponent<UIWidget>() is { } ew) ew.Color = health == 0 ? SquadLooks.Red : SquadLooks.Green;
+        }
         if (labelEnergyCost is not null) labelEnergyCost.Text = owned ? squadData!.GetRefillEnergyCost().ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    /// <summary>
+    /// "Banner_" and the faction's flag name: its picture at its own size, drawn at 0.8. The season groups stand for
+    /// no faction and have no banner: they fly their own small flag of the same size.
+    /// </summary>
+    void ShowFactionFlag(CharacterStatData.GroupType group)
+    {
+        if (spriteFactionFlag is null) return;
+        string name = PanelInfoPopup.GetFactionFlag(group);
+        var picture = World.FlagColors.Picture("Banner_" + name) ?? World.FlagColors.Picture(name + "Small_01");
+        spriteFactionFlag.MainTexture = picture;
+        if (picture is not null) spriteFactionFlag.Size = new Vector2(picture.Width, picture.Height);
+        spriteFactionFlag.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
     }
 
     void ShowCards(int cards, int required)

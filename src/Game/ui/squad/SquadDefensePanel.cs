@@ -18,7 +18,7 @@ public sealed class SquadDefensePanel : SquadPanel
     public const int Slots = 8, DefaultLockedLevel = 99;
 
     public UILabel? labelTitle, labelRating, labelWeapon, labelSelect, labelRemoveDesc;
-    public UISprite? spriteWeaponRarity, spriteSelect;
+    public UISprite? spriteWeapon, spriteWeaponRarity, spriteSelect;
     public UIGrid? gridDefense;
     public GameObject? buttonSelect, objRemove;
     public UIButton? buttonSelectButton;
@@ -100,8 +100,10 @@ public sealed class SquadDefensePanel : SquadPanel
     public override void Update(PlayerCharacterData? squadData, PlayerCharacterStatData? statData, SquadCard? squadObj)
     {
         if (statData is null) return;
-        if (labelWeapon is not null) labelWeapon.Text = SquadCard.GetWeaponGlyph(statData.Weapon);
-        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Qorvanguard.Game.Rewards.Screens.RewardLooks.RarityColor(statData.Rarity);
+        // The weapon's atlas picture when the layout has one, else its short text mark.
+        if (spriteWeapon is not null) spriteWeapon.SpriteName = Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite(statData.Weapon);
+        if (labelWeapon is not null) labelWeapon.Text = spriteWeapon is null ? SquadCard.GetWeaponGlyph(statData.Weapon) : "";
+        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetBackgroundGradientColor(statData.Rarity, true);
         if (labelRating is not null) labelRating.Text = squadData is null ? "0" : statData.GetCombatRating(squadData.Level).ToString(CultureInfo.InvariantCulture);
         var squad = modeVersus ? DefenseSquads.Versus : DefenseSquads.Alliance;
         var rival = DefenseSquads.AllianceRival();

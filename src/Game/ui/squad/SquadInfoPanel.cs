@@ -100,7 +100,7 @@ public sealed class SquadInfoPanel : SquadPanel
             spriteFaction.SpriteName = FactionLooks.Emblem(statData.Group);
             spriteFaction.Color = FactionLooks.Colour(statData.Group);
         }
-        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Qorvanguard.Game.Rewards.Screens.RewardLooks.RarityColor(statData.Rarity);
+        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetBackgroundGradientColor(statData.Rarity, true);
         int rating = statData.GetCombatRating(level);
         if (labelRating is not null) labelRating.Text = rating.ToString(CultureInfo.InvariantCulture);
         if (labelRatingNext is not null)

@@ -21,20 +21,35 @@ public sealed class SquadScoutingPanel : SquadPanel
     public UIWidget? buttonSelect;
     /// <summary>The currency of the node's price, beside its full price, its reduced price and the enter button's cost.</summary>
     public UISprite? spriteCostTotal, spriteCostReduced, spriteCurrency;
+    /// <summary>The marks between a full value and its reduced one, shown with the reduced value.</summary>
+    public UISprite? spriteTimeReducedDiff, spriteCostReducedDiff;
     public UICollider? buttonCollider;
+    /// <summary>The node's reward as an item (icon and amount, or a card); a hidden character shows as its rarity.</summary>
+    public Events.Screens.PanelMenuEventNodeRewardObject? _NodeRewardObject;
+    public GameObject? widgetContents;
+    RewardData? _RarityRwdData;
     eScoutNode nodeID;
 
+    public const string CardTemplate = "Prefabs/UI/Menu/PanelMenuSquadObject";
     public eScoutNode NodeID => nodeID;
+    public RewardData? RarityReward => _RarityRwdData;
     public bool EnterEnabled => buttonCollider is null || buttonCollider.Enabled;
 
     public void InitScoutingReward()
     {
+        if (_NodeRewardObject is { } item && Resources.Load<GameObject>(CardTemplate) is { } template)
+        {
+            var card = Instantiate(template, (item.squadBase ?? item.GameObject).Transform).GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
+            item.InitReward(card);
+        }
+        _RarityRwdData = new RewardData(eRewardType.CHARACTER_RARITY, 0, 1);
         if (buttonSelect is not null) buttonCollider ??= buttonSelect.GetComponent<UICollider>();
     }
 
     public void EnableScouting(ScoutingNodeData? node)
     {
         if (node is null) return;
+        SquadTween.Show(widgetContents, false);
         nodeID = node.NodeID;
         EnableReward();
         string coin = node.CostEntry.Type == eCurrency.Gems ? "Gem" : "Gold";
@@ -44,18 +59,32 @@ public sealed class SquadScoutingPanel : SquadPanel
 
     ScoutingReward? CurrentReward => GameManager.PlayerData?.ScoutingCache.GetNodeCache(nodeID)?.Reward;
 
-    /// <summary>The node's reward: its chest's name, or the first entry's title; a character shows only its rarity.</summary>
+    /// <summary>
+    /// The node's reward: its title (the chest's name, else its type's), and the item showing it; a character the
+    /// node keeps hidden shows only its rarity and count. A reward without items hides the item and keeps the title.
+    /// </summary>
     public void EnableReward()
     {
         var reward = CurrentReward;
-        if (labelReward is null) return;
-        var first = reward?.rewards is { Count: > 0 } list ? list[0] : null;
-        if (reward is null || (first is null && reward.chestType == eChestType.NONE)) { labelReward.GameObject.SetActive(false); return; }
-        labelReward.GameObject.SetActive(true);
-        if (reward.chestType != eChestType.NONE) labelReward.Text = ChestData.GetChestName(reward.chestType);
-        else if (first!.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
-            labelReward.Text = Liveops.LocalizedText.Get(CharacterStatData.GetRarity(BalanceData.PlayerStats?.GetCharacterRarity((ePlayerCharacter)first.subType) ?? CharacterStatData.RarityType.COMMON)) + " x" + first.qty.ToString(CultureInfo.InvariantCulture);
-        else labelReward.Text = Liveops.LocalizedText.Get(Qorvanguard.Game.Rewards.Screens.RewardLooks.GetRewardTitle(first.rewardType)) + " x" + first.qty.ToString(CultureInfo.InvariantCulture);
+        var list = reward?.GetRewards();
+        if (reward is null || list is not { Count: > 0 })
+        {
+            _NodeRewardObject?.DisableReward(true);
+            return;
+        }
+        var first = list[0];
+        if (labelReward is not null) labelReward.Text = GetRewardTitle(reward);
+        if (_NodeRewardObject is not { } item) return;
+        item.GameObject.SetActive(true);
+        var kind = reward.rewardType != eRewardType.NONE ? reward.rewardType : first.Type;
+        if (kind == eRewardType.CHARACTER_RARITY)
+        {
+            _RarityRwdData ??= new RewardData(eRewardType.CHARACTER_RARITY, 0, 1);
+            _RarityRwdData.Subtype = (int)(BalanceData.PlayerStats?.GetCharacterRarity((ePlayerCharacter)first.Subtype) ?? CharacterStatData.RarityType.COMMON);
+            _RarityRwdData.Count = first.Count;
+            item.EnableReward(_RarityRwdData, false);
+        }
+        else item.EnableReward(first, false);
     }
 
     /// <summary>What the node's reward is: its chest, its character, the rarity of a hidden character, or the item.</summary>
@@ -142,8 +171,10 @@ public sealed class SquadScoutingPanel : SquadPanel
             labelTimeReduced.GameObject.SetActive(show);
             if (show) labelTimeReduced.Text = SquadTimeText.Short(reduced, true) ?? "";
         }
+        SquadTween.Show(spriteTimeReducedDiff, reduced > 0 && bonus);
         if (labelTime is not null) labelTime.Text = SquadTimeText.Duration(total);
-        int price = (int)(node.CostEntry.Amount * ScoutingNodeData.PriceScale(GameManager.PlayerData?.Level ?? 1));
+        // The price the expedition charges: the node's adjusted price (direct rewards and fixed chests unscaled).
+        int price = node.getAdjustedPrice();
         int cost = PlayerCharacterData.GetScoutingCost(statData, factor, price);
         if (labelCostTotal is not null) labelCostTotal.Text = price.ToString(CultureInfo.InvariantCulture);
         if (labelCost is not null) labelCost.Text = cost.ToString("n0", CultureInfo.InvariantCulture);
@@ -152,6 +183,8 @@ public sealed class SquadScoutingPanel : SquadPanel
             labelCostReduced.GameObject.SetActive(price - cost >= 1);
             labelCostReduced.Text = cost.ToString(CultureInfo.InvariantCulture);
         }
+        SquadTween.Show(spriteCostReduced, price - cost >= 1);
+        SquadTween.Show(spriteCostReducedDiff, price - cost >= 1);
         SquadTween.Show(spriteCurrency, cost > 0);
         SquadTween.Show(labelCost, cost > 0);
         if (labelAction is not null) labelAction.Transform.LocalPosition = cost > 0 ? new Vector3(-91f, 0f, 0f) : Vector3.Zero;

@@ -391,8 +391,11 @@ public sealed class LootScreenTests : RewardScreenFixture
         Qorvanguard.Game.Ui.Hub.MenuScreenLinks.OnStoreSubNavigationWithText += asked.Add;
         loot.Enable(true);
         Host.RunFrames(20, Dt);
+        Qorvanguard.Game.Ui.Hub.PanelMenuStore.isFromGetChest = false;
         Assert.True(UIEvents.Send(loot.Transform.Find("List/GetMore")!.GameObject, UIEvents.Click));
         Assert.Equal(["STORE/STORE_MAIN", "k_LT_CHESTS"], asked);
+        // The store is told where the player came from before it opens.
+        Assert.True(Qorvanguard.Game.Ui.Hub.PanelMenuStore.isFromGetChest);
     }
 
     [Theory]

@@ -127,6 +127,9 @@ public sealed class RewardOffersTests : RewardScreenFixture
     {
         var order = new List<string>();
         PanelMenuLevelUp.OnShowLevelUpEvent += (_, done) => { order.Add("level"); done(); };
+        // The header hears the level-up's end through its event: a new level refills the energy it shows.
+        Action energy = () => order.Add("energy");
+        Qorvanguard.Game.Ui.Hub.PanelMenuPlayer.RefreshEnergy += energy;
         // The login popup is the online layer's: its handler asks the dialogs for a name.
         var online = new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
         online.asyncLoginhandler = new AsyncLoginHandler(new AsyncLoginSettings());
@@ -146,7 +149,8 @@ public sealed class RewardOffersTests : RewardScreenFixture
         Assert.True(popup.callbackOnEscape);
         Reward.OnPopupButtonPressed("ok", PopupButtonClick.RightButtonClick, popup);
         RunUntil(() => order.Contains("callback"), 120, "the callback");
-        Assert.Equal(["level", "rate", "login", "callback"], order);
+        Qorvanguard.Game.Ui.Hub.PanelMenuPlayer.RefreshEnergy -= energy;
+        Assert.Equal(["level", "energy", "rate", "login", "callback"], order);
         Assert.Equal(-1, rate.LevelNext);
         Assert.Equal([Reward.RATE_URL], opened);
         Assert.Equal(1, Prefs.GetInt(PanelMenuReward.PrefkeyloginPopCnt));

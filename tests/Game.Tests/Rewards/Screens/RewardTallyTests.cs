@@ -89,4 +89,31 @@ public sealed class RewardTallyTests : RewardScreenFixture
         Reward.TallyReward(R("", type, 5));
         Assert.Equal(events, string.Join(", ", seen));
     }
+
+    [Theory]
+    [InlineData(eRewardType.KEY_EVENT, "events chest")]
+    [InlineData(eRewardType.KEY_TROPHY, "trophy chest")]
+    [InlineData(eRewardType.TROPHIES, "trophy chest")]
+    [InlineData(eRewardType.STAR, "star chest")]
+    [InlineData(eRewardType.KEY_TERRITORY, "star chest")]
+    [InlineData(eRewardType.KEY_EPIC, "")]
+    public void A_landing_key_tells_the_screen_whose_chest_it_fills(eRewardType type, string heard)
+    {
+        var seen = new List<string>();
+        Action events = () => seen.Add("events chest"), story = () => seen.Add("star chest"), trophy = () => seen.Add("trophy chest");
+        Qorvanguard.Game.Events.Screens.PanelMenuEvents.OnToggleEventChestEvent += events;
+        Qorvanguard.Game.Ui.Campaign.PanelMenuStory.OnToggleStarChestEvent += story;
+        PanelMenuReward.OnToggleTrophyChestEvent += trophy;
+        try
+        {
+            Reward.TallyReward(R("", type, 2));
+        }
+        finally
+        {
+            Qorvanguard.Game.Events.Screens.PanelMenuEvents.OnToggleEventChestEvent -= events;
+            Qorvanguard.Game.Ui.Campaign.PanelMenuStory.OnToggleStarChestEvent -= story;
+            PanelMenuReward.OnToggleTrophyChestEvent -= trophy;
+        }
+        Assert.Equal(heard, string.Join(", ", seen));
+    }
 }

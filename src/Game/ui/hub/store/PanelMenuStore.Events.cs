@@ -18,6 +18,8 @@ public sealed partial class PanelMenuStore
     public static bool isStoreConnectOn { get => Shell.MenuScreenBack.isStoreConnectOn; set => Shell.MenuScreenBack.isStoreConnectOn = value; }
     /// <summary>Set by the stash before it opens the items tab: that tab scrolls to its energy goods once.</summary>
     public static bool isFromStash;
+    /// <summary>Set by the loot screen's "get more" before it opens the chests tab.</summary>
+    public static bool isFromGetChest;
     /// <summary>The tab keys in display order.</summary>
     public static string[] customTabs = [];
 
@@ -34,6 +36,7 @@ public sealed partial class PanelMenuStore
         OnProductPurchaseSuccessEvent = null;
         isStoreConnectOn = false;
         isFromStash = false;
+        isFromGetChest = false;
         customTabs = [];
     }
 }

@@ -69,6 +69,13 @@ public sealed partial class PanelMenuTrade : PanelBase
         for (int i = 0; i < INIT_DOCK; i++) GetDockObject(i);
         panelSelect?.SetActive(false);
         panelActive?.SetActive(false);
+        if (UIManager.HasNotch)
+        {
+            // Clear of the notch on the left; the trade button's touch area keeps to the screen's right edge.
+            foreach (var g in (ReadOnlySpan<GameObject?>)[panelSelect, panelActive])
+                if (g is not null) g.Transform.LocalPosition += new Vector3(UIManager.NotchOffsetX, 0f, 0f);
+            if (colliderButtonTrade is not null) colliderButtonTrade.Center -= new Vector2(UIManager.NotchOffsetX, 0f);
+        }
         OnSelectTradeEvent += OnSelectTrade;
         PanelMenuSquadObject.OnSquadSelectForTradeEvent += OnSelectForTrade;
         PanelMenuSquadDock.OnTradeDockSelectEvent += OnSquadDockSelect;

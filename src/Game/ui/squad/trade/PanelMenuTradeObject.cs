@@ -19,8 +19,8 @@ public sealed class PanelMenuTradeObject : GameBehaviour
     public UISprite? spriteRarityBkg, spriteCharFrom, spriteCardFrom, spriteGradientFrom, spriteCharTo, spriteCardTo, spriteGradientTo, spriteCurrency, spriteCurrencyDiscount;
     public GameObject? widgetTrade, objLocked, bonusDisplayObj;
     public UITable? tableCost;
-    /// <summary>The portrait of "any card of the rarity": the atlas has no character portraits.</summary>
-    const string NoPortrait = "IconQuestion";
+    /// <summary>The portrait of "any card of the rarity" (the cards given, a random fighter received).</summary>
+    public const string NoPortrait = "IconQuestion";
     TradeConfig? _config;
 
     public TradeConfig? Config => _config;
@@ -55,7 +55,8 @@ public sealed class PanelMenuTradeObject : GameBehaviour
         }
         if (spriteRarityBkg is not null) spriteRarityBkg.Color = PanelMenuSquadObject.GetGradientColor(r, true);
         Side(spriteCharFrom, spriteCardFrom, spriteGradientFrom, labelCountFrom, NoPortrait, config.reqRarity, config.reqCount);
-        var portrait = config.IsRandom ? NoPortrait : "IconPerson";
+        // The fighter received shows his own portrait, as his card does.
+        var portrait = config.IsRandom ? NoPortrait : PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats?.GetCharacterData(config.character));
         Side(spriteCharTo, spriteCardTo, spriteGradientTo, labelCountTo, portrait, r, config.count);
         DrawPrice(config);
         objLocked?.SetActive(!config.CanTrade);
@@ -66,7 +67,11 @@ public sealed class PanelMenuTradeObject : GameBehaviour
         if (portrait is not null) portrait.SpriteName = icon;
         if (gradient is not null)
         {
-            gradient.SpriteName = rarity == Rarity.LEGENDARY ? "CardGradientLegendary" : "CardGradient";
+            bool legendary = rarity == Rarity.LEGENDARY;
+            gradient.SpriteName = legendary ? "CardGradientLegendary" : "CardGradient";
+            // The card's own gradient geometry: lower and flatter on a legendary card.
+            gradient.Transform.LocalPosition = new System.Numerics.Vector3(0f, legendary ? -61f : -38f, 0f);
+            gradient.Size = legendary ? new System.Numerics.Vector2(174f, 86f) : new System.Numerics.Vector2(176f, 98f);
             gradient.Color = PanelMenuSquadObject.GetGradientColor(rarity, true);
         }
         if (card is not null) card.Color = PanelMenuSquadObject.GetBackgroundGradientColor(rarity, true);
