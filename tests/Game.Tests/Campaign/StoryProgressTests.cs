@@ -77,6 +77,38 @@ public sealed class StoryProgressTests : StoryFixture
     }
 
     [Fact]
+    public void The_stars_a_replay_credits_reach_the_star_bar_and_the_key_chest_one_by_one_before_it_ends()
+    {
+        QuietTerritory(0);
+        Qorvanguard.Game.Rewards.KeyBasedChest.ResetForTests();
+        Qorvanguard.Game.Rewards.RewardServices.LoadTables();
+        Campaign.StarChest = Qorvanguard.Game.Rewards.KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+        int max = Campaign.StarChest!.CountMax;
+        Ui.Create(UIPanelId.MenuTerritoryKeyChest);
+        Run(0.1f);
+        var keyChest = (PanelMenuTerritoryKeyChest)Ui[UIPanelId.MenuTerritoryKeyChest]!;
+        WinMission(0, 1);
+        OpenAfterFight(0, 1, GameManager.PersistentData.CurrentScenario);
+        WaitFor(() => !Story.StateLoading && Story.State == eStoryState.ADVENTURE && !Story.StateTransition, what: "the page");
+        keyChest.Enable();
+        int before = Campaign.StarChest.Count;
+        var shown = new List<string>();
+        PanelMenuStory.OnToggleStarChestEvent += () => shown.Add(Story.labelStarChest!.Text);
+        PanelMenuStory.RaiseStoryProgress();
+        WaitFor(() => !Story.StateProgress, what: "the end of the replay");
+        int credited = PanelMenuStory.StarKeysCredited;
+        Assert.True(credited >= 2, "the mission's fights earned stars");
+        Assert.Equal(before + credited, Campaign.StarChest.Count);
+        Assert.True(Story.starAdd == 0, $"starAdd {Story.starAdd}, credited {credited}, shown {shown.Count}, before {before}, max {max}");
+        // Each star shows one more than the last, up to the keys now held.
+        Assert.Equal(credited, shown.Count);
+        string Count(int keys) => keys >= max ? "x " + Campaign.StarChest!.Quantity : keys + " / " + max;
+        Assert.Equal(Count(before + credited), Story.labelStarChest!.Text);
+        Assert.Equal(before + credited >= max ? "" : (before + credited) + " / " + max, keyChest.labelStarChest!.Text);
+        Qorvanguard.Game.Rewards.KeyBasedChest.ResetForTests();
+    }
+
+    [Fact]
     public void A_fight_that_leaves_fights_to_play_animates_no_node_and_selects_the_mission_in_progress_again()
     {
         QuietTerritory(0);

@@ -64,6 +64,32 @@ public sealed class StoryScreenPartsTests : StoryWidgetTest
     }
 
     [Fact]
+    public void A_full_chest_breathes_its_picture_and_an_emptied_one_rests_at_its_own_size()
+    {
+        var screen = Screen();
+        // The bar stands on the screen's base panel, which an opening shows.
+        screen.panelBase!.SetActive(true);
+        Keys(Chest.CountMax);
+        screen.RefreshStarChest();
+        var picture = screen.spriteStarChest!.Transform;
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            Seconds(Frame);
+            seen.Add(picture.LocalScale.X);
+        }
+        // Up to the swell and back down within two seconds: a pulse, not a single grow.
+        Assert.InRange(seen.Max(), PanelMenuStory.StarChestPulseScale - 0.01f, PanelMenuStory.StarChestPulseScale + 0.001f);
+        Assert.True(seen.IndexOf(seen.Max()) < seen.FindLastIndex(v => v < 1.02f));
+
+        GameManager.PlayerData!.Keys.Consume(eRewardType.KEY_TERRITORY, Chest.CountMax);
+        screen.RefreshStarChest();
+        Assert.Equal(PanelMenuStory.TriggerIdle, screen.StarChestAnimation);
+        Seconds(1f);
+        Assert.Equal(1f, picture.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Before_the_second_lesson_the_bar_is_hidden_and_stays_unrefreshed()
     {
         GameManager.ProgressionData = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();

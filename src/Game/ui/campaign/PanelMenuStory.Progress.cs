@@ -16,6 +16,8 @@ namespace Qorvanguard.Game.Ui.Campaign;
 public sealed partial class PanelMenuStory
 {
     public const float ProgressStartWait = 0.25f, ProgressNodeWait = 0.5f, ProgressBarWait = 1f, HandOverWait = 1f;
+    /// <summary>The longest wait between two stars reaching the bar after a fight (shorter when many arrive).</summary>
+    public const float StarArriveGap = 0.25f;
 
     /// <summary>The stars of the fight just played that this progress mode credited as keys.</summary>
     int fightStarsShown;
@@ -91,25 +93,16 @@ public sealed partial class PanelMenuStory
         if (story?.StoryStateAfterCompletion == eStoryState.ADVENTURE && mission is { ChangedStatus: true })
         {
             var node = MissionObject(a, m);
-            if (node is { Status: eStatus.COMPLETED })
-            {
-                RefreshStarChest();
-                yield return WaitSeconds.For(ProgressBarWait);
-            }
-            else
+            if (node is not { Status: eStatus.COMPLETED })
             {
                 mission.ChangedStatus = false;
                 yield return WaitSeconds.For(ProgressNodeWait);
                 node?.ToggleStatus(eStatus.COMPLETED);
-                RefreshStarChest();
-                yield return WaitSeconds.For(ProgressBarWait);
             }
         }
-        else
-        {
-            RefreshStarChest();
-            yield return WaitSeconds.For(ProgressBarWait);
-        }
+        RefreshStarChest();
+        StartRoutine(nameof(DelayedStarsArrive));
+        yield return WaitSeconds.For(ProgressBarWait);
         RestartTerritoryRefresh();
         if (a == 0 && m == 2 && !TutorialDone(eTutorial.LOOT_1))
         {
@@ -118,6 +111,23 @@ public sealed partial class PanelMenuStory
         }
         if (a < adventureObjects.Count) adventureObjects[a].SelectDefaultNode(false);
         yield return StartRoutine(DelayedStoryProgressComplete());
+    }
+
+    /// <summary>
+    /// The stars just credited reach the bar one by one while the replay waits on it: no star flies in from the
+    /// fights here, and without their arrival the bar (and the key chest beside it) kept the count of before the
+    /// fight for the rest of the visit.
+    /// </summary>
+    IEnumerator DelayedStarsArrive()
+    {
+        int n = starAdd;
+        if (n <= 0) yield break;
+        float gap = MathF.Min(StarArriveGap, ProgressBarWait / (n + 1));
+        for (int i = 0; i < n && starAdd > 0; i++)
+        {
+            yield return WaitSeconds.For(gap);
+            RaiseToggleStarChest();
+        }
     }
 
     public void OnStoryProgressComplete() => StartRoutine(DelayedStoryProgressComplete());

@@ -19,6 +19,8 @@ public sealed partial class PanelMenuStory
     public const string StarChestTemplate = "Prefabs/UI/Menu/PanelMenuStoryStarChest";
     public const string TriggerIdle = "Idle", TriggerActive = "Active";
     public const float StarChestFade = 0.5f, StarChestDrain = 0.5f, LabelBounce = 0.125f;
+    /// <summary>The "Active" look: the chest picture swells to this scale and back, each way in this time.</summary>
+    public const float StarChestPulseScale = 1.12f, StarChestPulseTime = 0.6f;
 
     public UIProgressBar? barStarChest;
     public UILabel? labelStarChest, labelStarSpawnTime;
@@ -105,6 +107,27 @@ public sealed partial class PanelMenuStory
     {
         StarChestAnimation = trigger;
         if (spriteStarChestGlow is not null) TweenAlpha.Begin(spriteStarChestGlow.GameObject, StarChestFade, glow);
+        PlayStarChestAnimation();
+    }
+
+    /// <summary>
+    /// The chest picture's animator states: "Active" breathes while a chest waits to be claimed, "Idle" rests at
+    /// its own size. A scale tween the claim starts on the picture replaces the breathing until it ends.
+    /// </summary>
+    void PlayStarChestAnimation()
+    {
+        if (spriteStarChest is null) return;
+        var go = spriteStarChest.GameObject;
+        if (StarChestAnimation == TriggerActive)
+        {
+            var pulse = TweenScale.Begin(go, StarChestPulseTime, new Vector3(StarChestPulseScale));
+            pulse.From = Vector3.One;
+            pulse.Style = TweenStyle.PingPong;
+            pulse.Ease = Ease.EaseInOut;
+            return;
+        }
+        if (go.GetComponent<TweenScale>() is { Style: not TweenStyle.Once } breathing) breathing.Stop();
+        spriteStarChest.Transform.LocalScale = Vector3.One;
     }
 
     void OnToggleStarChest()
@@ -156,7 +179,10 @@ public sealed partial class PanelMenuStory
         if (spriteStarChest is not null)
         {
             spriteStarChest.Transform.LocalScale = new Vector3(0.1f);
-            TweenScale.Begin(spriteStarChest.GameObject, StarChestFade, Vector3.One).Ease = Ease.EaseInOut;
+            var grow = TweenScale.Begin(spriteStarChest.GameObject, StarChestFade, Vector3.One);
+            grow.Ease = Ease.EaseInOut;
+            // Another chest already full breathes again once the picture has grown back.
+            grow.OnFinished = _ => { if (StarChestAnimation == TriggerActive) PlayStarChestAnimation(); };
             TweenAlpha.Begin(spriteStarChest.GameObject, StarChestFade, 1f);
         }
         yield return StartRoutine(DelayedStoryProgressComplete());

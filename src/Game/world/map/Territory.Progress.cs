@@ -6,6 +6,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
+using Capture = Qorvanguard.Game.Ui.Campaign.Territory.PanelMenuTerritoryCapture;
 using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 
 namespace Qorvanguard.Game.World;
@@ -76,13 +77,15 @@ public sealed partial class Territory
             Adopt();
             LoadedData.PlayerIsInControl();
             WarAI.Instance.SetLoadedTerritoryData(LoadedData);
-            TerritoriesController.HasProgress = false;
             if (m_LockIcon is not null) m_LockIcon.Shown = false;
             if (m_FlagIcon is not null) m_FlagIcon.Sprite = "";
             // Before its tutorial is done, the territory-control lesson lowers the scouting screen's blocker itself.
             if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED) == true
                 && UIManager.Instance?[UIPanelId.MenuScout] is Ui.Campaign.PanelMenuScouting scouting)
                 scouting.panelBlocker?.SetActive(false);
+            // The map's change lasts until the word of the capture is over: the lessons that follow wait for it.
+            yield return AnnounceCapture();
+            TerritoriesController.HasProgress = false;
         }
         if (NewData.IsAdjacentTerritoryUnlocking)
         {
@@ -95,6 +98,18 @@ public sealed partial class Territory
         // Every change ends with the blockers down, also an unlock or a defence alone: a blocker left up would
         // leave the story and scouting screens deaf to input.
         ReleaseBlockers();
+    }
+
+    /// <summary>
+    /// The player's faction has just taken the territory whole: the capture announcement plays over the map. Bounded
+    /// by its own length, so a panel taken away before its end does not hold the map's change for good.
+    /// </summary>
+    IEnumerator AnnounceCapture()
+    {
+        if (!Capture.Listening) yield break;
+        bool over = false;
+        Capture.RaiseShowCaptureTerritory(m_ID, () => over = true);
+        for (float t = 0f; !over && t < Capture.Length + 1f; t += Time.DeltaTime) yield return null;
     }
 
     void Adopt()

@@ -24,6 +24,9 @@ public sealed class PanelMenuTerritoryCapture : TerritoryAnnouncement
 
     public static event Action<eTerritories, CaptureCallback?>? OnShowCaptureTerritoryEvent;
     public static void RaiseShowCaptureTerritory(eTerritories territory, CaptureCallback? callback) => OnShowCaptureTerritoryEvent?.Invoke(territory, callback);
+    public static bool Listening => OnShowCaptureTerritoryEvent is not null;
+    /// <summary>The whole announcement: backdrop in, content held, content out, the panel faded.</summary>
+    public const float Length = Fade + Hold + Fade + FadeOut;
 
     public UIWidget? widgetRight, widgetLeft;
     public UILabel? labelBonusinfo, labelBoroughLord;
