@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
@@ -28,16 +29,45 @@ public sealed class KXAdSupportManager
     public static bool isSFXMutedByAd;
 
     /// <summary>The audio manager's mute switches; none until the audio manager exists (nothing is muted then).</summary>
-    public static IAdAudio? Audio { get; set; }
+    public static IAdAudio? Audio
+    {
+        get
+        {
+            if (audioOverride is not null) return audioOverride;
+            var manager = AudioManager.Instance;
+            if (manager is null) return null;
+            if (gameAudio?.Manager != manager) gameAudio = new GameAdAudio(manager);
+            return gameAudio;
+        }
+        set => audioOverride = value;
+    }
 
     /// <summary>The player's wallet and save; none until the player data is loaded (rewards are then only logged).</summary>
-    public static IAdRewardWallet? Wallet { get; set; }
+    public static IAdRewardWallet? Wallet
+    {
+        get
+        {
+            if (walletOverride is not null) return walletOverride;
+            var player = GameManager.PlayerData;
+            if (player is null) return null;
+            if (gameWallet?.Player != player) gameWallet = new GameAdWallet(player);
+            return gameWallet;
+        }
+        set => walletOverride = value;
+    }
+
+    static IAdAudio? audioOverride;
+    static IAdRewardWallet? walletOverride;
+    static GameAdAudio? gameAudio;
+    static GameAdWallet? gameWallet;
 
     internal static void ResetForTests()
     {
         isMusicMutedByAd = isSFXMutedByAd = false;
-        Audio = null;
-        Wallet = null;
+        audioOverride = null;
+        walletOverride = null;
+        gameAudio = null;
+        gameWallet = null;
         MayOpenInterstitial = null;
     }
 
