@@ -74,6 +74,7 @@ public sealed class AudioManager : GameBehaviour
         }
         _instance = this;
         KeepAcrossScenes(GameObject);
+        GameAdServices.Install();
         mixMaster ??= Resources.Load<AudioMixer>(MasterMixerPath);
         mixMusic ??= Resources.Load<AudioMixer>(MusicMixerPath);
         foreach (var s in GameObject.GetComponentsInChildren<AudioManagerSource>())

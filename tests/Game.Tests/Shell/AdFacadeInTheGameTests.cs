@@ -51,6 +51,7 @@ public sealed class AdFacadeInTheGameTests : ShellTest
     [Fact]
     public void A_rewarded_result_through_the_default_handler_credits_the_loaded_player()
     {
+        AudioManager.Create(); // as at every start-up; it hands the facade the game's services
         BalanceData.LoadAll();
         var hub = new RecordingSaveHub();
         GameManager.SaveData = hub;

@@ -4,7 +4,6 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
@@ -31,43 +30,29 @@ public sealed class KXAdSupportManager
     /// <summary>The audio manager's mute switches; none until the audio manager exists (nothing is muted then).</summary>
     public static IAdAudio? Audio
     {
-        get
-        {
-            if (audioOverride is not null) return audioOverride;
-            var manager = AudioManager.Instance;
-            if (manager is null) return null;
-            if (gameAudio?.Manager != manager) gameAudio = new GameAdAudio(manager);
-            return gameAudio;
-        }
+        get => audioOverride ?? GameAudio?.Invoke();
         set => audioOverride = value;
     }
 
     /// <summary>The player's wallet and save; none until the player data is loaded (rewards are then only logged).</summary>
     public static IAdRewardWallet? Wallet
     {
-        get
-        {
-            if (walletOverride is not null) return walletOverride;
-            var player = GameManager.PlayerData;
-            if (player is null) return null;
-            if (gameWallet?.Player != player) gameWallet = new GameAdWallet(player);
-            return gameWallet;
-        }
+        get => walletOverride ?? GameWallet?.Invoke();
         set => walletOverride = value;
     }
 
+    /// <summary>The running game's audio and wallet, installed by the shell above this layer.</summary>
+    public static Func<IAdAudio?>? GameAudio { get; set; }
+    public static Func<IAdRewardWallet?>? GameWallet { get; set; }
+
     static IAdAudio? audioOverride;
     static IAdRewardWallet? walletOverride;
-    static GameAdAudio? gameAudio;
-    static GameAdWallet? gameWallet;
 
     internal static void ResetForTests()
     {
         isMusicMutedByAd = isSFXMutedByAd = false;
         audioOverride = null;
         walletOverride = null;
-        gameAudio = null;
-        gameWallet = null;
         MayOpenInterstitial = null;
     }
 
