@@ -35,6 +35,9 @@ public sealed class AudioManager : GameBehaviour
     readonly Dictionary<eAudioSource, AudioManagerSource> audioSources = [];
     readonly Dictionary<eAudioSource, Dictionary<string, AudioGroup>> audioGroups = [];
     bool muteSfx, muteMusic;
+    // Muted for an advertisement, not by the player: the app pauses (and saves) while one plays, and a kill then
+    // must not keep the game silent for good.
+    bool sfxHeldForAd, musicHeldForAd;
 
     public IReadOnlyDictionary<eAudioSource, Dictionary<string, AudioGroup>> Groups => audioGroups;
     public AudioManagerSource? SourceOf(eAudioSource kind) => audioSources.GetValueOrDefault(kind);
@@ -71,6 +74,7 @@ public sealed class AudioManager : GameBehaviour
         }
         _instance = this;
         KeepAcrossScenes(GameObject);
+        GameAdServices.Install();
         mixMaster ??= Resources.Load<AudioMixer>(MasterMixerPath);
         mixMusic ??= Resources.Load<AudioMixer>(MusicMixerPath);
         foreach (var s in GameObject.GetComponentsInChildren<AudioManagerSource>())
@@ -112,9 +116,24 @@ public sealed class AudioManager : GameBehaviour
     /// <summary>Writes the two mute choices now; the settings screen calls it at each switch, so a killed process keeps them.</summary>
     public void SavePreferences()
     {
-        KXPlayerPref.SetInt(MuteSfxKey, muteSfx ? 1 : 0);
-        KXPlayerPref.SetInt(MuteMusicKey, muteMusic ? 1 : 0);
+        KXPlayerPref.SetInt(MuteSfxKey, muteSfx && !sfxHeldForAd ? 1 : 0);
+        KXPlayerPref.SetInt(MuteMusicKey, muteMusic && !musicHeldForAd ? 1 : 0);
         KXPlayerPref.Save();
+    }
+
+    /// <summary>Mutes or unmutes music or effects for an advertisement; the player's own switch is what is saved.</summary>
+    public void HoldForAd(bool music, bool muted)
+    {
+        if (music)
+        {
+            MuteMusic = muted;
+            musicHeldForAd = muted;
+        }
+        else
+        {
+            MuteSFX = muted;
+            sfxHeldForAd = muted;
+        }
     }
 
     public bool MuteSFX
@@ -123,6 +142,7 @@ public sealed class AudioManager : GameBehaviour
         set
         {
             muteSfx = value;
+            sfxHeldForAd = false;
             foreach (var s in audioSources.Values) s.Volume = value ? 0f : 1f;
         }
     }
@@ -133,6 +153,7 @@ public sealed class AudioManager : GameBehaviour
         set
         {
             muteMusic = value;
+            musicHeldForAd = false;
             foreach (var s in musicSources) s.Volume = value ? 0f : 1f;
         }
     }

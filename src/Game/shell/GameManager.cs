@@ -62,6 +62,7 @@ public partial class GameManager : GameBehaviour
             Destroy(GameObject);
             return;
         }
+        GameAdServices.Install();
         KeepAcrossScenes(GameObject);
         App.TargetFrameRate = 30;
         State = GameState.NULL;

@@ -211,6 +211,30 @@ public sealed class UtilTests : HeadlessTest
         Assert.Equal(Util.GetMilliSeconds(DateTime.SpecifyKind(local, DateTimeKind.Utc)), Util.GetMilliSeconds(local));
     }
 
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e300")]
+    [InlineData("-1e20")]
+    public void MillisecondsOutsideTheCalendarGiveThe1970DateNotAnError(string stamp)
+    {
+        // A damaged stored stamp must not take the ad pacing down with it.
+        Assert.Equal(new DateTime(1970, 1, 1), Util.GetDateFromMillis(stamp));
+        Assert.Equal(new DateTime(1970, 1, 1), Util.GetDateFromMillis(double.Parse(stamp, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWriteIntoANewFolderLogsTheFolderItMade(bool asText)
+    {
+        using var capture = EngineLog.Capture();
+        var path = F(asText ? "made/t.txt" : "made/b.bin");
+        Assert.True(asText ? Util.WriteFile(path, "x", false, "P->") : Util.WriteFile(path, new byte[] { 1 }, "P->"));
+        Assert.True(capture.Contains("Created Directory, filePath: " + path));
+    }
+
     [Fact]
     public void ZlibAndMd5()
     {

@@ -28,16 +28,31 @@ public sealed class KXAdSupportManager
     public static bool isSFXMutedByAd;
 
     /// <summary>The audio manager's mute switches; none until the audio manager exists (nothing is muted then).</summary>
-    public static IAdAudio? Audio { get; set; }
+    public static IAdAudio? Audio
+    {
+        get => audioOverride ?? GameAudio?.Invoke();
+        set => audioOverride = value;
+    }
 
     /// <summary>The player's wallet and save; none until the player data is loaded (rewards are then only logged).</summary>
-    public static IAdRewardWallet? Wallet { get; set; }
+    public static IAdRewardWallet? Wallet
+    {
+        get => walletOverride ?? GameWallet?.Invoke();
+        set => walletOverride = value;
+    }
+
+    /// <summary>The running game's audio and wallet, installed by the shell above this layer.</summary>
+    public static Func<IAdAudio?>? GameAudio { get; set; }
+    public static Func<IAdRewardWallet?>? GameWallet { get; set; }
+
+    static IAdAudio? audioOverride;
+    static IAdRewardWallet? walletOverride;
 
     internal static void ResetForTests()
     {
         isMusicMutedByAd = isSFXMutedByAd = false;
-        Audio = null;
-        Wallet = null;
+        audioOverride = null;
+        walletOverride = null;
         MayOpenInterstitial = null;
     }
 

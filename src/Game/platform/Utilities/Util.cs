@@ -78,6 +78,7 @@ public static partial class Util
         try
         {
             var watch = Stopwatch.StartNew();
+            CreateDirectory(filePath);
             AtomicFile.Write(filePath, bytes);
             Debug.Log(logPrefix + "TimeTaken Seconds: " + Seconds(watch) + ", File: " + filePath);
             return true;
@@ -118,9 +119,9 @@ public static partial class Util
         {
             var watch = Stopwatch.StartNew();
             var bytes = new UTF8Encoding(false).GetBytes(dataToWrite ?? "");
+            CreateDirectory(filePath);
             if (append)
             {
-                CreateDirectory(filePath);
                 using var stream = PrivateFile.Open(filePath, FileMode.Append, FileShare.ReadWrite);
                 stream.Write(bytes);
             }
@@ -507,7 +508,15 @@ public static partial class Util
     /// <summary>Milliseconds since 1970-01-01 of the same clock as the given time (no zone conversion).</summary>
     public static long GetMilliSeconds(DateTime time) => (long)((time.Ticks - Epoch.Ticks) / 10000d);
 
-    public static DateTime GetDateFromMillis(double milliseconds) => Epoch.AddTicks((long)Math.Round(milliseconds, MidpointRounding.AwayFromZero) * 10000);
+    /// <summary>A damaged stamp (not finite, or past either end of the calendar) gives the 1970 date, not an error.</summary>
+    public static DateTime GetDateFromMillis(double milliseconds)
+    {
+        var whole = Math.Round(milliseconds, MidpointRounding.AwayFromZero);
+        double ticks = whole * TimeSpan.TicksPerMillisecond + Epoch.Ticks;
+        // The double bounds stay inside the calendar once rounded back to whole ticks.
+        if (!double.IsFinite(ticks) || ticks < 0 || ticks >= DateTime.MaxValue.Ticks - 1024) return Epoch;
+        return Epoch.AddTicks((long)whole * TimeSpan.TicksPerMillisecond);
+    }
 
     public static DateTime GetDateFromMillis(string? milliseconds) =>
         GetDateFromMillis(double.TryParse(milliseconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : 0d);

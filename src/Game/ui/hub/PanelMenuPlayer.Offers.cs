@@ -83,9 +83,19 @@ public sealed partial class PanelMenuPlayer
     public void OnPopupSkip(string tag, PopupButtonClick button, PopUpBase popup)
     {
         if (button == PopupButtonClick.CenterButtonClick) WatchEnergyAd();
-        else if (button == PopupButtonClick.LeftButtonClick && GameManager.PlayerData is not null)
-            // A short balance goes to the wallet's low-currency event, whose answer here is the gem-pack question.
-            RefillProduct(BalanceData.GameVariables?.energyRefillCurrency ?? eCurrency.Gems, Amount).Buy(OnEnergyRefillBought);
+        else if (button == PopupButtonClick.LeftButtonClick && GameManager.PlayerData is { } player)
+        {
+            var currency = BalanceData.GameVariables?.energyRefillCurrency ?? eCurrency.Gems;
+            // Too few gems is the gem-pack question, asked before any debit; a short balance of another currency
+            // goes to the wallet's low-currency event.
+            if (currency == eCurrency.Gems && player.Wallet.Gems < Amount)
+            {
+                PopupManager.GetInstance.ActivatePopUp<PanelPopupYesNo>("PanelYesNo", "", OnPopupStore)
+                    .ShowPopup(LocalizedText.Get("k_POP_SC_GEMS_TITLE"), LocalizedText.Get("k_POP_SC_GEMS"), "", null);
+                KXA.OnScreen(KXA.eScreenNames.Pop_Up_Gems_Pack);
+            }
+            else RefillProduct(currency, Amount).Buy(OnEnergyRefillBought);
+        }
         popup.ClosePopup(true);
     }
 

@@ -109,6 +109,9 @@ public sealed partial class PanelMenuPlayer : PanelBase
 
     static string Whole(float value) => ((long)MathF.Floor(value)).ToString("n0", CultureInfo.InvariantCulture);
 
+    // Experience reads as plain whole numbers ("1200 / 4500"); only gold and gems carry separators.
+    static string WholeXp(float value) => ((long)MathF.Floor(value)).ToString(CultureInfo.InvariantCulture);
+
     static string Plain(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     public int InboxBadgeCount { get => inboxBadgeCount; set => inboxBadgeCount = value; }
@@ -246,7 +249,7 @@ public sealed partial class PanelMenuPlayer : PanelBase
         UpdatePlayerName(Online.KX_AsyncMultiplayer.Instance is not null ? Online.KX_AsyncMultiplayer.UserName ?? "" : LocalizedText.Get("k_POP_LOGIN_GUEST"));
         SetLevel(player.Level);
         if (labelExperience is not null)
-            labelExperience.Text = player.Level < LevelMax ? Whole(displayedExperience) + " / " + Whole(displayedExperienceLimit) : LocalizedText.Get("k_ENERGY_MAX");
+            labelExperience.Text = player.Level < LevelMax ? WholeXp(displayedExperience) + " / " + WholeXp(displayedExperienceLimit) : LocalizedText.Get("k_ENERGY_MAX");
         if (barExperience is not null) barExperience.Value = player.XpFactor;
         if (labelGold is not null) labelGold.Text = Currency(player.Wallet.Gold);
         if (labelGems is not null) labelGems.Text = Currency(player.Wallet.Gems);
@@ -329,7 +332,7 @@ public sealed partial class PanelMenuPlayer : PanelBase
             budget -= step;
             displayedExperience = 0;
             if (barExperience is not null) barExperience.Value = 0;
-            if (labelExperience is not null) labelExperience.Text = displayedLevel >= top ? "MAX" : "0 / " + Whole(displayedExperienceLimit);
+            if (labelExperience is not null) labelExperience.Text = displayedLevel >= top ? "MAX" : "0 / " + WholeXp(displayedExperienceLimit);
             BumpLevel(displayedLevel);
         }
         float rest = budget > 0 ? (end - displayedExperience) / budget : 0f;
@@ -348,13 +351,13 @@ public sealed partial class PanelMenuPlayer : PanelBase
         totalExperience = player.Xp;
         bool atTop = player.Level >= top;
         if (barExperience is not null) barExperience.Value = atTop ? 1f : player.XpFactor;
-        if (labelExperience is not null) labelExperience.Text = atTop ? "MAX" : Whole(end) + " / " + Whole(displayedExperienceLimit);
+        if (labelExperience is not null) labelExperience.Text = atTop ? "MAX" : WholeXp(end) + " / " + WholeXp(displayedExperienceLimit);
         SetLevel(player.Level);
     }
 
     void ShowExperience(float shown, float span)
     {
-        if (labelExperience is not null) labelExperience.Text = Whole(shown) + " / " + Whole(span);
+        if (labelExperience is not null) labelExperience.Text = WholeXp(shown) + " / " + WholeXp(span);
         if (barExperience is not null) barExperience.Value = span > 0 ? shown / span : 0f;
     }
 

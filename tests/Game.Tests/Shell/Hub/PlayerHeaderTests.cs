@@ -93,6 +93,22 @@ public sealed class PlayerHeaderTests : ShellTest
     }
 
     [Fact]
+    public void Experience_reads_as_plain_whole_numbers_where_gold_carries_separators()
+    {
+        foreach (var step in BalanceData.Calculations!.m_XpCalc.XpCurveBaseData) step.Value *= 20;
+        BalanceData.Calculations.m_XpCalc.MAX_XP = 10_000;
+        var wide = new PlayerData();
+        GameManager.PlayerData = wide;
+        header.InitPlayer();
+        Assert.Equal("0 / 2000", Text("Top/GroupExperience/XPLabel"));
+        wide.AddXp(1500, null);
+        Seconds(0.25f);
+        Assert.DoesNotContain(",", Text("Top/GroupExperience/XPLabel"));
+        Seconds(0.5f);
+        Assert.Equal("1500 / 2000", Text("Top/GroupExperience/XPLabel"));
+    }
+
+    [Fact]
     public void The_top_level_ends_the_tally_on_max()
     {
         player.AddXp(10_000, null);
@@ -122,6 +138,8 @@ public sealed class PlayerHeaderTests : ShellTest
         offer.Press(PopupButtonClick.LeftButtonClick);
         var ask = Assert.IsType<PanelPopupYesNo>(PopupManager.Current);
         Assert.Equal(6, player.Energy);
+        // The header's own question, asked before any debit, not the wallet's answer to a refused one.
+        Assert.Equal(Qorvanguard.Game.Liveops.Analytics.KXA.eScreenNames.Pop_Up_Gems_Pack, Qorvanguard.Game.Liveops.Analytics.KXA.CurrentScreen());
 
         var heard = new List<string>();
         Nav.OnAttemptNavigationEvent += (s, sub) => heard.Add(s + " " + sub);
