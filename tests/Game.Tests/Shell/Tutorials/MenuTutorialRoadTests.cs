@@ -87,6 +87,36 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
     }
 
     [Fact]
+    public void The_first_scouting_lesson_begun_on_a_missions_view_is_led_to_the_map_by_one_tap_on_the_bars_back_and_no_story_widget_stays_over_the_squad()
+    {
+        // As after the fight that reaches the level: the lesson begins on the story's mission view, where the bar's
+        // top button is its back.
+        Profile(true, Menu.STORY, eTutorial.SCOUTING);
+        Player.GetCharacter(Scout)!.AttemptSpendEnergy(Player.GetCharacter(Scout)!.Energy);
+        var nav = (Nav)Ui[UIPanelId.MenuNavigation]!;
+        var begun = new List<string>();
+        UIManager.OnTutorialBegun += begun.Add;
+        if (!Ui.TutorialActive) Assert.True(Ui.GetMenuTutorialActive());
+        Until(() => begun.Contains(nameof(UIManager.DelayedMenuTutorialScouting1)), "the first scouting lesson");
+        Assert.True(nav.backButton!.ActiveSelf);
+        TapWhereTheHandPoints(nav.backButton, "the bar's back");
+        Until(() => UIManager.StateMenu == Menu.CAMPAIGN, "the map after one tap");
+
+        var (tab, _) = Ui.GetSubNavigationOption(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
+        TapWhereTheHandPoints(tab!, "the scouting tab");
+        Until(() => Screen.mSubstate == eSubstate.SCOUTQUEST, "the scouting routes");
+        ReadOn("the routes");
+        TapWhereTheHandPoints(((ITutorialScoutingNode)Screen.GetScoutingObject(0)!).TapTarget!, "the first route");
+        Until(() => Screen.State == eScoutingState.SQUAD, "the squad picker");
+        Seconds(1f);
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+            .Where(c => c.Color.A > 8 && c.Path is { } p && (p.StartsWith("PanelMenuStory/", StringComparison.Ordinal) || p.StartsWith("PanelMenuTerritoryKeyChest/", StringComparison.Ordinal)))
+            .Select(c => c.Path).Distinct().ToList();
+        Assert.Empty(drawn);
+        lock (warnings) Assert.DoesNotContain(warnings, w => w.Contains(" stops: "));
+    }
+
+    [Fact]
     public void A_scout_the_profile_lacks_is_granted_with_its_inventory_item_so_its_expedition_can_be_claimed()
     {
         Profile(false, eTutorial.SCOUTING);
