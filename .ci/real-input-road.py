@@ -141,7 +141,7 @@ class Road:
     MOVES_ON = 8.0      # seconds an answered ask has to move its lesson on before it is answered again
     TRIES = 3           # answers to one ask before the road fails on it
     SILENT = 25.0       # seconds a shown lesson may go without asking anything
-    WHOLE = 45 * 60     # seconds the whole road may take (CI runs it beside the other window chains)
+    WHOLE = 70 * 60     # seconds the whole road may take (about 25 min alone on 8 cores; twice that on a loaded 4)
 
     def __init__(self, exe, folder):
         self.exe, self.folder = exe, folder
