@@ -158,6 +158,7 @@ class Road:
         self.in_fight = False
         self.screen = self.under = self.menu = ""
         self.before = {}         # screen -> the screen it opened over
+        self.named = ""          # the screen the log named before the last one that is neither a popup nor an advert
         self.lesson_at = 0.0
         self.foes, self.foes_at = [], 0.0
         self.tapped = {}         # what the road last tapped (a foe, Next, a screen's button) -> when
@@ -205,6 +206,8 @@ class Road:
             # A popup's close names no screen: the one under it is shown again. That is the last screen the log
             # named that is no popup: a screen left logs its time spent first, which already stepped `screen` back.
             if not m.group(1).startswith("Pop_Up") and m.group(1) != "Watch_Ads":
+                if m.group(1) != self.menu:
+                    self.named = self.menu
                 self.menu = m.group(1)
             elif not self.screen.startswith("Pop_Up"):
                 self.under = self.menu
@@ -503,6 +506,10 @@ def screen_taps(road):
             screen = road.menu
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
                   "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT, "Loot": HEADER_BACK, "Loot_Open": HEADER_BACK}.get(screen)
+        if screen == "Squad" and road.named != "Squad_Story":
+            # A squad the story's Enter did not open (the story's squad names itself first): the flag's tap landed on
+            # another territory while the map still moved to the first. Its back leads to the map again.
+            button = HEADER_BACK
         if not button and screen not in ("Intro", "Reward_Strip", "Loading", "Spalsh", "Eula", ""):
             # A screen the story does not go through (the store, an advert's end): the bar's campaign. (The bar's
             # top button goes back, which from the store is the loot, whose back is the store again.)
