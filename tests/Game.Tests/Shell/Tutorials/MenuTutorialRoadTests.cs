@@ -206,6 +206,27 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         Assert.False(Screen.panelBlocker.ActiveSelf);
     }
 
+    [Fact]
+    public void A_scouting_squad_opened_from_the_maps_campaign_tab_hides_the_star_chest_until_the_map_shows_again()
+    {
+        Profile();
+        OpenCampaign();
+        Assert.Equal(eSubstate.CAMPAIGN, Screen.mSubstate);
+        Assert.NotEmpty(DrawnUnder("PanelMenuTerritoryKeyChest/"));
+        // A node's tap on the map (under load the map was still moving when the first territory's flag was tapped).
+        PanelMenuScouting.RaiseSelectScoutNode(Screen.GetScoutingObject(0)!.NodeID);
+        Until(() => Screen.State == eScoutingState.SQUAD, "the scouting squad");
+        Seconds(1f);
+        Assert.Empty(DrawnUnder("PanelMenuTerritoryKeyChest/"));
+        Ui.OnInput_Back();
+        Until(() => Screen.State == eScoutingState.SCOUTING, "the map again");
+        Seconds(1f);
+        Assert.NotEmpty(DrawnUnder("PanelMenuTerritoryKeyChest/"));
+    }
+
+    List<string> DrawnUnder(string root) => Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+        .Where(c => c.Color.A > 8 && c.Path is { } p && p.StartsWith(root, StringComparison.Ordinal)).Select(c => c.Path!).Distinct().ToList();
+
     /// <summary>The campaign button tapped while no tutorial holds the screen; the map's progress, if any, played out.</summary>
     void OpenCampaign()
     {
