@@ -608,6 +608,15 @@ def main():
         road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 120, "the end of the first-attack lesson")
         road.restart("at the end")
         lessons_free(road, 40)
+        # A lesson that waits for the map (the first attack's, its step lost in a close) shows only there.
+        click(*NAV_STORY)
+        road.play_until(r"screenJourney Campaign", 30, "the map after the restart")
+        quiet_from = time.monotonic()
+        while time.monotonic() - quiet_from < 15:
+            for line in road.pump():
+                if "Lesson asks" in line or "Lesson says" in line or HOLDINGS.search(line):
+                    road.fail("the map is not free of lessons after the restart at the end: %s" % line.strip())
+            time.sleep(0.5)
     except RoadFailed as e:
         print("the road failed: %s" % e, flush=True)
         return 1

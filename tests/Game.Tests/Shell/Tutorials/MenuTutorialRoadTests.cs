@@ -176,6 +176,11 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step learnt");
         Assert.False(Ui.TutorialActive);
         lock (warnings) Assert.DoesNotContain(warnings, w => w.Contains(" stops: "));
+
+        // The game closed a moment after the text was read: the next start neither tells it nor attacks again.
+        Host.RunFrames(2, Dt);
+        StartRun(killedAt: Files());
+        Assert.True(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step learnt before the close is lost");
     }
 
     [Fact]
