@@ -610,7 +610,7 @@ def main():
         lessons_free(road, 40)
         # A lesson that waits for the map (the first attack's, its step lost in a close) shows only there.
         click(*NAV_STORY)
-        road.play_until(r"screenJourney Campaign", 30, "the map after the restart")
+        road.play_until(r"screenJourney (Campaign|Scouting) ", 30, "the map after the restart")
         quiet_from = time.monotonic()
         while time.monotonic() - quiet_from < 15:
             for line in road.pump():
