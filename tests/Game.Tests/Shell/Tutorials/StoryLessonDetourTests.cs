@@ -57,4 +57,24 @@ public sealed class StoryLessonDetourTests() : TutorialRoad(scene: true)
         Until(() => overlay.IsLifted(widget), "the star chest lifted (lifted: " + string.Join(",", Ui.TutorialLifted.Select(g => g.Name)) + ", transition " + story.StateTransition + ", tutorial " + Ui.TutorialActive + ")");
         lock (warnings) Assert.DoesNotContain(warnings, w => w.Contains(" stops: "));
     }
+
+    [Fact]
+    public void Back_from_a_store_an_offer_opened_over_a_story_screen_the_menu_loaded_into_shows_a_screen_of_the_bars_state()
+    {
+        // After a fight the menu loads straight into the story screen: the bar never navigated there.
+        Profile(true, Menu.STORY);
+        Ui.Create(UIPanelId.MenuStore);
+        // The bar comes up over that screen, as the menu scene shows it once loaded.
+        var bar = Ui[UIPanelId.MenuNavigation]!;
+        bar.Disable(true);
+        bar.Enable(true);
+        Seconds(1f);
+        Nav.RaiseAttemptNavigation(Nav.NavigationState.STORE, Nav.NavigationSubState.STORE_MAIN);
+        Until(() => UIManager.StateMenu == Menu.STORE, "the store");
+        Seconds(1f);
+        Ui.OnInput_Back();
+        Seconds(2f);
+        Assert.NotEqual(Menu.HOME, UIManager.StateMenu);
+        Assert.Equal(Nav.GetNavigationState(UIManager.StateMenu), Nav.State);
+    }
 }
