@@ -510,6 +510,9 @@ def screen_taps(road):
             # A squad the story's Enter did not open (the story's squad names itself first): the flag's tap landed on
             # another territory while the map still moved to the first. Its back leads to the map again.
             button = HEADER_BACK
+        elif screen == "Squad_Scouting" and road.named == "Squad":
+            # That squad's back: the map again, which names itself so.
+            button = FIRST_FLAG
         if not button and screen not in ("Intro", "Reward_Strip", "Loading", "Spalsh", "Eula", ""):
             # A screen the story does not go through (the store, an advert's end): the bar's campaign. (The bar's
             # top button goes back, which from the store is the loot, whose back is the store again.)
