@@ -141,7 +141,7 @@ class Road:
     MOVES_ON = 8.0      # seconds an answered ask has to move its lesson on before it is answered again
     TRIES = 3           # answers to one ask before the road fails on it
     SILENT = 25.0       # seconds a shown lesson may go without asking anything
-    WHOLE = 45 * 60     # seconds the whole road may take (CI runs it beside the other window chains)
+    WHOLE = 70 * 60     # seconds the whole road may take (about 25 min alone on 8 cores; twice that on a loaded 4)
 
     def __init__(self, exe, folder):
         self.exe, self.folder = exe, folder
@@ -158,6 +158,7 @@ class Road:
         self.in_fight = False
         self.screen = self.under = self.menu = ""
         self.before = {}         # screen -> the screen it opened over
+        self.named = ""          # the screen the log named before the last one that is neither a popup nor an advert
         self.lesson_at = 0.0
         self.foes, self.foes_at = [], 0.0
         self.tapped = {}         # what the road last tapped (a foe, Next, a screen's button) -> when
@@ -205,6 +206,8 @@ class Road:
             # A popup's close names no screen: the one under it is shown again. That is the last screen the log
             # named that is no popup: a screen left logs its time spent first, which already stepped `screen` back.
             if not m.group(1).startswith("Pop_Up") and m.group(1) != "Watch_Ads":
+                if m.group(1) != self.menu:
+                    self.named = self.menu
                 self.menu = m.group(1)
             elif not self.screen.startswith("Pop_Up"):
                 self.under = self.menu
@@ -503,6 +506,13 @@ def screen_taps(road):
             screen = road.menu
         button = {"Home": HOME_CONTINUE, "Campaign": FIRST_FLAG, "Campaign_Node_Select": MISSION_ENTER,
                   "Squad_Story": SQUAD_FIGHT, "Squad": SQUAD_FIGHT, "Loot": HEADER_BACK, "Loot_Open": HEADER_BACK}.get(screen)
+        if screen == "Squad" and road.named != "Squad_Story":
+            # A squad the story's Enter did not open (the story's squad names itself first): the flag's tap landed on
+            # another territory while the map still moved to the first. Its back leads to the map again.
+            button = HEADER_BACK
+        elif screen == "Squad_Scouting" and road.named == "Squad":
+            # That squad's back: the map again, which names itself so.
+            button = FIRST_FLAG
         if not button and screen not in ("Intro", "Reward_Strip", "Loading", "Spalsh", "Eula", ""):
             # A screen the story does not go through (the store, an advert's end): the bar's campaign. (The bar's
             # top button goes back, which from the store is the loot, whose back is the store again.)
@@ -601,6 +611,15 @@ def main():
         road.play_until(r"Lesson ask ends in DelayedMenuTutorialAIAttack, Continue", 120, "the end of the first-attack lesson")
         road.restart("at the end")
         lessons_free(road, 40)
+        # A lesson that waits for the map (the first attack's, its step lost in a close) shows only there.
+        click(*NAV_STORY)
+        road.play_until(r"screenJourney (Campaign|Scouting) ", 30, "the map after the restart")
+        quiet_from = time.monotonic()
+        while time.monotonic() - quiet_from < 15:
+            for line in road.pump():
+                if "Lesson asks" in line or "Lesson says" in line or HOLDINGS.search(line):
+                    road.fail("the map is not free of lessons after the restart at the end: %s" % line.strip())
+            time.sleep(0.5)
     except RoadFailed as e:
         print("the road failed: %s" % e, flush=True)
         return 1

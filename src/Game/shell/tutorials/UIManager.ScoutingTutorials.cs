@@ -329,5 +329,7 @@ public partial class UIManager
         Hide(true, true);
         _tutorialActive = false;
         GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.AI_ATTACK);
+        // On disk with the step: a game closed right after the text told it again, with one more scripted attack.
+        GameManager.RequestSave(true, false);
     }
 }

@@ -79,8 +79,12 @@ public partial class UIManager
         return (option.GameObject, option.labelNav?.GameObject ?? option.GameObject);
     }
 
-    /// <summary>The navigation bar's top widget (its home button).</summary>
-    public GameObject? NavigationTop => Navigation?.Transform.Find("Bar/Home")?.GameObject;
+    /// <summary>
+    /// The navigation bar's top widget: of its home, back and settings buttons the one shown, as its press takes
+    /// them. On the story's mission view that is back; its hidden home button, pointed at there, took no tap.
+    /// </summary>
+    public GameObject? NavigationTop => Navigation is not { } nav ? null
+        : new[] { nav.homeButton, nav.backButton, nav.settingButton }.FirstOrDefault(b => b is { ActiveSelf: true }) ?? nav.homeButton;
 
     /// <summary>
     /// The player header's back button. "Top/Back" is the header's backdrop band: pointed at, it took no tap and the

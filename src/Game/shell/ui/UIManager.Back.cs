@@ -112,7 +112,11 @@ public partial class UIManager
                 else if (Nav.State == Nav.NavigationState.STORE)
                 {
                     var s = Nav.GetNavigationState(_stateMenuPrev);
-                    Nav.RaiseAttemptNavigation(s, s == Nav.PrevState ? Nav.PrevSubState : Nav.NavigationSubState.NONE);
+                    var sub = s == Nav.PrevState ? Nav.PrevSubState : Nav.NavigationSubState.NONE;
+                    // A sub-state of another button (HOME's, which the bar keeps when the menu loads straight into
+                    // the story after a fight) showed HOME under the campaign's button and tab row.
+                    if (sub != Nav.NavigationSubState.NONE && Nav.GetNavigationState(Nav.GetNavigationSubState(sub)) != s) sub = Nav.NavigationSubState.NONE;
+                    Nav.RaiseAttemptNavigation(s, sub);
                 }
                 else RaiseMenuUITransition(_stateMenuPrev);
                 break;

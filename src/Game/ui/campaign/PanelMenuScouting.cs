@@ -260,6 +260,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         if (_state == eScoutingState.SQUAD && next == eScoutingState.SCOUTING)
         {
             Ui?.HideSquad();
+            PanelMenuTerritoryKeyChest.RaiseTweenAlpha(true);
             if (!stateProgress)
             {
                 UIManager.ToggleCamera(UIManager.CameraScouting);
@@ -275,6 +276,9 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         switch (next)
         {
             case eScoutingState.SQUAD:
+                // The map's star chest fades while the squad is picked, as over the story's squad: a squad opened
+                // from the campaign tab had it drawn over its cards.
+                PanelMenuTerritoryKeyChest.RaiseTweenAlpha(false);
                 Ui?.ShowSquadSelect(RewardServices.Scouting?.GetScoutingNode(selectedNode), OnSquadSelect);
                 _state = next;
                 if (time > 0f) yield return WaitSeconds.For(time);

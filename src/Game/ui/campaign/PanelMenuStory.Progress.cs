@@ -192,7 +192,30 @@ public sealed partial class PanelMenuStory
         panelBlocker?.SetActive(false);
         UI?.HideBlocker();
         UI?.ToggleNavigation(true, false);
+        lessonCheckOwed = true;
         EngineLog.Info("Story >> left during its progress: its blockers go with it");
+    }
+
+    /// <summary>The progress left before its end never ran the lesson check it ends with.</summary>
+    bool lessonCheckOwed;
+
+    /// <summary>
+    /// Shown again after its progress was cut short (an offer's buy led to the store): the lesson check the progress
+    /// would have ended with runs now, so a lesson due then (the star chest's) comes on this visit, not after the
+    /// next fight.
+    /// </summary>
+    void RunOwedLessonCheck()
+    {
+        if (!lessonCheckOwed || stateProgress) return;
+        lessonCheckOwed = false;
+        StartRoutine(DelayedOwedLessonCheck());
+    }
+
+    // The screen is enabled before the menu names it: a lesson begun then would take itself for elsewhere.
+    IEnumerator DelayedOwedLessonCheck()
+    {
+        while (UIManager.StateMenu != UIManager.MenuState.STORY || stateTransition) yield return null;
+        if (UI is { TutorialActive: false } ui) ui.GetMenuTutorialActive();
     }
 
     GameObject? ScoutingBlocker() => (UI?[UIPanelId.MenuScout] as PanelMenuScouting)?.panelBlocker;

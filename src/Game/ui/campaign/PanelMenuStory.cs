@@ -322,7 +322,11 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
             PanelMenuNavigation.m_SelectedTerritory = (eTerritories)_adventureIndex;
     }
 
-    protected override void CompleteEnablePanel() => KXA.gameMode = eGameMode.STORY;
+    protected override void CompleteEnablePanel()
+    {
+        KXA.gameMode = eGameMode.STORY;
+        RunOwedLessonCheck();
+    }
 
     // The object goes off next, and with it every routine of the screen.
     protected override void CompleteDisablePanel() => ReleaseProgress();

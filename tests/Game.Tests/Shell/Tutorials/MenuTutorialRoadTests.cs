@@ -87,6 +87,36 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
     }
 
     [Fact]
+    public void The_first_scouting_lesson_begun_on_a_missions_view_is_led_to_the_map_by_one_tap_on_the_bars_back_and_no_story_widget_stays_over_the_squad()
+    {
+        // As after the fight that reaches the level: the lesson begins on the story's mission view, where the bar's
+        // top button is its back.
+        Profile(true, Menu.STORY, eTutorial.SCOUTING);
+        Player.GetCharacter(Scout)!.AttemptSpendEnergy(Player.GetCharacter(Scout)!.Energy);
+        var nav = (Nav)Ui[UIPanelId.MenuNavigation]!;
+        var begun = new List<string>();
+        UIManager.OnTutorialBegun += begun.Add;
+        if (!Ui.TutorialActive) Assert.True(Ui.GetMenuTutorialActive());
+        Until(() => begun.Contains(nameof(UIManager.DelayedMenuTutorialScouting1)), "the first scouting lesson");
+        Assert.True(nav.backButton!.ActiveSelf);
+        TapWhereTheHandPoints(nav.backButton, "the bar's back");
+        Until(() => UIManager.StateMenu == Menu.CAMPAIGN, "the map after one tap");
+
+        var (tab, _) = Ui.GetSubNavigationOption(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
+        TapWhereTheHandPoints(tab!, "the scouting tab");
+        Until(() => Screen.mSubstate == eSubstate.SCOUTQUEST, "the scouting routes");
+        ReadOn("the routes");
+        TapWhereTheHandPoints(((ITutorialScoutingNode)Screen.GetScoutingObject(0)!).TapTarget!, "the first route");
+        Until(() => Screen.State == eScoutingState.SQUAD, "the squad picker");
+        Seconds(1f);
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+            .Where(c => c.Color.A > 8 && c.Path is { } p && (p.StartsWith("PanelMenuStory/", StringComparison.Ordinal) || p.StartsWith("PanelMenuTerritoryKeyChest/", StringComparison.Ordinal)))
+            .Select(c => c.Path).Distinct().ToList();
+        Assert.Empty(drawn);
+        lock (warnings) Assert.DoesNotContain(warnings, w => w.Contains(" stops: "));
+    }
+
+    [Fact]
     public void A_scout_the_profile_lacks_is_granted_with_its_inventory_item_so_its_expedition_can_be_claimed()
     {
         Profile(false, eTutorial.SCOUTING);
@@ -146,6 +176,11 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step learnt");
         Assert.False(Ui.TutorialActive);
         lock (warnings) Assert.DoesNotContain(warnings, w => w.Contains(" stops: "));
+
+        // The game closed a moment after the text was read: the next start neither tells it nor attacks again.
+        Host.RunFrames(2, Dt);
+        StartRun(killedAt: Files());
+        Assert.True(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step learnt before the close is lost");
     }
 
     [Fact]
@@ -175,6 +210,27 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         // The map takes taps again.
         Assert.False(Screen.panelBlocker.ActiveSelf);
     }
+
+    [Fact]
+    public void A_scouting_squad_opened_from_the_maps_campaign_tab_hides_the_star_chest_until_the_map_shows_again()
+    {
+        Profile();
+        OpenCampaign();
+        Assert.Equal(eSubstate.CAMPAIGN, Screen.mSubstate);
+        Assert.NotEmpty(DrawnUnder("PanelMenuTerritoryKeyChest/"));
+        // A node's tap on the map (under load the map was still moving when the first territory's flag was tapped).
+        PanelMenuScouting.RaiseSelectScoutNode(Screen.GetScoutingObject(0)!.NodeID);
+        Until(() => Screen.State == eScoutingState.SQUAD, "the scouting squad");
+        Seconds(1f);
+        Assert.Empty(DrawnUnder("PanelMenuTerritoryKeyChest/"));
+        Ui.OnInput_Back();
+        Until(() => Screen.State == eScoutingState.SCOUTING, "the map again");
+        Seconds(1f);
+        Assert.NotEmpty(DrawnUnder("PanelMenuTerritoryKeyChest/"));
+    }
+
+    List<string> DrawnUnder(string root) => Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+        .Where(c => c.Color.A > 8 && c.Path is { } p && p.StartsWith(root, StringComparison.Ordinal)).Select(c => c.Path!).Distinct().ToList();
 
     /// <summary>The campaign button tapped while no tutorial holds the screen; the map's progress, if any, played out.</summary>
     void OpenCampaign()
