@@ -284,7 +284,8 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
                 if (time > 0f) yield return WaitSeconds.For(time);
                 break;
             case eScoutingState.SCOUTING:
-                panelScouting?.Enable(false);
+                // The route cards belong to the scouting side: shown over the campaign map they took its taps.
+                if (mSubstate == eSubstate.SCOUTQUEST) panelScouting?.Enable(false);
                 FadeScouting(stateProgress ? 0f : 1f, time);
                 if (time > 0f) yield return WaitRealSeconds.For(time);
                 if (mSubstate == eSubstate.SCOUTQUEST) LoadScoutingObjects();
