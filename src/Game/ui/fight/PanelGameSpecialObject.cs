@@ -17,10 +17,11 @@ public sealed class PanelGameSpecialObject
     static void LoadEffects()
     {
         if (effectsLoaded) return;
-        effectsLoaded = true;
-        fullVFX = FightEffectLook.Load(FULL_VFX);
-        pulseVFX = FightEffectLook.Load(PULSE_VFX);
-        stopVFX = FightEffectLook.Load(STOP_VFX);
+        fullVFX ??= FightEffectLook.Load(FULL_VFX);
+        pulseVFX ??= FightEffectLook.Load(PULSE_VFX);
+        stopVFX ??= FightEffectLook.Load(STOP_VFX);
+        // A look missed before the atlas or the templates were there is asked for again by the next button.
+        effectsLoaded = fullVFX is not null && pulseVFX is not null && stopVFX is not null;
     }
 
     public readonly string Name;
