@@ -195,7 +195,8 @@ public sealed partial class EventManager : IDisposable
         double score = map.TryGetValue("score", out var s) && double.TryParse(Text(s), NumberStyles.Float, CultureInfo.InvariantCulture, out var sv) ? sv : 0;
         double rank = map.TryGetValue("rank", out var r) && double.TryParse(Text(r), NumberStyles.Float, CultureInfo.InvariantCulture, out var rv) ? rv : -1;
         int index = map.TryGetValue("index", out var i) && int.TryParse(Text(i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var iv) ? iv : -1;
-        if (map.TryGetValue("group", out var g) && Text(g) is { } group) record.SelectGroup(group, false);
+        // The entry being read already holds the group: saving here would write the standing before it is restored.
+        if (map.TryGetValue("group", out var g) && Text(g) is { } group) record.SelectGroup(group, true);
         record.SetPreviousScore(rank, score, index);
         if (record.IsEventCollectionBased)
         {

@@ -113,6 +113,22 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal(score, record.Score);
     }
 
+    [Theory]
+    [InlineData("1~{\"score\":350,\"rank\":4,\"index\":1,\"paid\":1,\"group\":\"Korvath,6\"}~1796090000", "Korvath,6")]
+    [InlineData("1~{\"score\":350,\"rank\":4,\"index\":1,\"paid\":1}~1796090000", null)]
+    public void TheRestore_WritesNothingBack_SoTheSavedStandingIsThereAtTheNextStart(string text, string? group)
+    {
+        var league = Fixture("event");
+        league.customConfigs![0].data!["groups"] = "Korvath,6;Meliska,6";
+        Entered(league);
+        Saved(league, text);
+        var record = manager.AddEvent(league, false)!;
+        Assert.Equal((350.0, 1, group), (record.Score, record.ProgressRewardIndex, record.selectedGroup));
+        // A write during the restore would have stored the standing the record had before it was read: no score, no milestone.
+        Assert.Equal(text, player.existingEventsData![league.id]);
+        Assert.DoesNotContain(uploads, u => u.StartsWith("Events", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AVariantAndItsDrawAreRestored_AndAFinishedLadderMarksTheVariantCompleted()
     {
