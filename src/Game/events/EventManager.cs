@@ -130,8 +130,11 @@ public sealed partial class EventManager : IDisposable
                 RestoreClanShare(record, GetExistingClanEventsData(league.id));
             }
         }
-        if (events.Count > 0) OrderByMinCR();
-        RebuildSummary();
+        if (events.Count > 0)
+        {
+            OrderByMinCR();
+            RebuildSummary();
+        }
         return record;
     }
 
@@ -147,7 +150,7 @@ public sealed partial class EventManager : IDisposable
     {
         var sb = new StringBuilder();
         foreach (var e in events)
-            sb.Append(e.league?.id).Append(' ').Append(e.league?.name).Append(' ').Append(e.Status).Append(" Mode ").Append(e.mode).Append('\n');
+            sb.AppendFormat(CultureInfo.InvariantCulture, "{0} {1} {2} Mode {3}", e.league?.id, e.league?.name, e.Status, e.mode).Append('\n');
         eventsStr = sb.ToString();
     }
 

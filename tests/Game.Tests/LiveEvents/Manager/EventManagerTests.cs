@@ -167,8 +167,11 @@ public sealed class EventManagerTests : RecordTest
         Assert.Null(manager.AddEvent(hidden, false));
         Assert.Null(manager.AddEvent(new KX_League { id = "bare", bIsEligible = true }, false));
         Assert.Null(manager.GetEvents(eGameMode.EVENT, KX_LeagueStatus.None, false));
+        // Leagues that give no record leave the summary of an empty list as it was.
+        Assert.Equal("No Events Running!", manager.ToString());
         manager.AddEvent(Fixture("offers", KX_LeagueStatus.Completed, -1), false);
         Assert.Empty(manager.UpdateRegisteredEvents);
+        Assert.Equal("fixture_offers " + manager.Events[0].league!.name + " Completed Mode EVENT\n", manager.ToString());
     }
 
     [Fact]
