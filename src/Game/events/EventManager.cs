@@ -255,6 +255,17 @@ public sealed partial class EventManager : IDisposable
         }
     }
 
+    /// <summary>
+    /// A map of plain values in the older Base64 form that <see cref="GetDictionary"/> reads back; "" for no map or
+    /// one holding a value that form cannot keep. The game writes JSON; this stays for tools that need the old form.
+    /// </summary>
+    public static string GetString(Dictionary<string, object?>? map)
+    {
+        if (map == null) return "";
+        try { return Convert.ToBase64String(NrbfDictionaryFormat.Write(map)); }
+        catch (NotSupportedException) { return ""; }
+    }
+
     // ---- queries ----
 
     public List<EventData>? GetEvents(eGameMode mode, KX_LeagueStatus status, bool bSelectedOnly) =>

@@ -257,6 +257,11 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal(12.5, EventManager.GetDictionary(legacy)!["score"]);
         Assert.Null(EventManager.GetDictionary(Convert.ToBase64String([1, 2, 3, 4])));
         Assert.Null(EventManager.GetDictionary("not base64 at all!"));
+        // The older form's writer gives back what the reader takes: each plain value in its own type.
+        var map = new Dictionary<string, object?> { ["score"] = 40.5, ["rank"] = 3L, ["paid"] = 1, ["group"] = "Korvath,6", ["old"] = true };
+        Assert.Equal(map, EventManager.GetDictionary(EventManager.GetString(map)));
+        Assert.Equal("", EventManager.GetString(new Dictionary<string, object?> { ["list"] = new List<object?> { 1L } }));
+        Assert.Equal("", EventManager.GetString(null));
     }
 
     [Fact]
