@@ -143,6 +143,32 @@ public sealed class EventManagerTests : RecordTest
     }
 
     [Fact]
+    public void ChoosingAVariant_KeepsTheOffersPurchasesInTheSavedEntry_SoALimitedOfferIsNotSoldAgainAfterARestart()
+    {
+        static KX_League BountyWithOffers()
+        {
+            var l = Fixture("bounty");
+            l.customConfigs![0].data!["offers"] = Fixture("offers").customConfigs![0].data!["offers"];
+            return l;
+        }
+        var league = BountyWithOffers();
+        Entered(league);
+        var record = manager.AddEvent(league, false)!;
+        record.offers!.Offers![0].PurchasesDone = 1;
+        var drawn = record.GetRandomEventDataCollection(3)!;
+        record.SelectEventDataCollecton(drawn[1], drawn, false);
+        var entry = player.existingEventsData![league.id];
+        Assert.Equal(record.offers.Pack(), (string)EventManager.GetDictionary(entry.Split('~')[1])!["offers"]!);
+
+        // The next start reads that entry into a new record.
+        manager.Dispose();
+        using var next = new EventManager();
+        var again = next.AddEvent(BountyWithOffers(), false)!;
+        Assert.Equal(drawn[1].id, again.SelectedEventDataCollection!.id);
+        Assert.Equal(1, again.offers!.Offers![0].PurchasesDone);
+    }
+
+    [Fact]
     public void ARestoredVariantIsApplied_ItsDescriptionMissionsAndCostArePlayedAfterARestart()
     {
         var league = Fixture("bounty");
