@@ -10,12 +10,16 @@ namespace Qorvanguard.Game.Backend;
 /// </summary>
 public static class NBJson
 {
-    public static object? Deserialize(string? text)
+    public static object? Deserialize(string? text) => Deserialize(text, out _);
+
+    /// <summary>As <see cref="Deserialize(string?)"/>, with the reader's own failure text when it could not read.</summary>
+    public static object? Deserialize(string? text, out string? failure)
     {
+        failure = null;
         if (string.IsNullOrEmpty(text)) return null;
         // The save's reader makes the same kinds: long for whole numbers, double for the rest.
         try { return Player.Save.SaveJson.Read(text); }
-        catch (JsonException) { return null; }
+        catch (JsonException e) { failure = e.Message; return null; }
     }
 
     public static Dictionary<string, object?>? Map(this Dictionary<string, object?> o, string key) =>

@@ -113,6 +113,13 @@ public sealed partial class KX_AsyncMultiplayer
         chatHandler = null;
     }
 
+    /// <summary>Clears a clan's chat handler; the facade forgets it when it is its own, so a later join starts afresh.</summary>
+    internal void DropChatHandler(KX_ChatHandler handler)
+    {
+        if (ReferenceEquals(handler, chatHandler)) DisconnectChatServer();
+        else handler.Clear();
+    }
+
     public void GetChatHistory(KX_ChatChannel? channel, long limit, long secondsBefore)
     {
         if (!KX_ServerLayer.bEnableChat || !PlayerExists || chatHandler is not { IsConnected: true } || channel == null) return;

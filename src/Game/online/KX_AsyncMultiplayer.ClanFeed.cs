@@ -100,6 +100,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (!p.IsJoinedToClan(clanId))
         {
             DropClanJoinedElsewhere(p, records);
+            Log("OnClanActivityFeedRetrieved " + (p.clan?.activities?.Count ?? 0) + " tag " + tag);
             OnSuccess(null, tag, bIgnoreRequestCount: true);
             return;
         }

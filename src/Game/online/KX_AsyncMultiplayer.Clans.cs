@@ -226,7 +226,6 @@ public sealed partial class KX_AsyncMultiplayer
             RequestCount--;
             return;
         }
-        bUpdateClanExistingEvents = true;
         // The shared entry alone: padded with the other attributes the update would be a leader's change, which the
         // server refuses from a plain member.
         if (!KX_ServerLayer.bEnabled || GetUser(loginType, userName) is not { } user || KX_Clan.Create(player.clan) is not { } c)
@@ -234,8 +233,15 @@ public sealed partial class KX_AsyncMultiplayer
             RequestCount--;
             return;
         }
+        // Marked only once the update goes out: a mark left by an update never sent would make the next plain
+        // update's answer announce the events data.
+        bUpdateClanExistingEvents = true;
         try { GM.UpdateClan(c, user, [new("existingEventsData", JsonSerializer.Serialize(events))], false, tag); }
-        catch (ArgumentException) { RequestCount--; }
+        catch (ArgumentException)
+        {
+            bUpdateClanExistingEvents = false;
+            RequestCount--;
+        }
     }
 
     public void PostClanMessage(Dictionary<string, object?>? msgData, string? tag)

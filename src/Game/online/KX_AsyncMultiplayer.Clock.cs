@@ -69,15 +69,19 @@ public sealed partial class KX_AsyncMultiplayer
         www.SetHeader("Content-Type", "text/json");
         www.Send();
         yield return www;
-        var text = www.Error == null ? www.Text.Trim() : null;
-        // A reply that is not a whole number is a failure too, or the start-up would wait for ever.
-        if (text != null && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+        if (www.Error == null)
         {
+            // Whatever came is logged as the service's output; only a transport error is logged as a failure.
+            var text = www.Text;
             Log("GetCurrentTime_KX output := " + text);
-            OnCurrentTimeRequestSuccessEvent(seconds, ConvertFromUnixTimestamp(seconds), kx_current_time_tag);
-            yield break;
+            if (long.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+            {
+                OnCurrentTimeRequestSuccessEvent(seconds, ConvertFromUnixTimestamp(seconds), kx_current_time_tag);
+                yield break;
+            }
+            // An empty or unreadable body is a failure too, or the start-up would wait for ever on an answer.
         }
-        Log("GetCurrentTime_KX Failure := " + (www.Error ?? text), KX_ExternDeclarations.LogType.Error);
+        else Log("GetCurrentTime_KX Failure := " + www.Error, KX_ExternDeclarations.LogType.Error);
         // The time service's failure carries "Invalid JSON in output" as its text and the code name as its message.
         OnCurrentTimeRequestFailedEvent(new NBException(NBException.SERVER_ERROR, "Invalid JSON in output", "E_SERVER_ERROR", null, null), kx_current_time_tag);
     }

@@ -33,7 +33,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     static string? WithoutMarker(string? tag) => tag?.Replace(itemRequestTag, "", StringComparison.Ordinal);
 
-    static KX_Item? ItemOf(NBGiftRequest request) => KX_Item.Create(request.request_id, request.items.Select(i => (IDictionary<string, object?>)i.attribs).ToList());
+    static KX_Item? ItemOf(NBGiftRequest request) => KX_Item.Create(request);
 
     bool LoggedIn => !string.IsNullOrEmpty(player?.userName);
 

@@ -181,12 +181,13 @@ public sealed partial class KX_AsyncMultiplayer
                 int ri = player.gifts.AddGift(gift);
                 if (ri >= 0 && player.gifts.giftList is { } gl && ri < gl.Count) giftIds.Add(gl[ri]);
                 break;
-            case NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED when ForPlayer(m) && !player!.HasJoinedClan && m.data is NBUserGroup accepted:
+            // Only a clan's answers and dissolution concern the player: a faction's carry another group.
+            case NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED when ForPlayer(m) && !player!.HasJoinedClan && m.data is NBClan accepted:
                 bAutoJionClan = true;
                 player.recentClanJoinedTimestamp = (long)TimeInSeconds;
                 ClanMembershipAccepted(accepted.IdToString(), tag);
                 break;
-            case NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED when ForPlayer(m) && !player!.HasJoinedClan && m.data is NBUserGroup rejected:
+            case NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED when ForPlayer(m) && !player!.HasJoinedClan && m.data is NBClan rejected:
                 OnClanJoinRequestRejected?.Invoke(KX_Clan.Create(rejected));
                 break;
             case NBMsgType.MSG_TYPE_GROUP_MEMBER_LEFT when m.custom_attrs.Count > 0 && LoggedIn && player!.HasJoinedClan:
@@ -203,8 +204,8 @@ public sealed partial class KX_AsyncMultiplayer
                 }
                 OnClanMemberKickedEvent?.Invoke(cName, cId, player!.userName, initiator);
                 break;
-            case NBMsgType.MSG_TYPE_GROUP_DISSOLVED when m.data is NBUserGroup dissolved && LoggedIn:
-                string owner = dissolved is NBClan { owner: { } o } ? UserNameOf(o) ?? "" : "";
+            case NBMsgType.MSG_TYPE_GROUP_DISSOLVED when m.data is NBClan dissolved && LoggedIn:
+                string owner = dissolved.owner is { } o ? UserNameOf(o) ?? "" : "";
                 string dName = dissolved.name ?? "", dId = dissolved.IdToString();
                 if (dId.Length > 0 && player!.IsJoinedToClan(dId))
                 {
@@ -213,7 +214,11 @@ public sealed partial class KX_AsyncMultiplayer
                 }
                 OnClanDissolvedEvent?.Invoke(dName, dId, owner);
                 break;
-            default:
+            // Kinds with no handling here are logged by name; the ignored kinds and a message whose condition
+            // failed are skipped silently.
+            case NBMsgType.MSG_TYPE_USER_JOINED_SESSION or NBMsgType.MSG_TYPE_USER_LEFT_SESSION or NBMsgType.MSG_TYPE_USER_ACTION
+                or NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED or NBMsgType.MSG_TYPE_NONE:
+            case < NBMsgType.MSG_TYPE_NONE or > NBMsgType.MSG_TYPE_TEST:
                 Log("NBMsgType " + m.type);
                 break;
         }
@@ -237,7 +242,7 @@ public sealed partial class KX_AsyncMultiplayer
         OnPlayerLeftClanEvent?.Invoke(name, id);
     }
 
-    // The clan follow-ups belong to the clan records of the facade; until they land these do nothing.
+    // The clan follow-ups live with the facade's clan records.
     partial void ClanMembershipAccepted(string clanId, string? tag);
     partial void ClanMemberLeft();
     partial void ClanLeft();

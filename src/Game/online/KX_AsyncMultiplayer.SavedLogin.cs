@@ -181,7 +181,8 @@ public sealed partial class KX_AsyncMultiplayer
     public void _parse_token_data(string? json_output, string? tag)
     {
         tag = gp_token_expiry_tag.Length > 0 ? gp_token_expiry_tag : tag;
-        var parsed = NBJson.Deserialize(json_output);
+        var parsed = NBJson.Deserialize(json_output, out var failure);
+        if (failure != null) Log("GetTokenInfo " + failure);
         if (parsed is not Dictionary<string, object?> o) { TokenFailure("Invalid JSON in output", json_output, tag); return; }
         if (!o.TryGetValue("expires_in", out var value) || value == null ||
             !long.TryParse(NBJson.TextForm(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))

@@ -65,6 +65,10 @@ public sealed class KX_Item
         _attributes = null;
     }
 
+    /// <summary>The item a gift request carries, read from its first gift item's attributes; nothing for no request.</summary>
+    public static KX_Item? Create(NBGiftRequest? request) =>
+        request == null ? null : Create(request.request_id, request.items.Select(i => (IDictionary<string, object?>)i.attribs).ToList());
+
     /// <summary>
     /// The item a gift request carries: "item" either as a nested map {"item","quantity","attributes"} or flat
     /// beside "quantity" and "attributes". Nothing without an id or without a quantity of at least 1.

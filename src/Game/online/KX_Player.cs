@@ -89,10 +89,16 @@ public sealed partial class KX_Player
     /// <summary>Forgets the player's clan and its per-clan state.</summary>
     public void ClearClan()
     {
-        // A clan dropped is no longer polled.
-        Instance?.StopClanActivityPolling();
         if (clan != null)
         {
+            // The clan's chat goes with the clan, whichever caller drops it: a handler left attached would stay on
+            // the old clan's channel, and the next clan's join would find it and make no new one.
+            if (clan.chatHandler is { } chat)
+            {
+                if (Instance is { } facade) facade.DropChatHandler(chat);
+                else chat.Clear();
+                clan.chatHandler = null;
+            }
             clan.Clear();
             clan = null;
         }
@@ -105,6 +111,8 @@ public sealed partial class KX_Player
         recentClanJoinedTimestamp = 0;
         clanRole = ClanRole.none;
         bIsClanOwner = false;
+        // A clan dropped is no longer polled.
+        Instance?.StopClanActivityPolling();
     }
 
     /// <summary>

@@ -74,6 +74,35 @@ public sealed class BackendQuestReplyTests : BackendClientTest
         else Assert.Throws<FormatException>(() => new NBQuest(data));
     }
 
+    // A caller's mistake is refused at the call with the client's own wording as the whole message (no parameter
+    // suffix), and no request leaves.
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "status Complete", "status string 'Complete' not one of complete, active, in_progress, inactive" },
+        { "status blank", "status string '' not one of complete, active, in_progress, inactive" },
+        { "progress null", "new progress map is null" },
+        { "progress empty", "new progress map is empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_quest_call_says_only_its_message_and_sends_nothing(string call, string message)
+    {
+        var record = new NBUserQuestProgress(new NBUser("username", "u"), new NBQuest());
+        Script(_ => ScriptedTransport.Ok("{\"status\":\"ok\"}"), out var sent);
+        Action act = call switch
+        {
+            "status Complete" => () => record.UpdateStatus("Complete", NewTag()),
+            "status blank" => () => record.UpdateStatus("", NewTag()),
+            "progress null" => () => record.UpdateProgress(null, NewTag()),
+            _ => () => record.UpdateProgress([], NewTag()),
+        };
+        Assert.Equal(message, Assert.ThrowsAny<ArgumentException>(act).Message);
+        Host.Step(1f / 30f);
+        Assert.Empty(sent.Sent);
+        Assert.Empty(Events.Names);
+    }
+
     [Fact]
     public void A_hub_raises_only_its_own_events()
     {

@@ -142,6 +142,28 @@ public sealed class GiftTests : BackendClientTest
         Assert.Equal("E_GROUP_CLAN_MEMBERSHIP_INVALID", ((NBException)Events.Last("OnNewGiftRequestFailed")[0]!).err_str);
     }
 
+    // Each gift call is its own request class, and its reply is read by its own response: an error envelope
+    // raises that call's failure event and no other.
+    [Theory]
+    [InlineData("list", nameof(ListGiftsRequest), "OnListGiftsFailed")]
+    [InlineData("new", nameof(NewGiftRequest), "OnNewGiftRequestFailed")]
+    [InlineData("reply", nameof(GiftReplyRequest), "OnGiftReplyFailed")]
+    [InlineData("send", nameof(SendGiftsRequest), "OnSendGiftsFailed")]
+    public void Each_gift_call_is_its_own_request_read_by_its_own_response(string call, string requestClass, string failure)
+    {
+        var me = new NBUser("username", "a");
+        GiftCallRequest request = call switch
+        {
+            "list" => GiftCallRequest.List(me, 0, 10, SortOrder.SORT_DESC, "t"),
+            "new" => GiftCallRequest.New(me, NBGiftRequestTarget.CLAN, null, null, 5, "t"),
+            "reply" => GiftCallRequest.Reply(new NBGiftRequest("r1"), me, null, true, "t"),
+            _ => GiftCallRequest.Send(me, null, null, "t"),
+        };
+        Assert.Equal(requestClass, request.GetType().Name);
+        request.ProcessResponse("{\"status\":\"error\",\"error\":{\"code\":400,\"code_str\":\"E_X\",\"message\":\"m\"}}");
+        Assert.Equal([failure], Events.Names);
+    }
+
     [Fact]
     public void Items_travel_in_their_two_forms_and_bad_calls_send_nothing()
     {

@@ -75,6 +75,23 @@ public sealed class NotificationTests : BackendClientTest
         Assert.Empty(polls[2]);
     }
 
+    // The batch's count is read as its low 32 bits taken as a signed number; once at least 1, every listed message is read.
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("1", 2)]
+    [InlineData("4294967296", 0)]
+    [InlineData("2147483648", 0)]
+    [InlineData("4294967297", 2)]
+    [InlineData("-1", 0)]
+    public void A_batch_count_is_read_by_its_low_32_bits_as_a_signed_number(string count, int read)
+    {
+        Script(_ => ScriptedTransport.Ok("{\"status\":\"ok\",\"notifications\":{\"count\":" + count +
+            ",\"msgs\":[{\"msg\":\"test_msg\"},{\"msg\":\"user_action\"}]}}"), out _);
+        new NotificationRequest(new NBUser("username", "rook"), 10, 0, "count").Execute();
+        RunUntilReal(() => polls.Count == 1, 10, "the poll's answer");
+        Assert.Equal(read, polls[0].Count);
+    }
+
     [Fact]
     public void The_loop_polls_at_once_then_every_interval_and_a_second_start_replaces_the_first()
     {

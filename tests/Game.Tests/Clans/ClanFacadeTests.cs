@@ -148,6 +148,51 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         }
     }
 
+    // The events-data mark belongs to an update that went out: one refused before sending leaves none behind, so a
+    // later plain update announces only itself; one sent announces the events data before the update.
+    [Fact]
+    public void Only_an_events_data_update_that_was_sent_announces_the_events_data()
+    {
+        var me = LoggedIn();
+        var heard = new List<string?>();
+        void OnEvents(Dictionary<string, string>? d, string? t) => heard.Add("events " + t);
+        void OnUpdated(KX_Clan? c, string? t) => heard.Add("updated " + t);
+        void OnFailed(int code, string? text, Dictionary<string, object?>? x, string? t) => heard.Add("failed " + t + " " + text);
+        KX_AsyncMultiplayer.OnUpdateClanExistingEventsDataSuccessEvent += OnEvents;
+        KX_AsyncMultiplayer.OnClanUpdateSuccessEvent += OnUpdated;
+        KX_AsyncMultiplayer.OnClanUpdateFailureEvent += OnFailed;
+        try
+        {
+            Facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Ledger Hall" }, "make");
+            WaitFor("make", "created");
+            Settle();
+            var clan = Facade.CurrentPlayer!.clan!;
+            (clan.existingEventsData ??= [])["ev1"] = "joined";
+
+            KX_ServerLayer.bEnabled = false;
+            Facade.UpdateClanExistingEventsData("refused");
+            KX_ServerLayer.bEnabled = true;
+            Assert.False(KX_AsyncMultiplayer.IsBusy);
+            Facade.UpdateClan(new Dictionary<string, object?> { ["description"] = "plain" }, "plain");
+            RunUntilReal(() => heard.Exists(h => h is "updated plain" || h!.StartsWith("failed", StringComparison.Ordinal)), 15, "the plain update");
+            Assert.Equal(["updated plain"], heard);
+
+            heard.Clear();
+            // The plain update's answer refreshed the record from the server, which holds no events data yet.
+            (clan.existingEventsData ??= [])["ev1"] = "joined";
+            Facade.UpdateClanExistingEventsData("events");
+            RunUntilReal(() => heard.Exists(h => h is "updated events" || h!.StartsWith("failed", StringComparison.Ordinal)), 15, "the events update");
+            Assert.Equal(["events events", "updated events"], heard);
+        }
+        finally
+        {
+            KX_ServerLayer.bEnabled = true;
+            KX_AsyncMultiplayer.OnUpdateClanExistingEventsDataSuccessEvent -= OnEvents;
+            KX_AsyncMultiplayer.OnClanUpdateSuccessEvent -= OnUpdated;
+            KX_AsyncMultiplayer.OnClanUpdateFailureEvent -= OnFailed;
+        }
+    }
+
     [Fact]
     public void A_closed_clans_request_is_listed_once_and_an_accept_makes_a_rookie_as_the_server_has_it()
     {

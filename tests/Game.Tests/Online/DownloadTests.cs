@@ -21,6 +21,45 @@ public sealed class DownloadTests : FacadeFlowTest
         Assert.IsType<string>(Facade.loaded);
     }
 
+    // The service's body is logged as its output whatever it holds; the failure line is for a transport error only.
+    [Theory]
+    [InlineData("1900000000", true, "GetCurrentTime_KX output := 1900000000", "GetCurrentTime_KX Failure := ")]
+    [InlineData("soon", false, "GetCurrentTime_KX output := soon", "GetCurrentTime_KX Failure := ")]
+    [InlineData("", false, "GetCurrentTime_KX output := ", "GetCurrentTime_KX Failure := ")]
+    public void The_time_services_body_is_logged_as_its_output(string body, bool time, string line, string absent)
+    {
+        using var service = new Qorvanguard.Game.Tests.Platform.LoopbackHttpServer(async c =>
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+            c.Response.StatusCode = 200;
+            await c.Response.OutputStream.WriteAsync(bytes);
+            c.Response.Close();
+        });
+        StartFacade();
+        var url = KX_ServerLayer.CurrentTimeUrl_KX;
+        bool logs = KX_ServerLayer.bEnableLogs;
+        var failures = new List<string?>();
+        void OnFailed(int code, string? text, string? tag) => failures.Add(tag);
+        KX_AsyncMultiplayer.OnCurrentTimeFailureEvent += OnFailed;
+        try
+        {
+            KX_ServerLayer.CurrentTimeUrl_KX = service.Url("/ServerTime/currentTimeGMT.php");
+            KX_ServerLayer.bEnableLogs = true;
+            using var log = Qorvanguard.Engine.EngineLog.Capture();
+            Facade.GetCurrentTime_KX("body");
+            RunUntilReal(() => log.Contains("GetCurrentTime_KX "), 10, "the time service's answer");
+            Assert.True(log.Contains(line), line);
+            Assert.False(log.Contains(absent));
+            Assert.Equal(time ? [] : ["body"], failures);
+        }
+        finally
+        {
+            KX_ServerLayer.CurrentTimeUrl_KX = url;
+            KX_ServerLayer.bEnableLogs = logs;
+            KX_AsyncMultiplayer.OnCurrentTimeFailureEvent -= OnFailed;
+        }
+    }
+
     /// <summary>The time service's answers: a whole number of seconds is the time; an unreachable service is the -20 failure whose text is "Invalid JSON in output".</summary>
     [Fact]
     public void The_time_service_gives_its_seconds_and_an_unreachable_one_the_minus_20_failure()

@@ -66,10 +66,10 @@ public sealed class SavedLoginTests : FacadeTest
     }
 
     [Theory]
-    [InlineData(Login.Twitter, false)]
-    [InlineData(Login.Google, false)]
-    [InlineData(Login.Facebook, false)]
-    public void Without_a_stored_expiry_every_token_is_sent(Login type, bool _) =>
+    [InlineData(Login.Twitter)]
+    [InlineData(Login.Google)]
+    [InlineData(Login.Facebook)]
+    public void Without_a_stored_expiry_every_token_is_sent(Login type) =>
         Assert.True(Started().IsAccessTokenExpired(type, new DateTime(2031, 5, 1)));
 
     [Theory]
@@ -86,6 +86,31 @@ public sealed class SavedLoginTests : FacadeTest
         Facade.SetTokenTagForTests(tag);
         Facade._parse_token_data(reply, tag);
         Assert.Equal([(ok, value, message, seenTag)], seen);
+    }
+
+    // A reply the JSON reader cannot read is logged with the reader's own failure text before the failure is raised;
+    // one it reads (an object or not) adds no such line.
+    [Theory]
+    [InlineData("not json", true)]
+    [InlineData("{\"expires_in\": ", true)]
+    [InlineData("[1, 2]", false)]
+    [InlineData("{\"error\": \"invalid_token\"}", false)]
+    public void A_token_reply_the_reader_fails_on_is_logged_with_the_readers_text(string reply, bool readerFails)
+    {
+        Started();
+        bool logs = KX_ServerLayer.bEnableLogs;
+        KX_ServerLayer.bEnableLogs = true;
+        try
+        {
+            using var log = EngineLog.Capture();
+            Facade.SetTokenTagForTests("");
+            Facade._parse_token_data(reply, "");
+            var lines = log.Texts.Where(l => l.Contains("KX_Async:: GetTokenInfo ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(readerFails ? 1 : 0, lines.Count);
+            // The reader's text says where it stopped; it is not the reply itself.
+            if (readerFails) Assert.Matches("KX_Async:: GetTokenInfo .*(invalid|end of data|Path|Line)", lines[0]);
+        }
+        finally { KX_ServerLayer.bEnableLogs = logs; }
     }
 
     [Fact]

@@ -200,6 +200,55 @@ public sealed class VersusRecordTests : FacadeFlowTest
         Assert.False(p.HasJoinedClan);
     }
 
+    // A membership answer or a dissolution concerns the player only for a clan: a faction's is skipped.
+    [Theory]
+    [InlineData(NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED, true, "auto join")]
+    [InlineData(NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED, false, "")]
+    [InlineData(NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED, true, "rejected")]
+    [InlineData(NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED, false, "")]
+    [InlineData(NBMsgType.MSG_TYPE_GROUP_DISSOLVED, true, "dissolved")]
+    [InlineData(NBMsgType.MSG_TYPE_GROUP_DISSOLVED, false, "")]
+    public void Group_answers_are_acted_on_only_for_a_clan(NBMsgType type, bool clan, string heard)
+    {
+        var me = LoggedIn();
+        var seen = new List<string>();
+        KX_AsyncMultiplayer.OnClanJoinRequestRejected += c => seen.Add("rejected");
+        KX_AsyncMultiplayer.OnClanDissolvedEvent += (n, i, o) => seen.Add("dissolved");
+        const string id = "0123456789abcdef0123456789abcdef";
+        object group = clan ? new NBClan(id) : new NBFaction(id);
+        Facade.OnNotificationMsgsReceivedEvent([Message(me, type, group)], "group");
+        if (Facade.bAutoJionClan) seen.Add("auto join");
+        Assert.Equal(heard.Length == 0 ? [] : [heard], seen);
+    }
+
+    // Kinds the dispatcher does not handle are logged by name; the ignored kinds and a message whose condition
+    // fails (another receiver) are skipped without a line.
+    [Theory]
+    [InlineData(NBMsgType.MSG_TYPE_USER_ACTION, true, true)]
+    [InlineData(NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED, true, true)]
+    [InlineData(NBMsgType.MSG_TYPE_NONE, true, true)]
+    [InlineData((NBMsgType)40, true, true)]
+    [InlineData(NBMsgType.MSG_TYPE_SESSION_CLOSED, true, false)]
+    [InlineData(NBMsgType.MSG_TYPE_NEW_CHALLENGE, true, false)]
+    [InlineData(NBMsgType.MSG_TYPE_TIMER_COMPLETED, true, false)]
+    [InlineData(NBMsgType.MSG_TYPE_GROUP_INVITE, true, false)]
+    [InlineData(NBMsgType.MSG_TYPE_TEST, true, false)]
+    [InlineData(NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION, false, false)]
+    [InlineData(NBMsgType.MSG_TYPE_FRIEND_REQUEST, false, false)]
+    public void Unhandled_kinds_are_logged_by_name_and_ignored_or_skipped_ones_are_not(NBMsgType type, bool forMe, bool logged)
+    {
+        var me = LoggedIn();
+        bool logs = KX_ServerLayer.bEnableLogs;
+        KX_ServerLayer.bEnableLogs = true;
+        try
+        {
+            using var log = Qorvanguard.Engine.EngineLog.Capture();
+            Facade.OnNotificationMsgsReceivedEvent([Message(forMe ? me : "someone_else", type, null)], "kinds");
+            Assert.Equal(logged, log.Contains("KX_Async:: NBMsgType " + type));
+        }
+        finally { KX_ServerLayer.bEnableLogs = logs; }
+    }
+
     [Fact]
     public void A_single_poll_while_one_is_outstanding_does_nothing_and_a_lost_answer_frees_it()
     {

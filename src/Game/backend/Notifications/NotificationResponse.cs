@@ -13,7 +13,8 @@ public sealed class NotificationResponse(NotificationRequest of) : BaseResponse(
             return;
         }
         var list = new List<NBNotificationMessage>();
-        if (count > 0)
+        // The service's count is a 32-bit number: only its low 32 bits, as a signed count, say whether to read.
+        if (unchecked((int)count) > 0)
             foreach (var item in box.List("msgs") ?? [])
                 if (item is Dictionary<string, object?> m) list.Add(new NBNotificationMessage(r.user, m));
         Nimbrel.Internal.Modules.Notifications.Manager.Acknowledge(list);

@@ -48,11 +48,14 @@ public class NBUserQuestProgress
         quest = newQuest;
     }
 
-    /// <summary>Only the four texts the service knows are sent; any other fails here, before a request exists.</summary>
+    /// <summary>
+    /// Only the four texts the service knows are sent; any other fails here, before a request exists, with the bare
+    /// message (no parameter suffix) so what a caller shows or logs is the client's own wording.
+    /// </summary>
     public void UpdateStatus(string new_status, string? tag)
     {
         if (!VALID_STATUS_STRS.Contains(new_status))
-            throw new ArgumentException("status string '" + new_status + "' not one of " + string.Join(", ", VALID_STATUS_STRS), nameof(new_status));
+            throw new ArgumentException("status string '" + new_status + "' not one of " + string.Join(", ", VALID_STATUS_STRS));
         NBManager.UpdateUserQuestStatus(this, new_status, tag);
     }
 

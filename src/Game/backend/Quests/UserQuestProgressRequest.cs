@@ -18,11 +18,11 @@ public sealed class UserQuestProgressRequest : BaseRequest
 
     public override string GetURL() => "quests/" + record.quest.id.ToString(NBManager.GUID_FORMAT_STRING) + "/" + record.owner.Path + "/progress";
 
-    /// <summary>A missing or empty map is the caller's mistake: it fails here and nothing is sent.</summary>
+    /// <summary>A missing or empty map is the caller's mistake: it fails here, with the bare message, and nothing is sent.</summary>
     public override void Execute()
     {
-        if (new_progress == null) throw new ArgumentNullException(nameof(new_progress), "new progress map is null");
-        if (new_progress.Count == 0) throw new ArgumentException("new progress map is empty", nameof(new_progress));
+        if (new_progress == null) throw new ArgumentNullException(null, "new progress map is null");
+        if (new_progress.Count == 0) throw new ArgumentException("new progress map is empty");
         base.Execute();
     }
 

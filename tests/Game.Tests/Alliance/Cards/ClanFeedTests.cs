@@ -161,6 +161,28 @@ public sealed class ClanFeedTests : RecordTest
         }
     }
 
+    // Each batch logs what came and then how long the player's own feed is: for his clan's batch and for another
+    // clan's alike (that one leaves his feed as it was, or gone when he joined there).
+    [Theory]
+    [InlineData("c1", "CLAN_MSG", "ann", "1", "2")]
+    [InlineData("c2", "CLAN_MSG", "ann", "1", "1")]
+    [InlineData("c2", "CLAN_JOINED", "wren", "1", "0")]
+    public void A_batch_logs_its_records_then_the_players_feed_length(string clanId, string type, string creator, string came, string feed)
+    {
+        Batch(Rec("m1", "CLAN_MSG", "ann", Now - 10));
+        bool logs = KX_ServerLayer.bEnableLogs;
+        KX_ServerLayer.bEnableLogs = true;
+        try
+        {
+            using var log = EngineLog.Capture();
+            facade.ReceiveClanActivities(clanId, [Rec("m2", type, creator, Now)], "poll");
+            var lines = log.Texts.Where(t => t.Contains("KX_Async:: OnClanActivityFeedRetrieved ", StringComparison.Ordinal))
+                .Select(t => t[(t.IndexOf("OnClanActivityFeedRetrieved ", StringComparison.Ordinal) + 28)..]).ToList();
+            Assert.Equal([came + " tag poll", feed + " tag poll"], lines.Select(l => l.Replace("</color>", "", StringComparison.Ordinal)));
+        }
+        finally { KX_ServerLayer.bEnableLogs = logs; }
+    }
+
     [Fact]
     public void Another_clans_batch_holding_the_players_own_join_drops_his_stale_clan_and_raises_nothing()
     {

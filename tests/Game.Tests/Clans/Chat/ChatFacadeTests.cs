@@ -175,6 +175,29 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         Until(() => Server.Nimbrel.Chat.NamesOf("#" + clan.id).Count == 1, "A gone from the channel");
     }
 
+    // Dropping the clan drops its chat with it, whichever path drops the clan: here the player's own join found in
+    // another clan's feed, which clears the clan record without going through a leave.
+    [Fact]
+    public void The_players_own_join_in_another_clans_feed_drops_his_old_clan_chat()
+    {
+        var (me, clan) = InClanWithChat();
+        var h = Joined("chat");
+        Until(() => Server.Nimbrel.Chat!.NamesOf("#" + clan.id).Count == 1, "A on the clan channel");
+        var self = new NBUser();
+        self.update_attribs(new Dictionary<string, object?> { ["attribs"] = new Dictionary<string, object?> { ["username"] = me } });
+        var join = new NBActivityRecord { id = "j1", activity_type = "CLAN_JOINED", creator = self, creation_ts = (ulong)KX_AsyncMultiplayer.TimeInSeconds };
+        Facade.ReceiveClanActivities("00000000000040008000000000000abc", [join], "poll");
+
+        Assert.Null(Facade.CurrentPlayer!.clan);
+        Assert.Null(Facade.ChatHandler);
+        Assert.True(h.IsCleared);
+        Until(() => Server.Nimbrel.Chat!.NamesOf("#" + clan.id).Count == 0, "A gone from the old clan's channel");
+        // The next join makes a handler of its own rather than finding the cleared one.
+        KX_ServerLayer.bEnableChat = true;
+        Facade.JoinChatServer(null, "after");
+        Assert.NotSame(h, Facade.ChatHandler);
+    }
+
     [Fact]
     public void A_score_answer_brings_a_dropped_clan_chat_back_before_its_own_retry()
     {

@@ -92,5 +92,44 @@ public sealed class InventoryRecordTests : IDisposable
         Assert.Null(KX_Item.Create("r1", [new Dictionary<string, object?> { ["item"] = id, ["quantity"] = "many" }]));
     }
 
+    // A gift request as the facade receives it: its id and gift items, each read from the service's flat form.
+    static NBGiftRequest Request(string? requestId, params string[] items)
+    {
+        var request = new NBGiftRequest(requestId);
+        foreach (var json in items)
+        {
+            var item = new NBGiftItem();
+            item.update((Dictionary<string, object?>)NBJson.Deserialize(json)!);
+            request.items.Add(item);
+        }
+        return request;
+    }
+
+    const string Held = "5d2c0f1e9a8b4c7d8e6f5a4b3c2d1e0f";
+
+    public static TheoryData<string?, string[], long?> GiftRequests => new()
+    {
+        { "r1", ["{\"item\":{\"item\":\"" + Held + "\",\"quantity\":\"2\",\"attributes\":{\"ITEMCUSTOMDATA\":\"x\"}},\"auto_process\":false}"], 2 },
+        { "r1", ["{\"item\":\"" + Held + "\",\"quantity\":\"3\"}", "{\"item\":\"other\",\"quantity\":\"9\"}"], 3 },
+        { "r1", ["{\"item\":{\"item\":\"" + Held + "\",\"quantity\":\"0\"}}"], null },
+        { "r1", ["{\"item\":{}}"], null },
+        { "r1", ["{\"item\":null,\"quantity\":\"1\"}"], null },
+        { "r1", ["{\"item\":\"" + Held + "\"}"], null },
+        { "r1", [], null },
+        { "", ["{\"item\":\"" + Held + "\",\"quantity\":\"3\"}"], null },
+        { null, ["{\"item\":\"" + Held + "\",\"quantity\":\"3\"}"], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(GiftRequests))]
+    public void A_gift_request_gives_the_item_of_its_first_gift_item_with_its_catalogue_name(string? requestId, string[] items, long? quantity)
+    {
+        new KX_GlobalInventory().AddItem(Item(Guid.Parse(Held), "ch_Hathra", 0));
+        var item = KX_Item.Create(Request(requestId, items));
+        Assert.Equal(quantity, item?.quantity);
+        if (item != null) Assert.Equal((Held, "ch_Hathra"), (item.id, item.name));
+        Assert.Null(KX_Item.Create((NBGiftRequest?)null));
+    }
+
     public void Dispose() => new KX_GlobalInventory().Clear();
 }

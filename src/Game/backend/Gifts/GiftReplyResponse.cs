@@ -1,0 +1,3 @@
+namespace Qorvanguard.Game.Backend;
+
+public sealed class GiftReplyResponse(GiftReplyRequest of) : GiftCallResponse(of);
