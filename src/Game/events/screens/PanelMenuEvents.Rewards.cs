@@ -83,9 +83,11 @@ public partial class PanelMenuEvents
             milestoneObjects[i].EnableMilestone(r, score, limitPrev, limit, progress, !progressComplete && i == indexCurrent, showChar);
             limitPrev = limit;
         }
-        // The rows settle their sizes first; the grid is laid out a moment later.
+        // The rows settle their sizes first; the grid is laid out a moment later (at once on a hidden screen,
+        // which runs no routine).
         StopRoutine(nameof(DelayedRepositionMilestoneGrid));
-        StartRoutine(nameof(DelayedRepositionMilestoneGrid));
+        if (GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedRepositionMilestoneGrid));
+        else RepositionMilestoneGrid();
         string threshold = progressComplete
             ? score.ToString("n0", CultureInfo.InvariantCulture)
             : score.ToString("n0", CultureInfo.InvariantCulture) + " / " + Math.Floor(rewards![Math.Clamp(indexCurrent, 0, count - 1)].limit).ToString("n0", CultureInfo.InvariantCulture);
