@@ -294,8 +294,10 @@ public sealed class EventBoardsTests : EventsScreenFixture
         Assert.True(Screen.pitrunRewardMaxObjects[0].GameObject.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void The_milestone_row_grows_to_a_longer_ladder_and_its_hidden_grid_shows_a_moment_after_loading()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a hidden screen runs no routine: its ladder is laid out at once
+    public void The_milestone_row_grows_to_a_longer_ladder_and_its_hidden_grid_shows_once_laid_out(bool screenShown)
     {
         var e = ShowOnInfo("event");
         var grid = Screen.gridMilestones!;
@@ -304,8 +306,9 @@ public sealed class EventBoardsTests : EventsScreenFixture
         var extra = new RwdData(e, eGameMode.EVENT, new Dictionary<string, object?> { ["cond"] = "score;>=;" + (last.limit + 100) });
         e.progressRewards.AddRange(Enumerable.Repeat(0, PanelMenuEvents.INIT_MILESTONE).Select(_ => extra));
         grid.GameObject.SetActive(false);
+        if (!screenShown) Screen.GameObject.SetActive(false);
         Screen.LoadMilestoneRewards(e);
-        Assert.False(grid.GameObject.ActiveSelf);   // laid out once the rows have settled
+        Assert.Equal(!screenShown, grid.GameObject.ActiveSelf);   // a shown screen lays it out once the rows have settled
         Seconds(0.2f);
         Assert.True(grid.GameObject.ActiveSelf);
         Assert.Equal(e.progressRewards.Count, Screen.milestoneObjects.Count);
