@@ -42,7 +42,9 @@ public sealed class EventOffers
     public void SetActiveOffer()
     {
         if (Offers is not { Count: > 0 }) return;
-        if (ActiveOffer != null && (!ActiveOffer.IsOver || ActiveOffer.ID >= Offers.Count)) return;
+        // An expired offer hands over to the next one that can still run, whatever the ids: a chain of ids
+        // 7, 8, 9 told apart from 1, 2, 3 by its count would stop at its first offer. With none left, the last stays.
+        if (ActiveOffer is { IsOver: false }) return;
         foreach (var o in Offers)
         {
             if (!o.CanBeActivated) continue;
@@ -60,7 +62,7 @@ public sealed class EventOffers
         if (now - prevTime <= StepSeconds) return;
         prevTime = now;
         ActiveOffer?.Update();
-        if (ActiveOffer == null || (ActiveOffer.IsOver && ActiveOffer.ID < Offers.Count)) SetActiveOffer();
+        if (ActiveOffer is not { IsOver: false }) SetActiveOffer();
     }
 
     public string Pack()

@@ -107,7 +107,7 @@ public sealed class PitRunProgression : EventRunProgress
                 var type = table[fight].rewards[0].chest.ChestType;
                 accumulatedReward = new ChestData(type, eGameMode.PITRUN, PlayerLevel, PlayerTrophies, merged);
                 fightRewarded = fight;
-                Platform.Diagnostics.Debug.Log("accumulatedReward=" + type);
+                Engine.EngineLog.Warning("accumulatedReward=" + type);
             }
         }
         Save(false);
@@ -202,7 +202,11 @@ public sealed class PitRunProgression : EventRunProgress
     {
         if (saved == null || saved.Count == 0) return;
         if (saved.TryGetValue("data", out var d) && d is string data) Load(data);
-        if (saved.TryGetValue("chest", out var chest)) LoadChest(chest as Dictionary<string, object?>);
+        if (saved.TryGetValue("chest", out var chest))
+        {
+            Engine.EngineLog.Info("chest " + chest?.GetType().Name);
+            LoadChest(chest as Dictionary<string, object?>);
+        }
         if (saved.TryGetValue("charList", out var cl) && cl is string list)
         {
             var pieces = list.Split(',');

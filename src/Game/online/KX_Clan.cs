@@ -107,7 +107,7 @@ public sealed class KX_Clan
         return backend;
     }
 
-    /// <summary>A record read back from its logged form; null for empty text or text of another record.</summary>
+    /// <summary>A record read back from its logged form, nested records included; null for empty text or text of another record.</summary>
     public static KX_Clan? Create(string? json)
     {
         if (!RecordJson.IsOfType(json, TypeName) || RecordJson.Object(json) is not { } o) return null;
@@ -126,8 +126,23 @@ public sealed class KX_Clan
         if (RecordJson.TryNumber(o, "memberMax", out var mx)) c.memberMax = (int)mx;
         if (RecordJson.TryNumber(o, "memberCount", out var mc)) c.memberCount = (int)mc;
         RecordJson.TryBool(o, "bIsBot", out c.bIsBot);
+        if (RecordJson.TryNumber(o, "membersRefreshTimestamp", out var refreshed) && refreshed >= 0) c.membersRefreshTimestamp = (ulong)refreshed;
+        // The nested records come back in their own logged forms.
+        c.owner = KX_User.Create(Nested(o, "owner"));
+        c.you = KX_User.Create(Nested(o, "you"));
+        if (Nested(o, "profileScores") is { } scores) c.profileScores = KX_ClanProfileScores.Create(scores);
+        if (Nested(o, "requests") is { } requests) c.requests = KX_ClanJoinRequests.Create(requests) ?? c.requests;
+        if (RecordJson.TextMap(o, "savedData") is { } saved) c.savedData = saved;
+        if (o.TryGetValue("members", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var m in list.EnumerateArray())
+                if (m.ValueKind == JsonValueKind.Object && KX_User.Create(m.GetRawText()) is { } member) c.members!.Add(member);
+        // As after a member listing, the player's own entry is his listed member record.
+        if (c.you?.userName is { Length: > 0 } me && c.GetMember(me) is { } listed) c.you = listed;
         return c;
     }
+
+    static string? Nested(Dictionary<string, JsonElement> o, string key) =>
+        o.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Object ? v.GetRawText() : null;
 
     /// <summary>
     /// The attribute map of a create or update: the backend's own group keys at the top, every other key a text under

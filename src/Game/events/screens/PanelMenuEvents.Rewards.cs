@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
@@ -16,15 +17,29 @@ public partial class PanelMenuEvents
 {
     // ---- milestones ----
 
+    const float MilestoneGridDelay = 0.1f;
+
     void InitMilestoneRewards()
     {
         if (Resources.Load<GameObject>(MilestoneTemplate) is not { } template)
         {
-            EngineLog.Error("No PanelMenuEventsMilestoneObject");
+            EngineLog.Error("No leaderboard object!");
             return;
         }
         for (int i = 0; i < INIT_MILESTONE; i++) AddMilestone(template, i);
     }
+
+    /// <summary>Milestone row i, made on demand with its two-digit name like the rows made at start.</summary>
+    public PanelMenuEventsMilestoneObject? GetMilestoneObject(int i)
+    {
+        if (i < 0) return null;
+        while (milestoneObjects.Count <= i)
+            if (AddMilestoneObject(milestoneObjects.Count) is null) return null;
+        return milestoneObjects[i];
+    }
+
+    public PanelMenuEventsMilestoneObject? AddMilestoneObject(int i) =>
+        Resources.Load<GameObject>(MilestoneTemplate) is { } template ? AddMilestone(template, i) : null;
 
     PanelMenuEventsMilestoneObject? AddMilestone(GameObject template, int i)
     {
@@ -50,8 +65,7 @@ public partial class PanelMenuEvents
     {
         var rewards = e.progressRewards;
         int count = rewards?.Count ?? 0;
-        var template = count > milestoneObjects.Count ? Resources.Load<GameObject>(MilestoneTemplate) : null;
-        while (template is not null && milestoneObjects.Count < count) AddMilestone(template, milestoneObjects.Count);
+        if (count > 0) GetMilestoneObject(count - 1);
         bool bounty = e.Mode == eGameMode.BOUNTY;
         double limitPrev = 0;
         for (int i = 0; i < milestoneObjects.Count; i++)
@@ -69,11 +83,28 @@ public partial class PanelMenuEvents
             milestoneObjects[i].EnableMilestone(r, score, limitPrev, limit, progress, !progressComplete && i == indexCurrent, showChar);
             limitPrev = limit;
         }
-        gridMilestones?.Reposition();
+        // The rows settle their sizes first; the grid is laid out a moment later (at once on a hidden screen,
+        // which runs no routine).
+        StopRoutine(nameof(DelayedRepositionMilestoneGrid));
+        if (GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedRepositionMilestoneGrid));
+        else RepositionMilestoneGrid();
         string threshold = progressComplete
             ? score.ToString("n0", CultureInfo.InvariantCulture)
             : score.ToString("n0", CultureInfo.InvariantCulture) + " / " + Math.Floor(rewards![Math.Clamp(indexCurrent, 0, count - 1)].limit).ToString("n0", CultureInfo.InvariantCulture);
         SetLabel(labelMilestoneThreshold, threshold + (selectedGameMode == eGameMode.BOUNTY ? " [E1CCA5FF]" + Loc("k_Wins") : ""));
+    }
+
+    IEnumerator DelayedRepositionMilestoneGrid()
+    {
+        yield return WaitSeconds.For(MilestoneGridDelay);
+        RepositionMilestoneGrid();
+    }
+
+    public void RepositionMilestoneGrid()
+    {
+        if (gridMilestones is null) return;
+        gridMilestones.GameObject.SetActive(true);
+        gridMilestones.Reposition();
     }
 
     // ---- event chest ----

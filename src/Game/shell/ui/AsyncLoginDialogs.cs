@@ -122,16 +122,18 @@ public static class AsyncLoginDialogs
         loginPopup = popup;
     }
 
-    /// <summary>A login message ends the name entry: the answer to the name came.</summary>
+    /// <summary>
+    /// A login message ends the name entry: the answer to the name came. A failure the service gave no words for is
+    /// still shown, under the login header, so the player learns the name entry ended.
+    /// </summary>
     static void ShowLoginMessage(string? message)
     {
         if (LoginPopup is { } open) open.ClosePopup(true);
         loginPopup = null;
-        if (string.IsNullOrEmpty(message)) return;
         Platform.Diagnostics.Debug.Log(message);
         // Its one button only closes it.
         var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", LoginMessageTag, static (_, _, p) => p.ClosePopup(true));
-        popup.ShowCustomPopup(LocalizedText.Get("k_POP_LOGIN_HEADER"), message, LocalizedText.Get("k_BUTTON_OK"));
+        popup.ShowCustomPopup(LocalizedText.Get("k_POP_LOGIN_HEADER"), message ?? "", LocalizedText.Get("k_BUTTON_OK"));
     }
 
     static void ShowProfileList(List<KX_Login>? logins)

@@ -285,7 +285,7 @@ public sealed partial class PanelMenuVersus
         if (session is null) return;
         var m = m_VersusType == eVersusType.QUICKMATCH ? eGameMode.VERSUS_RIVAL_QUICKFIGHT : eGameMode.VERSUS_RIVAL;
         bots.GetBotParams(m, out int ws, out int best, out int ls, out int wins, out int loss);
-        Debug.Log("Vs Bot winStreak=" + ws + "," + best + "," + ls + "," + wins + "," + loss);
+        EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "Vs Bot winStreak={0},{1},{2},{3},{4}", ws, best, ls, wins, loss));
         session.WinLossStreak.Load(GetBotWinStreakData(m, ws, best, ls, wins, loss));
         bots.ResetBotVariables();
         int level = bots.GetBotLevel(m);

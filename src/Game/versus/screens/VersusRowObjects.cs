@@ -180,7 +180,13 @@ public class PanelMenuVersusEnemyObject : GameBehaviour
             Status = eStatus.ACTIVE;
             foreach (var w in new UIWidget?[] { spriteBkg, spriteCharacter })
                 if (w is not null) TweenColor.Begin(w.GameObject, 0.25f, Color.White);
-            Gradient(Color.White, 1f);
+            if (spriteGradientFgd is not null)
+            {
+                // Lightens with the card, to its template tint rather than to plain white.
+                var tint = gradientTint ??= spriteGradientFgd.Color;
+                spriteGradientFgd.Alpha = 1f;
+                TweenColor.Begin(spriteGradientFgd.GameObject, 0.25f, tint with { A = 255 });
+            }
             Look(labelName, Color.White, 1f); Look(labelRating, Color.White, 1f); Look(labelLevel, Color.White, 0.75f);
             Show(spriteComplete1, false); Show(spriteComplete2, false);
             AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Unlock", false);

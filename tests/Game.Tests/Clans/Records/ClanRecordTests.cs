@@ -105,6 +105,28 @@ public sealed class ClanRecordTests
         Assert.Equal("Coop", ((Dictionary<string, object?>)logged["lockData"]!)["tag"]);
     }
 
+    [Fact]
+    public void The_logged_form_reads_back_with_its_owner_members_own_entry_scores_and_saved_data()
+    {
+        var clan = Known();
+        clan.owner = new KX_User { userName = "bob", clanRole = ClanRole.owner };
+        clan.members = [clan.owner, new KX_User { userName = "ann", clanRole = ClanRole.co_leader }];
+        clan.you = new KX_User { userName = "ann", clanRole = ClanRole.co_leader };
+        clan.profileScores = new KX_ClanProfileScores { id = Digits, name = "Ironhold", x1 = 4 };
+        clan.savedData!["RivalData"] = "l|g|b|2";
+        clan.membersRefreshTimestamp = 5_000_000_000;
+        var back = KX_Clan.Create(clan.ToJson())!;
+        Assert.Equal(("bob", ClanRole.owner), (back.owner?.userName, back.owner?.clanRole ?? ClanRole.none));
+        Assert.Equal(["bob", "ann"], back.members!.Select(m => m.userName));
+        // The player's own entry is his listed member record, as after a member listing.
+        Assert.Same(back.members![1], back.you);
+        Assert.Equal(ClanRole.co_leader, back.you!.clanRole);
+        Assert.Equal(4, back.profileScores?.x1);
+        Assert.Equal("l|g|b|2", back.savedData?["RivalData"]);
+        Assert.Equal(5_000_000_000UL, back.membersRefreshTimestamp);
+        Assert.Equal(1, back.GetCount(ClanRole.co_leader));
+    }
+
     static NBClanRole Role(string name, params string[]? perms) => new(name, "", perms == null ? null : [.. perms], null);
 
     [Fact]

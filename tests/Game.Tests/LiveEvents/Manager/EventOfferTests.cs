@@ -89,6 +89,26 @@ public sealed class EventOfferTests : PlayerFixture
         Assert.True(chain.ActiveOffer.IsOver);
     }
 
+    [Theory]
+    [InlineData("1", "2", "3")]
+    [InlineData("1", "5", "6")]     // ids need not run 1, 2, 3: the chain still goes to its last offer
+    [InlineData("7", "8", "9")]
+    public void TheChainGoesOfferByOfferToItsLast_WhateverItsIds(string first, string second, string third)
+    {
+        var e = Event(24, KX_LeagueStatus.Started, Offer("\"" + first + "\"", "1"), Offer("\"" + second + "\"", "1"), Offer("\"" + third + "\"", "1"));
+        var chain = e.offers!;
+        var sold = new List<int>();
+        for (int hour = 0; hour < 4; hour++)
+        {
+            chain.ActiveOffer!.Update();
+            if (chain.ActiveOffer.IsActive) sold.Add(chain.ActiveOffer.ID);
+            Clock.Advance(3600);
+        }
+        Assert.Equal([int.Parse(first), int.Parse(second), int.Parse(third)], sold);
+        Assert.Equal(int.Parse(third), chain.ActiveOffer!.ID);
+        Assert.True(chain.ActiveOffer.IsOver);
+    }
+
     [Fact]
     public void DuringTheUpcomingPhase_NoOfferCanBeBought_AndACompletedLeagueEndsThemAll()
     {

@@ -124,4 +124,18 @@ public sealed class PitRunTests : PlayerFixture
         run.Load("L1^3^5^2^1^" + MissionSeedData.Generate(2).Pack() + "^");
         Assert.Equal((2, 1, 2, 1), (run.fight, run.fightRewarded, run.fightMax, run.FightLost));
     }
+
+    [Fact]
+    public void AWinsNewChest_IsWarnedByType_AndARestoredChestIsLoggedByItsValuesType()
+    {
+        var e = Pit();
+        var run = Run(e);
+        using var log = Engine.EngineLog.Capture();
+        run.UpdateProgress(e.generalRewards);
+        Assert.Contains((Engine.LogLevel.Warning, "accumulatedReward=GOLD_EVENT_CHEST"), log.Lines);
+        var chest = (Dictionary<string, object?>)EventManager.GetDictionary(saved[^1][2..])!["chest"]!;
+        log.Clear();
+        _ = new PitRunProgression(Pit(), new Dictionary<string, object?> { ["chest"] = chest });
+        Assert.True(log.Contains("chest " + chest.GetType().Name), string.Join(" | ", log.Texts));
+    }
 }

@@ -293,4 +293,25 @@ public sealed class EventBoardsTests : EventsScreenFixture
         Assert.Equal([(eRewardType.CURRENCY_SOFT, 400), (eRewardType.CURRENCY_HARD, 10), (eRewardType.CHARACTER_RARITY, 1)], Icons(Screen.pitrunRewardMaxObjects));
         Assert.True(Screen.pitrunRewardMaxObjects[0].GameObject.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a hidden screen runs no routine: its ladder is laid out at once
+    public void The_milestone_row_grows_to_a_longer_ladder_and_its_hidden_grid_shows_once_laid_out(bool screenShown)
+    {
+        var e = ShowOnInfo("event");
+        var grid = Screen.gridMilestones!;
+        // A ladder longer than the rows made at start: one step more, each from the limit before it.
+        var last = e.progressRewards![^1];
+        var extra = new RwdData(e, eGameMode.EVENT, new Dictionary<string, object?> { ["cond"] = "score;>=;" + (last.limit + 100) });
+        e.progressRewards.AddRange(Enumerable.Repeat(0, PanelMenuEvents.INIT_MILESTONE).Select(_ => extra));
+        grid.GameObject.SetActive(false);
+        if (!screenShown) Screen.GameObject.SetActive(false);
+        Screen.LoadMilestoneRewards(e);
+        Assert.Equal(!screenShown, grid.GameObject.ActiveSelf);   // a shown screen lays it out once the rows have settled
+        Seconds(0.2f);
+        Assert.True(grid.GameObject.ActiveSelf);
+        Assert.Equal(e.progressRewards.Count, Screen.milestoneObjects.Count);
+        Assert.Equal("Milestone_" + (e.progressRewards.Count - 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), Screen.milestoneObjects[^1].GameObject.Name);
+    }
 }

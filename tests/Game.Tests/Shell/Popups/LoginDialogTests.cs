@@ -155,9 +155,14 @@ public sealed class LoginDialogTests : ShellTest
         Assert.False(AsyncGameManager.GetInstance!.isReturninguser);
     }
 
-    [Fact]
-    public void A_login_message_closes_the_name_entry_and_a_destroyed_entry_is_not_reused()
+    // A login failure without words from the service (a lost connection) still ends in the login popup.
+    [Theory]
+    [InlineData("k_POP_PROFILE_TAKEN")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_login_message_closes_the_name_entry_and_a_destroyed_entry_is_not_reused(string? key)
     {
+        string? text = key is { Length: > 0 } ? Localization.Get(key) : key;
         var names = new List<string?>();
         AsyncMessageManager.OnShowLoginPopUp(names.Add);
         Host.RunFrames(2);
@@ -166,12 +171,12 @@ public sealed class LoginDialogTests : ShellTest
         entry.CreateLoginCallback!("Brannoc");
         Assert.Equal(["Brannoc"], names);
 
-        AsyncMessageManager.OnShowLoginMessage(Localization.Get("k_POP_PROFILE_TAKEN"));
+        AsyncMessageManager.OnShowLoginMessage(text);
         Host.RunFrames(2);
         Assert.Null(AsyncLoginDialogs.LoginPopup);
         // The message itself: its one button closes it.
         var message = Assert.IsType<PanelPopupOk>(PopupManager.Current);
-        Assert.Equal(("Ok", Localization.Get("k_POP_LOGIN_HEADER"), Localization.Get("k_POP_PROFILE_TAKEN")), (message.CallbackTag, message.Title, message.Body));
+        Assert.Equal(("Ok", Localization.Get("k_POP_LOGIN_HEADER"), text ?? ""), (message.CallbackTag, message.Title, message.Body));
         message.Press(PopupButtonClick.CenterButtonClick);
         Assert.False(message.IsOpen);
 

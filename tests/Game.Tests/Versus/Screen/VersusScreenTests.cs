@@ -279,8 +279,12 @@ public sealed class VersusScreenTests : VersusScreenFixture
         var bot = FixturePlayers().First(p => p.IsBot);
         OpenVersus();
         PlaceDefender(0, Owned[0]);
+        using var log = EngineLog.Capture();
         StartRivalAgainst(bot, quick: true);
         Assert.Equal("VERSUS_RIVAL_QUICKFIGHT", MatchMaking.Searches[^1].Tag);
+        // The bot's made-up record is warned about with its five numbers, as the session holds them.
+        Session.WinLossStreak.GetStreakData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, out int ws, out int best, out int ls, out int wins, out int losses);
+        Assert.Contains((LogLevel.Warning, $"Vs Bot winStreak={ws},{best},{ls},{wins},{losses}"), log.Lines);
         Assert.Equal(eVersusState.MATCH, Screen.State);
         Assert.True(Session.bIsBot);
         Assert.Equal(eVersusType.QUICKMATCH, Session.VersusType);
