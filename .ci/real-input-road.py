@@ -157,6 +157,7 @@ class Road:
         self.covered = []        # asks taken only after an Escape (a popup over the lesson)
         self.in_fight = False
         self.screen = self.under = self.menu = ""
+        self.result = ""         # the fight's last results or defeat screen, which an advert closes back into
         self.before = {}         # screen -> the screen it opened over
         self.named = ""          # the screen the log named before the last one that is neither a popup nor an advert
         self.lesson_at = 0.0
@@ -214,6 +215,8 @@ class Road:
             if m.group(1) != self.screen:
                 self.before[m.group(1)] = self.screen
             self.screen = m.group(1)
+            if self.screen.startswith("Fight_"):
+                self.result = self.screen
         m = re.search(r"screenTimeSpent (\w+)", line)
         if m and m.group(1) == self.screen:
             # A screen left: the one it opened over stands again until the log names another (a strip, an advert
@@ -380,8 +383,17 @@ def fight_taps(road):
         return
     if not road.in_fight:
         return
-    if road.screen.startswith("Fight_Victory") or road.screen == "Watch_Ads":
-        # (An advert closed names no screen: the results under it are shown again.)
+    # An advert closed names no screen: the results or the defeat under it are shown again.
+    screen = road.result if road.screen == "Watch_Ads" else road.screen
+    if screen.startswith(("Pop_Up_Revive", "Pop_Up_Heal")):
+        # The heal and revive popup over the defeat, its lesson done (the fighter revived): its Back, and the
+        # defeat shows again (it names no screen on its return).
+        if not road.ask and now - road.lesson_at >= 2.0 and now - road.tapped.get("heal back", 0.0) >= 3.0:
+            road.tapped["heal back"] = now
+            click(*HEAL_BACK)
+            road.screen = road.result
+        return
+    if screen.startswith("Fight_Victory"):
         # The results' green Next, bottom right; first the close button of an advert the results may show over
         # them (top right, where the results themselves have nothing to tap).
         if now - road.tapped.get("next", 0.0) >= 2.0:
@@ -390,10 +402,13 @@ def fight_taps(road):
             time.sleep(0.5)
             click(933, 626)
         return
-    if road.screen.startswith("Fight_Defeat"):
+    if screen.startswith("Fight_Defeat"):
         # A story fight lost: Retry, as a player would, a few times at most (each costs its energy).
         if not road.story:
-            road.fail("a fight was lost (%s): the road plays no revive" % road.screen)
+            road.fail("a fight was lost (%s): the road plays no revive" % screen)
+        if road.ask or now - road.lesson_at < 6.0:
+            # The revive lesson leads here (the revive, then its popup's use): Retry waits until it is done.
+            return
         if now - road.tapped.get("retry", 0.0) >= 3.0:
             if road.tapped.get("retry", 0.0) < road.foes_at:
                 road.defeats += 1
@@ -457,6 +472,7 @@ MISSION_ENTER = (1187, 527)      # the territory's story: the mission's Enter (w
 QUIT_NO = (786, 493)             # "Leave the war?": No
 SQUAD_FIGHT = (1109, 613)        # the story squad: FIGHT
 DEFEAT_RETRY = (880, 613)        # the defeat screen: Retry
+HEAL_BACK = (373, 573)           # the heal and revive popup: Back
 NAV_HOME = (73, 106)             # the navigation bar's HOME
 INFO_CLOSE = (1093, 100)         # the territory information's close button
 HEADER_BACK = (40, 37)           # the header's back, where the bar is not shown (the loot)

@@ -11,6 +11,6 @@ public interface ITutorialDefeatScreen
     GameObject? GetCard(ePlayerCharacter id);
     GameObject? GetReviveButton(ePlayerCharacter id);
     void SelectCard(ePlayerCharacter id);
-    /// <summary>The screen is open (a retry or the way to the menu closes it).</summary>
+    /// <summary>The screen is open, its heal and revive popup over it included (a retry or the way to the menu closes it).</summary>
     bool Shown { get; }
 }

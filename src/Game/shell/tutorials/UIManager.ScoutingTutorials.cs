@@ -321,6 +321,10 @@ public partial class UIManager
         while (_stateMenu != MenuState.CAMPAIGN) yield return null;
         _tutorialActive = true;
         WarAI.Instance.TutorialAIAttack();
+        // Learnt and on disk with the attack it makes: marked after the text, a game closed or killed while the text
+        // stood (or in the frames after its tap) told it again on the next start, with one more scripted attack.
+        GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.AI_ATTACK);
+        GameManager.RequestSave(true, false);
         yield return WaitRealSeconds.For(2f);
         Enable(true, false, false);
         Hide(false, false);
@@ -328,8 +332,5 @@ public partial class UIManager
         Enable(false, false, false);
         Hide(true, true);
         _tutorialActive = false;
-        GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.AI_ATTACK);
-        // On disk with the step: a game closed right after the text told it again, with one more scripted attack.
-        GameManager.RequestSave(true, false);
     }
 }

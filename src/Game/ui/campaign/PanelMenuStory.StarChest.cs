@@ -52,6 +52,12 @@ public sealed partial class PanelMenuStory
         blackBG = w.blackBG;
     }
 
+    /// <summary>
+    /// The bar and the territory key chest show one chest, and the key chest is the one the map shows and the lessons
+    /// point at: the bar stands in only while that one is closed, or the story screen showed two chest widgets.
+    /// </summary>
+    void ShowOwnStarChest() => starChestBar?.SetActive(barStarChest is not null && TutorialDone(eTutorial.GAMEPLAY_2) && !PanelMenuTerritoryKeyChest.bIsActive);
+
     public void RefreshStarChest()
     {
         BindStarChest();
@@ -60,7 +66,7 @@ public sealed partial class PanelMenuStory
             starChestBar?.SetActive(false);
             return;
         }
-        starChestBar?.SetActive(true);
+        ShowOwnStarChest();
         var chest = StarChest;
         if (chest is not null && chest.ChestType != eChestType.NONE)
         {

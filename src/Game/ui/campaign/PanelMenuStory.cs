@@ -143,6 +143,7 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
         OnSelectLeagueEvent += OnSelectEvent;
         OnSelectScenarioEvent += OnSelectScenario;
         OnToggleStarChestEvent += OnToggleStarChest;
+        PanelMenuTerritoryKeyChest.OnShownChangedEvent += ShowOwnStarChest;
         MenuScreenBack.OnStoryBackEvent += OnStoryBack;
         OnStoryProgressEvent += OnStoryProgress;
         WarAI.AttackSuccessfulEvent += AttackSuccessful;
@@ -167,6 +168,7 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
         OnSelectLeagueEvent -= OnSelectEvent;
         OnSelectScenarioEvent -= OnSelectScenario;
         OnToggleStarChestEvent -= OnToggleStarChest;
+        PanelMenuTerritoryKeyChest.OnShownChangedEvent -= ShowOwnStarChest;
         MenuScreenBack.OnStoryBackEvent -= OnStoryBack;
         OnStoryProgressEvent -= OnStoryProgress;
         WarAI.AttackSuccessfulEvent -= AttackSuccessful;

@@ -22,6 +22,8 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
 
     public static event Action<bool, float>? OnShowkeyChestEvent;
     public static event Action<bool>? OnTweenAlphaEvent;
+    /// <summary>Raised when the panel has opened or closed (`bIsActive` tells which).</summary>
+    public static event Action? OnShownChangedEvent;
     public static bool bIsActive;
     static Vector3 _posStarChest;
 
@@ -95,6 +97,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
         RefreshStarChest();
         bIsActive = true;
         bWasPreviouslyActive = false;
+        OnShownChangedEvent?.Invoke();
     }
 
     public void Disable()
@@ -102,6 +105,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
         Disable(false);
         if (bIsActive) bWasPreviouslyActive = true;
         bIsActive = false;
+        OnShownChangedEvent?.Invoke();
     }
 
     public void OnTweenAlpha(bool val)
@@ -193,6 +197,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
     {
         OnShowkeyChestEvent = null;
         OnTweenAlphaEvent = null;
+        OnShownChangedEvent = null;
         bIsActive = false;
         _posStarChest = Vector3.Zero;
     }

@@ -209,7 +209,16 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
 
     public GameObject? GetReviveButton(ePlayerCharacter id) => CardOf(id)?.buttonRevive;
 
-    public bool Shown => GameObject.ActiveInHierarchy && UIManager.StateGame == UIManager.GameState.DEATH;
+    /// <summary>
+    /// Open, or standing behind its heal and revive popup: in a fight the popup is a state of its own that closes
+    /// this screen and comes back to it, so the revive lesson goes on into the popup.
+    /// </summary>
+    public bool Shown => UIManager.StateGame switch
+    {
+        UIManager.GameState.DEATH => GameObject.ActiveInHierarchy,
+        UIManager.GameState.HEALREVIVE => UIManager.StateGamePrev == UIManager.GameState.DEATH,
+        _ => false,
+    };
 
     /// <summary>Picks the card as a tap on it would.</summary>
     public void SelectCard(ePlayerCharacter id) => CardOf(id)?.StartFight();
@@ -283,8 +292,10 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         ToggleEnergy(false, true);
         InitEnergy();
         SlideIn(reopened || instant, stateDefeat);
-        if (!reopened && stateDefeat) KXAdSupportManager.ShowInterstitialAd(InterstitialPlacement, null);
+        // The revive lesson first: it holds the screen, so the interstitial held back by a lesson does not cover the
+        // revive it points at.
         if (!reopened) UIManager.Instance?.ShowReviveTutorial();
+        if (!reopened && stateDefeat) KXAdSupportManager.ShowInterstitialAd(InterstitialPlacement, null);
     }
 
     /// <summary>The retry's energy price beside its label; a free retry shows the label alone, centred.</summary>

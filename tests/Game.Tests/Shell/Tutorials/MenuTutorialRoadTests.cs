@@ -173,14 +173,41 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         OpenCampaign();
         Until(() => begun.Contains(nameof(UIManager.DelayedMenuTutorialAIAttack)), "the attack tutorial");
         ReadOn("the attack");
-        Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step learnt");
-        Assert.False(Ui.TutorialActive);
+        Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK) && !Ui.TutorialActive, "the attack step learnt");
         lock (warnings) Assert.DoesNotContain(warnings, w => w.Contains(" stops: "));
 
         // The game closed a moment after the text was read: the next start neither tells it nor attacks again.
         Host.RunFrames(2, Dt);
         StartRun(killedAt: Files());
         Assert.True(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step learnt before the close is lost");
+    }
+
+    // When the game dies in the first attack's lesson → the next start keeps the attack made, learnt (no second one).
+    [Theory]
+    [InlineData("while its text is up")]
+    [InlineData("a frame after its text was tapped")]
+    public void The_first_attack_made_is_learnt_with_it_so_a_game_killed_in_its_lesson_never_attacks_again(string when)
+    {
+        Profile(eTutorial.AI_ATTACK);
+        var begun = new List<string>();
+        UIManager.OnTutorialBegun += begun.Add;
+        OpenCampaign();
+        if (!begun.Contains(nameof(UIManager.DelayedMenuTutorialAIAttack)))
+        {
+            Nav.RaiseAttemptNavigation(Nav.NavigationState.HOME, Nav.NavigationSubState.HOME_MAIN);
+            Until(() => UIManager.StateMenu == Menu.HOME, "home");
+            OpenCampaign();
+        }
+        Until(() => begun.Contains(nameof(UIManager.DelayedMenuTutorialAIAttack)), "the attack lesson");
+        Until(() => overlay.labelContinue!.GameObject.ActiveInHierarchy, "the attack's text printed");
+        if (when != "while its text is up")
+        {
+            var skip = RectOf(overlay.objSkip!).Center;
+            Backend.Tap(skip.X, skip.Y);
+            Host.RunFrames(1, Dt);
+        }
+        StartRun(killedAt: Files());
+        Assert.True(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the first attack made " + when + " is to be made again");
     }
 
     [Fact]

@@ -185,8 +185,9 @@ public sealed class ScoutingTutorialsTests : TutorialTest
         Assert.False(ui.TutorialActive);
         Menu(MenuState.CAMPAIGN);
         Until(() => ui.TutorialActive, "the attack begun");
+        // Marked with the attack itself; the hold goes with the text.
+        Assert.True(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step unmarked");
         TapThrough("the attack");
-        Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.AI_ATTACK), "the attack step marked");
-        Assert.False(ui.TutorialActive);
+        Until(() => !ui.TutorialActive, "the attack's hold let go");
     }
 }
