@@ -9,7 +9,8 @@ using Qorvanguard.Tools.AtlasGen;
 // Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- [--flags] <repository root>]
 // (--flags writes the flags and sigils alone, leaving the atlas and the other pictures as they are; --cards the large
 // card's backgrounds, frames and back alone, into content/Resources/Textures/Card and Materials/Card; --scouting the
-// scouting map's loot pictures alone, into content/Resources/Textures/Scouting).
+// scouting map's loot pictures alone, into content/Resources/Textures/Scouting; --store the chests' store pictures
+// alone, into content/Resources/Materials/Store).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var paths = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 string root = paths.Length > 0 ? Path.GetFullPath(paths[0]) : FindRoot(Directory.GetCurrentDirectory());
@@ -17,6 +18,12 @@ if (args.Contains("--scouting"))
 {
     ScoutingPictures.Write(root);
     Console.WriteLine("scouting pictures written");
+    return 0;
+}
+if (args.Contains("--store"))
+{
+    StorePictures.Write(root);
+    Console.WriteLine("store pictures written");
     return 0;
 }
 if (args.Contains("--cards"))
@@ -110,6 +117,7 @@ File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
 CardBackgrounds.Write(root);
 CardArt.Write(root);
 ScoutingPictures.Write(root);
+StorePictures.Write(root);
 VersusModeCards.Write(root);
 OfferPictures.Write(root);
 TutorialPictures.Write(root);

@@ -34,7 +34,8 @@ public static class ScoutingPictures
         File.WriteAllBytes(Path.Combine(currency, "coins.png"), PngWriter.Encode(Size, Size, Coins()));
     }
 
-    static byte[] Chest((int R, int G, int B) body, (int R, int G, int B) trim)
+    /// <summary>A chest's front: its wood or body colour, bands and latch in the trim colour, a dark outline.</summary>
+    internal static byte[] Chest((int R, int G, int B) body, (int R, int G, int B) trim)
     {
         var box = Shape.RoundedRect(14, 52, 100, 64, 6);
         var lid = Shape.RoundedRect(10, 22, 108, 38, 14);

@@ -109,4 +109,23 @@ public sealed class CampaignIncomeTests : ScoutingFixture
         }
         finally { EndlessIncome.ShowToast = shown; }
     }
+
+    /// <summary>
+    /// The automatic collection's toast is the banner's income layout: no icon of its own, the capped currencies'
+    /// totals (the other 0), half a second down and one second shown, at normal priority.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, "37|0")]
+    [InlineData(false, true, "0|4")]
+    [InlineData(true, true, "37|4")]
+    public void The_collection_toast_is_the_income_banner_shown_for_a_second(bool coinsMax, bool gemsMax, string amounts)
+    {
+        OpenCampaign();
+        Assert.NotNull(EndlessIncome.ShowToast);
+        Earn(12.5, 1.5, 3);
+        Income.Collect(coinsMax, gemsMax);
+        var toast = Assert.Single(DropDownNotification.Instance!.Queue, n => n.msg == EndlessIncome.ToastTitle);
+        Assert.Equal((eNotificationType.Income, "", amounts, 0.5f, 1f, false),
+            (toast.type, toast.iconName, toast.extraData, toast.down_duration, toast.stay_duration, toast.bIsHighPriority));
+    }
 }

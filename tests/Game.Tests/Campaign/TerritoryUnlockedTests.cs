@@ -1,5 +1,7 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Shell.Popups;
 using Qorvanguard.Game.Ui.Campaign;
 
@@ -104,6 +106,7 @@ public sealed class TerritoryUnlockedTests : WorldPopupTest
     public void The_content_names_the_territory_its_ruling_faction_and_the_leader_with_his_rarity()
     {
         var panel = Build();
+        var leaderColour = panel.labelLeader!.Color;
         PanelMenuTerritoryUnlocked.RaiseShowUnlockTerritory([eTerritories.Territory_3], null);
         Seconds(1f);
         var ruler = Adventures.GetTerritory(eTerritories.Territory_3)!.GetTerritoryRuler(eNodes.Max)!;
@@ -116,7 +119,12 @@ public sealed class TerritoryUnlockedTests : WorldPopupTest
         Assert.Equal("Faction: " + ruler.FactionID, panel.labelRuler!.Text);
         Assert.StartsWith("Ruled by ", panel.LeaderText);
         Assert.EndsWith("[FFFFFF]", panel.LeaderText);
-        Assert.DoesNotContain("[", panel.labelLeader!.Text);
+        // Only the rarity word takes the rarity's colour: the label keeps its own for the rest of the line.
+        var stat = BalanceData.PlayerStats!.GetCharacterData(ruler.leader)!;
+        Assert.Equal(panel.LeaderText, panel.labelLeader.Text);
+        Assert.Contains(UIManager.GetRarityHexColor(stat.Rarity), panel.labelLeader.Text);
+        Assert.DoesNotContain("[", panel.labelLeader.ShownText);
+        Assert.Equal(leaderColour, panel.labelLeader.Color);
         Seconds(4f);
         panel.OnButton_Skip();
         Seconds(1.5f);

@@ -29,6 +29,14 @@ public class RewardContentTests : Qorvanguard.Game.Tests.Rewards.GameTablesFixtu
     }
 
     [Fact]
+    public void Every_chest_type_has_its_store_picture_in_Materials_Store()
+    {
+        static bool Drawn(string name) => File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Materials", "Store", name + ".png"));
+        NoneBroke(Enumerable.Range(-1, 63).Select(i => (eChestType)i).Select(t => (t, name: Qorvanguard.Game.Store.PanelPopupChest.GetChestStoreSprite(t)))
+            .Where(c => !Drawn(c.name)).Select(c => c.t + ": Materials/Store/" + c.name), "chest types without their store picture");
+    }
+
+    [Fact]
     public void The_gacha_tables_pass_the_checks_an_overlay_must_pass()
     {
         var gacha = RewardServices.NewGacha!;

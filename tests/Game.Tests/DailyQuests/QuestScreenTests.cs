@@ -524,16 +524,16 @@ public sealed class QuestScreenTests : ShellTest
     }
 
     [Fact]
-    public void The_mega_reward_card_wears_its_chests_grade_background()
+    public void The_mega_reward_card_wears_its_chests_grade_background_and_store_picture()
     {
         var (_, _, screen) = OpenFromHome();
         var type = screen.megaReward!.chestType;
         Assert.Equal(Qorvanguard.Game.Store.PanelPopupChest.GetBgImageName(type), screen.textureBG!.MainTexture?.Name);
         Assert.StartsWith("Offer_", screen.textureBG.MainTexture!.Name, StringComparison.Ordinal);
-        // The chest over it is a white shape in the atlas: it takes its chest's colour.
-        Assert.Equal(ChestData.GetChestSprite(type), screen.textureChest!.SpriteName);
-        Assert.Equal(Qorvanguard.Game.Rewards.Screens.RewardLooks.Tint(screen.textureChest.SpriteName), screen.textureChest.Color);
-        Assert.NotEqual(Color.White, screen.textureChest.Color);
+        // Over it the chest's own store picture, with the tinted atlas shape put away.
+        Assert.Equal(Qorvanguard.Game.Store.PanelPopupChest.GetChestStoreSprite(type), screen.textureChest!.MainTexture?.Name);
+        Assert.True(screen.textureChest.GameObject.ActiveSelf);
+        Assert.False(screen.spriteChest!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -440,4 +440,43 @@ public sealed class TradeScreenTests : SaveFixture
             Assert.Equal(filled, screen.colliderButtonTrade!.Enabled);
         }
     }
+
+    Rect ScreenRect(GameObject go)
+    {
+        Assert.True(UIRoot.TryGetScreenRect(UIRoot.PathOf(go)!, out var r), go.Name + " is not placed");
+        return r;
+    }
+
+    [Fact]
+    public void A_row_of_more_cards_than_the_window_holds_starts_at_its_first_card_and_drags_into_view()
+    {
+        var commons = BalanceData.PlayerStats!.GetCharacters(Rarity.COMMON)!.Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).ToList();
+        foreach (var c in commons.Where(c => !player.GetCharacterOwned(c))) Own(player, c, 1);
+        Offer("CommonToOffered", $"character:{offered};reqRarity:COMMON;reqCount:1", gold: 10);
+        Open();
+        var cards = screen.squadObjects.Where(s => s.GameObject.ActiveSelf && s.State != PanelMenuSquad.SquadState.NONE).ToList();
+        Assert.True(cards.Count > 9, $"only {cards.Count} cards: too few to overflow the row");
+        var view = cards[0].GameObject.GetComponentInParent<UIScrollView>();
+        Assert.True(view?.Panel is { Clipping: true }, "the row is no clipped scroll view: its cards beyond the screen cannot be reached");
+        // The window is the panel's rectangle moved by its clip offset.
+        var rect = ScreenRect(view!.GameObject);
+        var window = rect with { X = rect.X + view.Panel!.ClipOffset.X * rect.Width / view.Panel.Size.X };
+        var first = ScreenRect(cards[0].GameObject);
+        float lastX = ScreenRect(cards[^1].GameObject).X;
+        Assert.True(first.X >= window.X && first.X < window.X + 120f, $"the first card stands at {first.X}, the window starts at {window.X}");
+        Assert.True(lastX > window.XMax, $"the last card at {lastX} is already inside the window ending at {window.XMax}");
+
+        // A drag to the left that starts on a card brings the row's end into the window.
+        var start = first.Center with { X = window.XMax - 40f };
+        ((HeadlessBackend)Host.Backend).Drag(start, start with { X = window.X + 40f }, 8);
+        Host.RunFrames(4);
+        Assert.True(ScreenRect(cards[^1].GameObject).X < lastX - 100f, $"the last card stays at {ScreenRect(cards[^1].GameObject).X} (was {lastX})");
+
+        // Opened again, the row starts at its first card once more.
+        screen.OnBackKey();
+        Host.RunFrames(5);
+        Click(Tiles[0]);
+        Host.RunFrames(20);
+        Assert.Equal(first.X, ScreenRect(cards[0].GameObject).X, 1);
+    }
 }

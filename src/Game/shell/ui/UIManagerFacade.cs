@@ -26,12 +26,16 @@ public static class UIManagerFacade
         Online.KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnGetSessions;
         WarAI.AttackInProgressEvent += OnAttackInProgress;
         EndlessIncome.ShowToast ??= ShowIncomeToast;
+        EndlessIncome.ToastDelimiter = DropDownNotification.delimiter;
         BuffManager.PopupFactory ??= PanelPopupBuffSelection.Open;
     }
 
-    // Collected territory income: the title and "gold|gems" as the banner's income layout.
+    // Collected territory income: the title and "gold|gems" as the banner's income layout (its own coin and gem
+    // sprites, so no icon), down in half a second and up again after one.
     static void ShowIncomeToast(string title, string amounts) =>
-        DropDownNotification.ShowMessage(title, "Gold", null, eNotificationType.Income, amounts, UIManager.ToastSlide, 2f, false);
+        DropDownNotification.ShowMessage(title, "", null, eNotificationType.Income, amounts, UIManager.ToastSlide, IncomeToastStay, false);
+
+    const float IncomeToastStay = 1f;
 
     public static void Unsubscribe(UIManager ui)
     {

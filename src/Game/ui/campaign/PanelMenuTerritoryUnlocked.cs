@@ -167,8 +167,8 @@ public sealed class PanelMenuTerritoryUnlocked : TerritoryAnnouncement
         {
             LeaderText = string.Format("{0} {1} {2}", LocalizedText.Get("k_TB_CURRENT_RULER"), LocalizedText.Get(stat.Name),
                 UIManager.GetRarityHexColor(stat.Rarity) + LocalizedText.Get(CharacterStatData.GetRarity(stat.Rarity)) + "[FFFFFF]");
-            // Our labels draw one colour: the rarity's tints the line and the tags are not drawn.
-            Qorvanguard.Game.Ui.Squad.SquadLooks.SetMarked(labelLeader, LeaderText);
+            // The label draws the markup: the rarity word in its colour, the rest in the label's own.
+            if (labelLeader is not null) labelLeader.Text = LeaderText;
         }
         if (labelRuler is not null) labelRuler.Text = LocalizedText.Get("k_TB_CURRENT_FACTION") + " " + faction;
     }

@@ -8,6 +8,8 @@ namespace Qorvanguard.Game.World;
 /// <summary>
 /// A revealed character on the pedestal's loot base: its fight figure, whose "LootEntry" clip rises
 /// out of the base and fires the clip's events at fixed times: the light, the shake, and the exit that ends the reveal.
+/// The pedestal light shows on it: with the light off the figure stands in the hall's dimmer light alone, and it
+/// brightens as the reveal ramps the light up (or at once when the reveal is skipped).
 /// </summary>
 public sealed class LootUnit : GameBehaviour
 {
@@ -26,10 +28,37 @@ public sealed class LootUnit : GameBehaviour
         unit.Character = id;
         string mesh = stats?.Mesh is { Count: > 0 } m && !string.IsNullOrEmpty(m[0]) ? m[0] : MenuManager.DefaultUnitModel;
         MenuScene.Figure(go.Transform, Vector3.Zero, FigureScale, mesh, stats);
+        unit.shapes = [.. go.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)];
+        unit.colours = [.. unit.shapes.Select(r => r.Color)];
+        unit.Light(MenuManager.Instance);
         return unit;
     }
 
     public const float FigureScale = 1.15f;
+    /// <summary>How bright the figure is with the pedestal light off: the hall's own light alone.</summary>
+    public const float UnlitBrightness = 0.4f;
+
+    ShapeRenderer[] shapes = [];
+    Color[] colours = [];
+    float shownBrightness = -1f;
+
+    /// <summary>The share of its own colours the figure is drawn in now.</summary>
+    public float Brightness => shownBrightness;
+
+    protected override void LateUpdate() => Light(MenuManager.Instance);
+
+    void Light(MenuManager? menu)
+    {
+        float lit = menu is { characterLight: true } m ? MathX.Clamp01(m.characterLightIntensity) : 0f;
+        float b = UnlitBrightness + (1f - UnlitBrightness) * lit;
+        if (b == shownBrightness) return;
+        shownBrightness = b;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var c = colours[i];
+            shapes[i].Color = new Color((byte)(c.R * b), (byte)(c.G * b), (byte)(c.B * b), c.A);
+        }
+    }
 
     public void SetTrigger(string clip)
     {

@@ -138,6 +138,37 @@ public sealed class ChestOpeningTests : MenuWorldFixture
         Assert.Empty(rewardScreens);
     }
 
+    /// <summary>
+    /// The pedestal light shows on the revealed figure: it stands in the hall's dimmer light until the reveal's
+    /// light event ramps the light up, or is lit at once when the reveal is skipped.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_revealed_character_is_lit_as_the_reveal_raises_the_pedestal_light(bool skip)
+    {
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3)], new() { [ePlayerCharacter.Korvath] = false });
+        Seconds(0.2f);
+        var shapes = Menu.LootUnitShown!.GetComponentsInChildren<ShapeRenderer>(includeInactive: true);
+        List<Color> Colours() => [.. shapes.Select(r => r.Color)];
+        static int Sum(List<Color> cs) => cs.Sum(c => c.R + c.G + c.B);
+        var dim = Colours();
+        if (skip)
+        {
+            Menu.SkipLoot();
+            Seconds(0.5f);
+        }
+        else
+        {
+            Seconds(1.7f);
+            Assert.Equal(dim, Colours());
+            Seconds(LootUnit.LightAt + LootUnit.LightTime + 0.3f);
+        }
+        var lit = Colours();
+        Assert.True(Sum(dim) * 2 < Sum(lit), $"dim {Sum(dim)} against lit {Sum(lit)}");
+        Assert.All(dim.Zip(lit), p => Assert.True(p.First.R <= p.Second.R && p.First.G <= p.Second.G && p.First.B <= p.Second.B && p.First.A == p.Second.A));
+    }
+
     [Fact]
     public void A_character_whose_figure_fails_to_load_goes_straight_to_its_card()
     {

@@ -23,6 +23,8 @@ public sealed class PanelMenuQuests : PanelBase
 {
     public const string Template = "Prefabs/UI/Popups/PanelPopupQuests";
     public const string SkipTag = "QuestSkipConfirmation";
+    /// <summary>Where the chests' store pictures are, by the store sprite name of a chest type.</summary>
+    public const string ChestPictureRoot = "Materials/Store/";
     /// <summary>The calendar's size inside this screen (a panel of its own does not take its parent's scale).</summary>
     public const float EmbeddedCalendarScale = 0.76f;
 
@@ -39,7 +41,9 @@ public sealed class PanelMenuQuests : PanelBase
     public GameObject? dailyRewardBase;
     PanelMenuDailyReward? homeCalendar;
     public UITexture? textureBG;
-    public UISprite? textureChest;
+    /// <summary>The mega reward's chest picture; the tinted atlas shape stands in where a chest has no picture.</summary>
+    public UITexture? textureChest;
+    public UISprite? spriteChest;
     public UILabel? labelChestName, labelRewardProgress;
     public UIProgressBar? progressBar;
     public GameObject? rewardCard;
@@ -590,11 +594,18 @@ public sealed class PanelMenuQuests : PanelBase
         // The card wears the grade background of its chest, as the chest's own popup does.
         if (textureBG is not null && Resources.Load<Texture>(Store.PanelPopupChest.BackgroundRoot + Store.PanelPopupChest.GetBgImageName(type)) is { } back)
             textureBG.MainTexture = back;
+        var picture = Resources.Load<Texture>(ChestPictureRoot + Store.PanelPopupChest.GetChestStoreSprite(type));
         if (textureChest is not null)
         {
+            textureChest.MainTexture = picture;
+            textureChest.GameObject.SetActive(picture is not null);
+        }
+        if (spriteChest is not null)
+        {
             // The atlas draws the chest as a white shape: it takes the chest's own colour, at the card's size.
-            textureChest.SpriteName = ChestData.GetChestSprite(type);
-            textureChest.Color = Rewards.Screens.RewardLooks.Tint(textureChest.SpriteName);
+            spriteChest.SpriteName = ChestData.GetChestSprite(type);
+            spriteChest.Color = Rewards.Screens.RewardLooks.Tint(spriteChest.SpriteName);
+            spriteChest.GameObject.SetActive(picture is null || textureChest is null);
         }
         if (labelChestName is not null) labelChestName.Text = ChestData.GetChestName(type);
         if (labelRewardProgress is not null) labelRewardProgress.Text = collected.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);

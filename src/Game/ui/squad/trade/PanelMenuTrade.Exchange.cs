@@ -43,6 +43,7 @@ public sealed partial class PanelMenuTrade
             SquadTween.Move(tradeObject, Vector3.Zero, 0.5f);
         }
         RefreshSquad(GameManager.PlayerData?.GetAllCharacters.Where(p => p.CardCount > 0 && p.StatData?.Rarity == config.reqRarity && p.CharID != config.character).ToList() ?? []);
+        ResetSquadScroll();
         widgetBonusInfoActiveObj?.SetActive(BonusOn);
         RefreshDock(config.reqCount);
         TradeButtonUpdate();
@@ -71,6 +72,18 @@ public sealed partial class PanelMenuTrade
         float cell = gridSquad.CellWidth;
         for (int i = 0; i < squadObjects.Count; i++)
             squadObjects[i].Transform.LocalPosition = new Vector3(40f + (i + 1) * (cell + 10f), 0f, 0f);
+    }
+
+    /// <summary>
+    /// The row starts at its first card: the window stays where the layout put it, the content's origin half the
+    /// window and 100 units to its left, so the first card (its slot at 40 + cell + 10) stands just inside.
+    /// </summary>
+    public void ResetSquadScroll()
+    {
+        if (squadScrollView?.Panel is not { } panel) return;
+        float h = panel.Size.X / 2f + 100f;
+        panel.ClipOffset = new Vector2(h, 0f);
+        squadScrollView.Transform.LocalPosition = new Vector3(-h, 0f, 0f);
     }
 
     public void RefreshDock(int max)

@@ -38,6 +38,8 @@ public sealed partial class PanelMenuTrade : PanelBase
 
     public GameObject? panelSelect, panelActive, widgetBonusInfoSelectObj, widgetBonusInfoActiveObj, widgetInfo;
     public UIGrid? gridTrades, gridSquad, gridDocks;
+    /// <summary>The row of the player's cards: more cards than the window holds are dragged into view.</summary>
+    public UIScrollView? squadScrollView;
     public UILabel? labelTradesTitle, labelTradesEmpty, labelTradeCost, labelSelectedInfo;
     public UISprite? spriteTradeButton, spriteTradeCurrency;
     public UICollider? colliderButtonTrade;
@@ -66,6 +68,9 @@ public sealed partial class PanelMenuTrade : PanelBase
         }
         for (int i = 0; i < INIT_TRADES; i++) GetTradeObject(i)?.InitTrade(true);
         for (int i = 0; i < INIT_SQUAD; i++) GetSquadObject(i);
+        // The row places its cards itself (RepositionSquad); the grid's own placement as it starts would move the
+        // first opening's cards to the row's origin, half a card outside the window.
+        if (gridSquad is not null) gridSquad.Enabled = false;
         for (int i = 0; i < INIT_DOCK; i++) GetDockObject(i);
         panelSelect?.SetActive(false);
         panelActive?.SetActive(false);
@@ -200,6 +205,8 @@ public sealed partial class PanelMenuTrade : PanelBase
             o.normalSize = 0.7f;
             o.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
             o.ChangeState(SquadState.NONE);
+            // A drag that starts on a card moves the row; a tap still gives the card.
+            if (o.GetComponent<UIDragScrollView>() is null) o.GameObject.AddComponent<UIDragScrollView>();
             squadObjects.Add(o);
         }
         return squadObjects[index];
