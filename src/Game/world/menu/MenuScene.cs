@@ -312,7 +312,8 @@ public static class MenuScene
         var mapOrigin = D.V3(md.Position);
         var board = data.Props.MapBoard;
         Shape(root.Transform, "MapBoard", SceneShape.Box, D.V3(board.Position) + new Vector3(0f, -board.Size[1] / 2f, 0f), D.V3(board.Size), D.Hex(board.Color));
-        ShadowFloor(root.Transform, D.V3(board.Position) + new Vector3(0f, -board.Size[1] / 2f, 0f), D.V3(board.Size));
+        // The scouts stand on the territories' tops, raised above the board.
+        ShadowFloor(root.Transform, mapOrigin + new Vector3(0f, md.RegionHeight - 0.05f, 0f), new Vector3(board.Size[0], 0.1f, board.Size[2]));
 
         var controllerGo = new GameObject("Territories");
         controllerGo.Transform.SetParent(root.Transform, keepWorld: false);
