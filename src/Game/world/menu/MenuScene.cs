@@ -133,6 +133,8 @@ public static class MenuScene
         ShapeRenderer.Create(parent, name, shape, at, size, color, layer);
 
     /// <summary>The ground the figures' planar shadows find below them: a collider on the ground layer, drawn by nothing.</summary>
+    const float ShadowFloorBelow = 0.01f;
+
     static void ShadowFloor(Transform parent, Vector3 at, Vector3 size)
     {
         var go = new GameObject("ShadowFloor") { Layer = ObjectManager.LAYER_GROUND };
@@ -312,8 +314,9 @@ public static class MenuScene
         var mapOrigin = D.V3(md.Position);
         var board = data.Props.MapBoard;
         Shape(root.Transform, "MapBoard", SceneShape.Box, D.V3(board.Position) + new Vector3(0f, -board.Size[1] / 2f, 0f), D.V3(board.Size), D.Hex(board.Color));
-        // The scouts stand on the territories' tops, raised above the board.
-        ShadowFloor(root.Transform, mapOrigin + new Vector3(0f, md.RegionHeight - 0.05f, 0f), new Vector3(board.Size[0], 0.1f, board.Size[2]));
+        // The scouts stand on the territories' tops, raised above the board. Its top lies a little below theirs: a
+        // tap's ray must reach a territory first.
+        ShadowFloor(root.Transform, mapOrigin + new Vector3(0f, md.RegionHeight - ShadowFloorBelow - 0.05f, 0f), new Vector3(board.Size[0], 0.1f, board.Size[2]));
 
         var controllerGo = new GameObject("Territories");
         controllerGo.Transform.SetParent(root.Transform, keepWorld: false);
