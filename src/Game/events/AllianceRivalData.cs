@@ -168,6 +168,8 @@ public sealed class AllianceRivalData
             var seed = new MissionSeedData(0);
             seed.Load(EventConfig.Text(v));
             missionSeedData = seed;
+            // The loaded seed is the whole series: read over an earlier one, its defenders replace the earlier ones.
+            oppnCharDataList?.Clear();
             PopulateOppnCharList(seed);
             FindOppnBestDefender();
             if (_eventData != null && oppnID.Length > 0) LoadRival(_eventData.league?.groupInfo);

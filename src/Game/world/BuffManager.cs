@@ -74,7 +74,7 @@ public class BuffManager
         selectedTerritory = territory;
         m_BuffSelectionPopup = PopupFactory?.Invoke();
         string title = buffType == Buff.Type.Income_Boost ? "k_story_mission_hirecog" : "k_story_mission_hireprotection";
-        m_BuffSelectionPopup?.Show(title, SOData?.GetBuff(buffType) ?? [], territory, OnBuffSelect);
+        m_BuffSelectionPopup?.Show(title, buffType, SOData?.GetBuff(buffType) ?? [], territory, OnBuffSelect);
     }
 
     public void OnBuffSelect(eTerritories onTerritory, Buff buff)

@@ -94,6 +94,20 @@ public sealed class CountryAndCurrencyTests : RemoteTestBase
         Assert.Equal(expected, KXCurrencyUtil.IsDateChanged());
     }
 
+    // A stamp damaged on disk reads as the 1970 date (so the rates are fetched again), never as an exception.
+    [Theory]
+    [InlineData("1e300")]
+    [InlineData("-1e300")]
+    [InlineData("NaN")]
+    [InlineData("not a number")]
+    public void A_damaged_stamp_reads_as_1970_and_asks_again(string stamp)
+    {
+        Assert.Equal(new DateTime(1970, 1, 1), KXCurrencyUtil.GetDateFromMillis(stamp));
+        KXCurrencyUtil.LocalNow = () => Now;
+        KXPlayerPref.SetString(KXCurrencyUtil.LastUpdatedKey, stamp);
+        Assert.True(KXCurrencyUtil.IsDateChanged());
+    }
+
     // A reply that never came whole (an error, an empty body, one that is not base64 or does not inflate) leaves the
     // stamp, so the next launch asks again; one read whose list does not parse counts as the day's download.
     [Theory]

@@ -148,10 +148,10 @@ public static class KXCurrencyUtil
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    public static DateTime GetDateFromMillis(string? millis) =>
-        GetDateFromMillis(double.TryParse(millis, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0);
+    /// <summary>A damaged stamp gives the 1970 date (the currency table is then fetched again), not an error.</summary>
+    public static DateTime GetDateFromMillis(string? millis) => Util.GetDateFromMillis(millis);
 
-    public static DateTime GetDateFromMillis(double millis) => new DateTime(1970, 1, 1).AddMilliseconds(millis);
+    public static DateTime GetDateFromMillis(double millis) => Util.GetDateFromMillis(millis);
 
     static IEnumerator GetCurrencyDataFromServer(Action? completion)
     {

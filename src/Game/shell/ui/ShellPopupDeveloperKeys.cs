@@ -10,7 +10,8 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>
 /// Developer keys of debug builds in the menu that open the shell's popups on sample data, so a person can look at
 /// them in the window, with Shift held: F3 faction information, F4 buff selection, F5 name entry, F6 profile choice,
-/// F7 territory information, F8 donation history (all on the first territory).
+/// F7 territory information, F8 donation history (all on the first territory); F9 shows or hides the
+/// frame-rate readout.
 /// </summary>
 public sealed class ShellPopupDeveloperKeys : GameBehaviour
 {
@@ -30,6 +31,13 @@ public sealed class ShellPopupDeveloperKeys : GameBehaviour
         else if (Input.KeyDown(Key.F6)) OpenProfileChoice();
         else if (Input.KeyDown(Key.F7)) OpenTerritoryInfo();
         else if (Input.KeyDown(Key.F8)) PanelPopupDonationHistory.CreatePopup(SampleDonation);
+        else if (Input.KeyDown(Key.F9)) ToggleFps();
+    }
+
+    void ToggleFps()
+    {
+        if (GameObject.GetComponent<Fps>() is { } shown) shown.Enabled = !shown.Enabled;
+        else GameObject.AddComponent<Fps>();
     }
 
     static AdventureData? First => BalanceData.Adventures?.GetAdventure(0);

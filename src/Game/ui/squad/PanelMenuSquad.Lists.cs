@@ -101,10 +101,32 @@ public sealed partial class PanelMenuSquad
             squadGetMoreRef.inputFunction = nameof(SquadCard.OnButton_GetMore);
             squadGetMoreRef.SetGetMore();
         }
+        SetContentSize();
         // As many columns as whole cells fit the roster's window.
         if (scrollRoster?.Panel is { Width: > 0f } window) UIGridExtension.SetColumn(gridRoster, window, true);
         SortSquads(rosterCards, gridRoster, false, true);
         scrollRoster?.ResetPosition();
+    }
+
+    /// <summary>
+    /// The roster's window is the screen's width right of the navigation bar, so a window of another shape than the
+    /// layout's shows whole columns, none cut off at its edge. The frame above and below (header, tab strip, sort
+    /// row) does not change with the shape: the window's height and rows stay the layout's.
+    /// </summary>
+    void SetContentSize()
+    {
+        if (scrollRoster?.Panel is not { } window) return;
+        float nav = (UI?[UIPanelId.MenuNavigation] as PanelMenuNavigation)?.spriteBackground?.Width ?? 0f;
+        if (RosterWindow(UIRoot.UnitWidth, nav) is not { } place) return;
+        window.Width = place.Width;
+        window.Transform.LocalPosition = window.Transform.LocalPosition with { X = place.CentreX };
+    }
+
+    /// <summary>The roster window's width and centre for a screen of that width in UI units; none without a bar.</summary>
+    public static (float Width, float CentreX)? RosterWindow(float screenWidth, float navigationWidth)
+    {
+        float width = MathF.Floor(screenWidth) - navigationWidth;
+        return navigationWidth > 0f && width > 0f ? (width, navigationWidth * 0.5f) : null;
     }
 
     /// <summary>Re-binds every roster card; in ALL, an owned character's new and upgrade marks clear after 1 s.</summary>

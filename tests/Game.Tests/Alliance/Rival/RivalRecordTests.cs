@@ -150,6 +150,20 @@ public sealed class RivalRecordTests : PlayerFixture
     }
 
     [Fact]
+    public void A_saved_series_read_twice_keeps_one_defender_per_scenario()
+    {
+        var rival = War().allianceRivalData!;
+        rival.botCharDataList = [new CharacterData { charID = ePlayerCharacter.Korvath, level = 1, CR = 5 }, new CharacterData { charID = ePlayerCharacter.Meliska, level = 1, CR = 6 }];
+        rival.SelectOpponent(Clan("B", bot: true), null, true);
+        var packed = rival.Pack();
+        int scenarios = rival.missionSeedData.Scenarios!.Count;
+        rival.Load(packed);
+        rival.Load(packed);
+        Assert.Equal(scenarios, rival.oppnCharDataList!.Count);
+        Assert.Equal(Enumerable.Range(0, scenarios), rival.oppnCharDataList.Select(c => c.index));
+    }
+
+    [Fact]
     public void A_data_text_of_four_fields_is_ignored_and_six_or_more_are_read()
     {
         var rival = War().allianceRivalData!;

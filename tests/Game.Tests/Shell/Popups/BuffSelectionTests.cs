@@ -47,6 +47,16 @@ public sealed class BuffSelectionTests : WorldPopupTest
     }
 
     [Fact]
+    public void A_kind_with_no_offers_shows_no_cards_and_its_own_time_limit()
+    {
+        BuffManager.Instance.RawData!.IncomeBoostBuff.Clear();
+        var popup = Open(Buff.Type.Income_Boost);
+        Assert.Empty(popup.cards);
+        Assert.Equal(Buff.Type.Income_Boost, popup.SelectedBuffType);
+        Assert.Equal("12h 0m 0s", popup.TimeMax!.Text);
+    }
+
+    [Fact]
     public void Two_running_boosts_add_up_and_count_down_each_second()
     {
         long now = GameManager.TimeInSeconds;

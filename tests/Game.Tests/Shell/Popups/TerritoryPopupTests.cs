@@ -6,6 +6,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Tests.Shell.Popups;
@@ -19,10 +20,24 @@ public sealed class TerritoryPopupTests : WorldPopupTest
     {
         AdMediationManager.Mediation = ads;
         PanelQORNetworkServerErrorPopUp.NetworkProbe = () => true;
+        Catalogue(_ => true);
+    }
+
+    /// <summary>The game's built-in store catalogue, or the part of it the filter keeps.</summary>
+    static void Catalogue(Func<Qorvanguard.Game.Config.Pricing.Item, bool> keep)
+    {
+        var c = new Qorvanguard.Game.Config.Pricing.ItemCollection();
+        foreach (var i in Tests.StoreCore.CatalogueContentTests.Items("content/Resources/TovrinGamesData/pricing_tool_data/pricing_data_android.txt").Where(keep))
+            c[i.ItemName!] = i;
+        GameManager.virtualItems = c;
+        // The store's product list is converted once and kept: this catalogue's is made now.
+        c.ToProducts(true);
     }
 
     public override void Dispose()
     {
+        GameManager.virtualItems = null;
+        UIStoreController.ResetForTests();
         AdMediationManager.ResetForTests();
         TerritoryVideoProduct.ResetForTests();
         PanelQORNetworkServerErrorPopUp.ResetForTests();
@@ -151,6 +166,29 @@ public sealed class TerritoryPopupTests : WorldPopupTest
         popup.UseTerritoryProtection();
         Assert.Single(BuffManager.Instance.GetBuffsInTerritory(T, Buff.Type.Territory_Protection)!);
         Assert.Equal(Localization.Get("k_ProtectionStatus_Desc"), popup.m_territoryProtectionContent!.m_status!.Text);
+    }
+
+    [Fact]
+    public void The_video_offers_are_the_stores_buff_products_holding_the_buffs_and_a_priced_one_is_never_watched_for()
+    {
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.AI_ATTACK);
+        ads.SetVideoAvailable(TerritoryVideoProduct.IncomePlacement).SetVideoAvailable(TerritoryVideoProduct.ProtectionPlacement);
+        var popup = Open();
+        Assert.Equal(("Buff_IncomeBoost_Video", TerritoryVideoProduct.IncomePlacement), (popup.incomeBoostProduct!.name, popup.incomeBoostProduct.adplacement));
+        Assert.Equal(("Buff_Protection_Video", TerritoryVideoProduct.ProtectionPlacement), (popup.protectionProduct!.name, popup.protectionProduct.adplacement));
+
+        // A catalogue whose only protection is the one sold for gems: found, but no video is offered for it.
+        popup.ClosePopup(true);
+        Host.RunFrames(2);
+        Catalogue(i => i.ItemName != "Buff_Protection_Video");
+        var bought = new List<string>();
+        TerritoryVideoProduct.Buy = (p, done) => { bought.Add(p.name); done(""); };
+        popup = Open();
+        Assert.Equal("Buff_Protection", popup.protectionProduct!.name);
+        Assert.False(popup.m_territoryProtectionContent!.VideoPressable);
+        popup.UseTerritoryProtection();
+        Assert.Empty(bought);
+        Assert.Empty(BuffManager.Instance.GetBuffsInTerritory(T, Buff.Type.Territory_Protection) ?? []);
     }
 
     [Fact]

@@ -89,14 +89,19 @@ public sealed class MenuLayoutTests : SaveFixture
     }
 
     // Made at once (a fixed-step host) or a card a frame over the frames after the screen's own (a wall-clock
-    // host), where the grid's own placing at its first showing once put the roster in making order.
+    // host), where the grid's own placing at its first showing once put the roster in making order. A window of
+    // another shape (4:3, 21:9) fits its own columns: the layout's window cut the last ones off a narrow screen.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_roster_at_its_first_showing_keeps_every_column_between_the_bar_and_the_right_edge(bool spread)
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 960, 720)]
+    [InlineData(true, 1680, 720)]
+    public void The_roster_at_its_first_showing_keeps_every_column_between_the_bar_and_the_right_edge(bool spread, int width, int height)
     {
         PanelMenuSquad.SpreadRosterBuild = () => spread;
         PanelMenuSquad.RosterStepMs = 0;
+        Screen.SetResolution(width, height);
+        Host.RunFrames(1);
         LoadMenu();
         Open(Nav.SQUAD, Sub.NONE);
         Host.RunFrames(80);

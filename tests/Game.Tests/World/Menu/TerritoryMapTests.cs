@@ -35,7 +35,7 @@ public sealed class TerritoryMapTests : MenuWorldFixture
     sealed class SeenPopup : IBuffSelectionPopup
     {
         public readonly List<(string Title, eTerritories Territory)> Shown = [];
-        public void Show(string title, IReadOnlyList<Buff> buffs, eTerritories territory, Action<eTerritories, Buff> onSelect) => Shown.Add((title, territory));
+        public void Show(string title, Buff.Type buffType, IReadOnlyList<Buff> buffs, eTerritories territory, Action<eTerritories, Buff> onSelect) => Shown.Add((title, territory));
         public void Refresh() { }
         public void Close() { }
     }

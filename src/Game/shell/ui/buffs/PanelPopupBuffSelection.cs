@@ -140,11 +140,11 @@ public class PanelPopupBuffSelection : PopUpBase, IBuffSelectionPopup
         ClosePopup(true);
     }
 
-    void IBuffSelectionPopup.Show(string titleKey, IReadOnlyList<Buff> buffs, eTerritories territory, Action<eTerritories, Buff> onSelect)
+    void IBuffSelectionPopup.Show(string titleKey, Buff.Type buffType, IReadOnlyList<Buff> buffs, eTerritories territory, Action<eTerritories, Buff> onSelect)
     {
         if (Title is not null) Title.Text = LocalizedText.Get(titleKey);
         callbackOnEscape = true;
-        EnableSelect(buffs as List<Buff> ?? [.. buffs], (t, b) => onSelect(t, b), territory, buffs.Count > 0 ? buffs[0].BuffType : Buff.Type.Territory_Protection);
+        EnableSelect(buffs as List<Buff> ?? [.. buffs], (t, b) => onSelect(t, b), territory, buffType);
         Show();
     }
 
