@@ -15,12 +15,24 @@ public class UIDragDropItem : GameBehaviour, ILayoutReadable
 
     bool dragging;
     Vector2? startCentre;
+    UIDragScrollView? dragScroll;
+    bool dragScrollFound;
 
     /// <summary>A drag moves a copy and leaves this item in place.</summary>
     public bool CloneOnDrag { get => cloneOnDrag; set => cloneOnDrag = value; }
     /// <summary>The parent the item had when its drag began.</summary>
     public Transform? DragStartParent { get; protected set; }
     public bool IsDragging => dragging;
+
+    /// <summary>The behaviour that lets a drag on the item scroll the view around it; off while the item is dragged.</summary>
+    protected UIDragScrollView? DragScrollView
+    {
+        get
+        {
+            if (!dragScrollFound) { dragScroll = GetComponent<UIDragScrollView>(); dragScrollFound = true; }
+            return dragScroll is { IsDestroyed: false } d ? d : null;
+        }
+    }
 
     void OnDragStart()
     {
@@ -62,6 +74,12 @@ public class UIDragDropItem : GameBehaviour, ILayoutReadable
         dragging = true;
         DragStartParent = Transform.Parent;
         SetCollider(false);
+        // The drag moves the item, not the view under it; the view's press ends here.
+        if (DragScrollView is { Enabled: true } scroll)
+        {
+            scroll.ScrollView?.Press(false);
+            scroll.Enabled = false;
+        }
         var widget = GetComponent<UIWidget>();
         var centre = startCentre ?? (widget is { WasPlaced: true } ? widget.ScreenRect.Center : UIRoot.UIToScreen(Vector2.Zero));
         startCentre = null;
@@ -93,7 +111,24 @@ public class UIDragDropItem : GameBehaviour, ILayoutReadable
         EndDragState();
         Reposition(Transform.Parent);
         if (DragStartParent is not null && DragStartParent != Transform.Parent) Reposition(DragStartParent);
+        EnableDragScrollViewLater();
         OnDragDropEnd();
+    }
+
+    /// <summary>
+    /// The drag-scroll behaviour comes back a moment after the drop, so the release that ends the item's drag does
+    /// not reach the view as well.
+    /// </summary>
+    protected void EnableDragScrollViewLater()
+    {
+        if (DragScrollView is not null) CallLater(nameof(EnableDragScrollView), DragScrollDelay);
+    }
+
+    public const float DragScrollDelay = 0.001f;
+
+    public void EnableDragScrollView()
+    {
+        if (DragScrollView is { } scroll) scroll.Enabled = true;
     }
 
     /// <summary>Leaves the dragged state: the item takes touches again, drops its drag depth and no longer follows the pointer.</summary>

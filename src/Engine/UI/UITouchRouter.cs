@@ -104,6 +104,8 @@ public static class UITouchRouter
             {
                 dragging = true;
                 UIEvents.Send(p, UIEvents.DragStart);
+                // The start may hand the press on (a dragged copy): this frame's step already belongs to the new holder.
+                if (Live(pressed) is { } holder) p = holder;
             }
             if (dragging)
             {

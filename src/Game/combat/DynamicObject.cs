@@ -5,8 +5,8 @@ using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Combat;
 
 /// <summary>
-/// A loose prop of a level that a retry puts back at its start pose. On the stronger quality tiers it casts a
-/// planar shadow. The engine has no rigid bodies, so there are no velocities to clear.
+/// A loose prop of a level that a retry puts back at the pose it started with, at rest. On the stronger quality
+/// tiers it casts a planar shadow.
 /// </summary>
 public sealed class DynamicObject : GameBehaviour
 {
@@ -14,21 +14,25 @@ public sealed class DynamicObject : GameBehaviour
 
     Vector3 startPosition;
     Quaternion startRotation = Quaternion.Identity;
+    Rigidbody? rb;
+    bool started;
 
-    protected override void Awake()
-    {
-        startPosition = Transform.Position;
-        startRotation = Transform.Rotation;
-    }
-
+    // Recorded when it starts, not when made: a level places its props after adding their components.
     protected override void Start()
     {
         if (QualityLevel.m_iQualityLevel >= ShadowTier && GetComponent<PlaneShadowUtil>() is null) GameObject.AddComponent<PlaneShadowUtil>();
+        startPosition = Transform.Position;
+        startRotation = Transform.Rotation;
+        rb = GetComponent<Rigidbody>();
+        started = true;
     }
 
+    /// <summary>Back to the start pose; a knocked prop also stops moving and spinning.</summary>
     public void Reset()
     {
+        if (!started) return;
         Transform.Position = startPosition;
         Transform.Rotation = startRotation;
+        if (rb is not null && rb) rb.Stop();
     }
 }

@@ -104,7 +104,7 @@ public sealed class FightPreviews : GameBehaviour
         if (stats is not null) Build(go, stats, playerSide, special);
         go.SetLayerRecursively(Layers.Preview);
         slot = go.AddComponent<UnitPreview>();
-        slot.InitUnit(id, stats?.Rarity ?? CharacterStatData.RarityType.COMMON);
+        slot.InitUnit(id, stats?.Rarity ?? CharacterStatData.RarityType.COMMON, inGame: true);
         slot.DisableUnit();
         return slot;
     }

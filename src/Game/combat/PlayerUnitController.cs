@@ -558,9 +558,10 @@ public partial class PlayerUnitController : UnitController
     public override void DamageUnit(UnitController? attacker, UnitAttackType attack, float damage, float force, bool knockdown, bool isSpecial)
     {
         base.DamageUnit(attacker, attack, inputTutorialEnabled ? damage * TUTORIAL_DAMAGE : damage, force, false, false);
+        // A hit drops the special being aimed as the specials panel's own back does, with its fade; only a stop is instant.
         if (CombatManager.State == CombatManager.CombatState.SPECIAL)
         {
-            FightPanelEvents.RaiseSpecialReset();
+            Ui.Fight.PanelGameSpecial.RaiseSpecialSelect(-1);
             FightPanelEvents.RaiseSpecialSelect(-1);
         }
         TimedSpecial(-1f);

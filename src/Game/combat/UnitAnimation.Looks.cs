@@ -229,24 +229,35 @@ public sealed partial class UnitAnimation
 
     public void ShowCircle(bool show) => circleMesh?.SetActive(show);
 
+    /// <summary>Both trails start drawing from the blade (a trail switched off at set-up, an enemy's, stays off).</summary>
     public void ShowWeaponTrails()
     {
         TrailMain = TrailAlt = true;
-        if (_weaponTrail is not null) _weaponTrail.Enabled = true;
-        if (_weaponTrailAlt is not null) _weaponTrailAlt.Enabled = true;
+        ActivateTrail(_weaponTrail);
+        ActivateTrail(_weaponTrailAlt);
     }
 
+    /// <summary>Both trails stop and fade what they drew over <see cref="TrailFadeSeconds"/>.</summary>
     public void HideWeaponTrails()
     {
         TrailMain = TrailAlt = false;
-        if (_weaponTrail is not null) _weaponTrail.Enabled = false;
-        if (_weaponTrailAlt is not null) _weaponTrailAlt.Enabled = false;
+        _weaponTrail?.StopSmoothly(TrailFadeSeconds);
+        _weaponTrailAlt?.StopSmoothly(TrailFadeSeconds);
     }
 
+    public const float TrailFadeSeconds = 0.25f;
+
+    /// <summary>One trail on, or off: faded over the time when it is above 0, else at once.</summary>
     public void ShowWeaponTrail(bool main, bool show, float time)
     {
         if (main) TrailMain = show; else TrailAlt = show;
         var trail = main ? _weaponTrail : _weaponTrailAlt;
-        if (trail is not null) trail.Enabled = show;
+        if (show) ActivateTrail(trail);
+        else trail?.StopSmoothly(time);
+    }
+
+    static void ActivateTrail(TrailRibbon? trail)
+    {
+        if (trail is { Enabled: true }) trail.Activate();
     }
 }

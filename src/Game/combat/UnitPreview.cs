@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Combat;
 
@@ -95,17 +96,20 @@ public sealed class UnitPreview : GameBehaviour
     /// Prepares the figure with the rarity's rim: one part per renderer of its hierarchy (those tagged "Persistent"
     /// aside, those tagged "VFX" as effects); a figure built without renderers keeps a body, a weapon and an effect part.
     /// </summary>
-    public void InitUnit(ePlayerCharacter id, CharacterStatData.RarityType rarity)
+    public void InitUnit(ePlayerCharacter id, CharacterStatData.RarityType rarity, bool inGame = false)
     {
         ID = id;
         anim = GetComponentInChildren<Animator>(true);
         RimColorRarity = GetRarityColor(rarity);
         parts.Clear();
+        shadows.Clear();
         foreach (var r in GetComponentsInChildren<ShapeRenderer>(true))
         {
             if (r.GameObject.Tag == "Persistent") continue;
             parts.Add(new Part(r.GameObject.Tag == "VFX", r));
         }
+        // Outside the fight, stronger devices stand the figure on its own shadow, cast straight down.
+        if (!inGame && QualityLevel.m_iQualityLevel > ShadowTierAbove) AddShadows();
         if (parts.Count > 0) return;
         parts.Add(new Part(false));
         parts.Add(new Part(false));
@@ -173,6 +177,48 @@ public sealed class UnitPreview : GameBehaviour
         Scale = 1f;
         if (DissolveActive) DissolveUnit(false, 0f, false);
         ApplyAll();
+        if (QualityLevel.m_iQualityLevel > ShadowTierAbove && shadows.Count > 0 && GameObject.ActiveInHierarchy)
+        {
+            StopRoutine(shadowRoutine);
+            shadowRoutine = StartRoutine(DelayedShadow());
+        }
+    }
+
+    /// <summary>Planar shadows are cast above this tier.</summary>
+    public const int ShadowTierAbove = 2;
+    public static readonly Vector3 ShadowLight = new(0f, -1f, 0f);
+
+    readonly List<PlaneShadowUtil> shadows = [];
+    Routine? shadowRoutine;
+
+    /// <summary>The figure's planar shadows (its body's parts; weapons and effects cast none).</summary>
+    public IReadOnlyList<PlaneShadowUtil> Shadows => shadows;
+
+    void AddShadows()
+    {
+        foreach (var p in parts)
+        {
+            if (p.Vfx || p.Renderer is not { } r || InWeapon(r.Transform)) continue;
+            var shadow = r.GetComponent<PlaneShadowUtil>() ?? r.GameObject.AddComponent<PlaneShadowUtil>();
+            shadow.lightDirection = ShadowLight;
+            shadow.RefreshMatrix();
+            shadows.Add(shadow);
+        }
+    }
+
+    bool InWeapon(Transform t)
+    {
+        for (var x = t; x is not null && x != Transform; x = x.Parent)
+            if (x.GameObject.Tag == UnitAnimation.TAG_WEAPON) return true;
+        return false;
+    }
+
+    // The anchor is placed (and the figure scaled) after it is shown: the shadows find their floor a frame later.
+    System.Collections.IEnumerator DelayedShadow()
+    {
+        yield return null;
+        foreach (var s in shadows) if (s) s.UpdateFloor();
+        shadowRoutine = null;
     }
 
     /// <summary>Two fighters stand raised on the squad's idle spot, as they do on the pre-fight stage.</summary>

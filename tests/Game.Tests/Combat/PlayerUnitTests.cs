@@ -363,6 +363,29 @@ public sealed class PlayerUnitTests : HeadlessTest
         Assert.Equal((PlayerUnitController.ActionType.HIT, 1, 0, 0f), actions.Single());
     }
 
+    // A hit cancels the aimed special as the panel's back does (its fade); a stop cancels it through the instant reset.
+    [Theory]
+    [InlineData(false, CombatManager.CombatState.SPECIAL, "special -1, input -1")]
+    [InlineData(true, CombatManager.CombatState.SPECIAL, "reset, input -1")]
+    [InlineData(false, CombatManager.CombatState.ACTIVE, "")]
+    [InlineData(true, CombatManager.CombatState.ACTIVE, "")]
+    public void A_special_being_aimed_is_dropped_with_its_fade_on_a_hit_and_at_once_on_a_stop(bool stop, CombatManager.CombatState state, string raised)
+    {
+        var seen = new List<string>();
+        Action<int> onSpecial = i => seen.Add("special " + i);
+        Ui.Fight.PanelGameSpecial.OnSpecialSelectEvent += onSpecial;
+        try
+        {
+            FightPanelEvents.OnSpecialResetEvent += () => seen.Add("reset");
+            FightPanelEvents.OnSpecialSelectEvent += i => seen.Add("input " + i);
+            CombatManager.State = state;
+            if (stop) player.StopInput(true);
+            else player.DamageUnit(enemy, Attack.FAST, 10f, 1f, false, false);
+            Assert.Equal(raised, string.Join(", ", seen));
+        }
+        finally { Ui.Fight.PanelGameSpecial.OnSpecialSelectEvent -= onSpecial; }
+    }
+
     [Theory]
     [InlineData(eGameMode.STORY, 37, 37, 0)]
     [InlineData(eGameMode.PITRUN, 100, 37, 37)]

@@ -410,4 +410,57 @@ public sealed class UnitAnimationTests : HeadlessTest
         Assert.False(anim.WeaponShown);
         Assert.All(anim.Weapon.GetComponentsInChildren<ShapeRenderer>(true), r => Assert.False(r.Visible));
     }
+
+    [Fact]
+    public void The_players_blade_draws_its_trail_while_shown_and_fades_it_out_over_a_quarter_second_when_hidden()
+    {
+        var trail = anim.Weapon!.GetComponentInChildren<TrailRibbon>()!;
+        anim.ShowWeaponTrails();
+        for (int i = 0; i < 6; i++)
+        {
+            unit.Transform.Position = new Vector3(i * 0.2f, 0f, 0f);
+            Host.RunFrames(1, 1f / 30f);
+        }
+        Assert.True(trail.Emitting);
+        Assert.True(trail.SampleCount >= 2, "samples " + trail.SampleCount);
+        anim.HideWeaponTrails();
+        Host.RunFrames(2, 1f / 30f);
+        // Fading, not cut: what it drew is still there for a moment, then gone.
+        Assert.False(trail.Emitting);
+        Assert.True(trail.SampleCount >= 2, "samples while fading " + trail.SampleCount);
+        Host.RunFrames(8, 1f / 30f);
+        Assert.Equal(0, trail.SampleCount);
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0f, false)]
+    public void One_trail_hidden_with_a_time_fades_over_it_and_without_one_goes_at_once(float time, bool stillDrawn)
+    {
+        var trail = anim.Weapon!.GetComponentInChildren<TrailRibbon>()!;
+        anim.ShowWeaponTrail(true, true, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            unit.Transform.Position = new Vector3(i * 0.2f, 0f, 0f);
+            Host.RunFrames(1, 1f / 30f);
+        }
+        Assert.True(trail.Emitting);
+        anim.ShowWeaponTrail(true, false, time);
+        Host.RunFrames(1, 1f / 30f);
+        Assert.False(trail.Emitting);
+        Assert.Equal(stillDrawn, trail.SampleCount > 0);
+    }
+
+    [Fact]
+    public void An_enemys_trail_switched_off_at_set_up_stays_off_when_a_clip_asks_for_trails()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        look.SetWeapons(UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!), null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        look.ShowWeaponTrails();
+        Host.RunFrames(3, 1f / 30f);
+        Assert.False(look.Weapon!.GetComponentInChildren<TrailRibbon>(true)!.Emitting);
+    }
 }

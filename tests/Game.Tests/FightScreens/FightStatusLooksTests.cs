@@ -117,6 +117,26 @@ public sealed class FightStatusLooksTests : FightInPlayTest
         Assert.Equal(status.scoreAddFlipped, splat.Source.Width < 0 && splat.Source.Height < 0);
     }
 
+    // Showing the display again (after the pause, say) starts with no pop-up, whether the last one was up or had faded.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void Showing_the_display_again_hides_the_last_score_pop_up(float after)
+    {
+        var status = EngineObject.FindFirst<PanelGamePlayer>()!;
+        status.OnScoreUpdate(status.targetScore + 10, 1f, "+10");
+        Frame();
+        Assert.NotEmpty(Commands("fight/status/scoreadd"));
+        RunFor(after);
+        status.PrepareEnablePanel();
+        for (int i = 0; i < 3; i++)
+        {
+            Frame();
+            Assert.Empty(Commands("fight/status/scoreadd"));
+            Assert.Empty(Commands("fight/status/scoreadd/texture"));
+        }
+    }
+
     [Fact]
     public void A_hit_flashes_the_red_up_over_its_tween_settles_it_and_pulses_from_full()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using State = Qorvanguard.Game.Combat.UnitPreview.PreviewState;
@@ -165,5 +166,67 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.False(previews.FightMeshHidden);
         previews.OnHidePreview();
         Assert.False(previews.Player.GameObject.ActiveSelf);
+    }
+
+    /// <summary>A figure of a body, a weapon and a glow, for its shadows.</summary>
+    static (UnitPreview Preview, ShapeRenderer Body, ShapeRenderer Blade) ArmedFigure(bool inGame)
+    {
+        var root = new GameObject("Figure");
+        var body = ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var weapon = new GameObject("Wpn_SWORD_01") { Tag = UnitAnimation.TAG_WEAPON };
+        weapon.Transform.SetParent(root.Transform, false);
+        var blade = ShapeRenderer.Create(weapon.Transform, "Blade", SceneShape.Box, Vector3.Zero, new Vector3(0.05f, 0.9f, 0.05f), Color.White, 0);
+        var glow = ShapeRenderer.Create(root.Transform, "Glow", SceneShape.Sphere, Vector3.Zero, new Vector3(0.4f, 0f, 0f), new Color(255, 220, 120, 140), 0);
+        glow.GameObject.Tag = "VFX";
+        var p = root.AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.COMMON, inGame);
+        return (p, body, blade);
+    }
+
+    [Theory]
+    [InlineData(5, false, true)]
+    [InlineData(3, false, true)]
+    [InlineData(2, false, false)]
+    [InlineData(5, true, false)]
+    public void Outside_the_fight_a_stronger_device_casts_the_bodys_shadow_straight_down_and_never_the_weapons(int tier, bool inGame, bool shadow)
+    {
+        QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            var (p, body, blade) = ArmedFigure(inGame);
+            Assert.Equal(shadow, body.GetComponent<PlaneShadowUtil>() is not null);
+            Assert.Null(blade.GetComponent<PlaneShadowUtil>());
+            Assert.Equal(shadow ? 1 : 0, p.Shadows.Count);
+            if (shadow) Assert.Equal(new Vector3(0f, -1f, 0f), p.Shadows[0].lightDirection);
+        }
+        finally { QualityLevel.ResetForTests(); }
+    }
+
+    [Fact]
+    public void A_shown_figure_finds_the_floor_under_its_anchor_a_frame_later_and_its_shadow_lies_there_under_it()
+    {
+        QualityLevel.m_iQualityLevel = 5;
+        try
+        {
+            var floor = new GameObject("Pedestal") { Layer = ObjectManager.LAYER_GROUND };
+            floor.Transform.Position = new Vector3(3f, 1.2f, -2f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
+            var anchor = new GameObject("Anchor");
+            var (p, body, _) = ArmedFigure(false);
+            p.EnableUnit(anchor, State.ACTIVE, false, true, false);
+            // The anchor is placed on the pedestal after the figure is shown, as the menu does.
+            anchor.Transform.Position = new Vector3(3f, 1.3f, -2f);
+            Host.RunFrames(2);
+            var shadow = p.Shadows[0];
+            // Just above the pedestal's top, so the shadow does not fight the top for depth.
+            float top = 1.3f + PlaneShadowUtil.SHADOW_OFFSET;
+            Assert.Equal(top, shadow.floorPosition.Y, 3);
+            var under = PlaneShadowUtil.Project(shadow.shadowMatrix, body.Transform.Position);
+            Assert.Equal(3f, under.X, 3);
+            Assert.Equal(top, under.Y, 3);
+            Assert.Equal(-2f, under.Z, 3);
+        }
+        finally { QualityLevel.ResetForTests(); }
     }
 }

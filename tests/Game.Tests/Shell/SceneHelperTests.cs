@@ -67,6 +67,26 @@ public sealed class SceneHelperTests : HeadlessTest
         finally { QualityLevel.ResetForTests(); }
     }
 
+    [Fact]
+    public void A_knocked_prop_is_put_back_at_rest_where_it_stood_when_the_level_started()
+    {
+        var prop = new GameObject("Crate");
+        var body = prop.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var dynamic = prop.AddComponent<Qorvanguard.Game.Combat.DynamicObject>();
+        // The level places its props after adding their components.
+        prop.Transform.Position = new Vector3(2f, 0.5f, -3f);
+        Host.RunFrames(1);
+        body.Velocity = new Vector3(4f, 0f, 1f);
+        body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        Host.RunFrames(5);
+        Assert.NotEqual(new Vector3(2f, 0.5f, -3f), prop.Transform.Position);
+        dynamic.Reset();
+        Assert.Equal(new Vector3(2f, 0.5f, -3f), prop.Transform.Position);
+        Assert.Equal(Quaternion.Identity, prop.Transform.Rotation);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (body.Velocity, body.AngularVelocity));
+    }
+
     static (Qorvanguard.Game.Combat.BloodObject Blood, Decal Mesh) BloodDecal(Vector3 meshOffset)
     {
         var go = new GameObject("Blood");

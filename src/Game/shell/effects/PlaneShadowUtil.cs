@@ -33,6 +33,9 @@ public class PlaneShadowUtil : SceneRenderer
 
     void UpdateMatrix() => shadowMatrix = CalculateShadowMatrix(Vector3.Normalize(lightDirection), floorPosition, floorNormal);
 
+    /// <summary>The matrix again after the light direction or the floor was set from outside.</summary>
+    public void RefreshMatrix() => UpdateMatrix();
+
     /// <summary>
     /// The projection of a world point onto the plane through p with normal n along l, for column vectors: with
     /// d = −(n·l), entry (r, c) of the 3×3 part is d when r = c plus l[r]·n[c]; column 3 is l[r]·(−(p·n)); row 3 is (0, 0, 0, d).
@@ -66,7 +69,8 @@ public class PlaneShadowUtil : SceneRenderer
     public void UpdateFloor()
     {
         if (!Physics.Raycast(new Ray(Transform.Position, -Vector3.UnitY), out var hit, FloorProbe, FloorMask)) return;
-        floorPosition = hit.Point;
+        // Kept the offset above the floor found: a shadow in the floor's own plane fights it for depth.
+        floorPosition = hit.Point + new Vector3(0f, SHADOW_OFFSET, 0f);
         UpdateMatrix();
     }
 
@@ -75,6 +79,8 @@ public class PlaneShadowUtil : SceneRenderer
         if (mRenderer is not { Visible: true } r || shadowMatrix.M44 == 0f) return;
         // The column-vector matrix as System.Numerics' row-vector form, made affine (its w is the constant d).
         var flatten = Matrix4x4.Transpose(shadowMatrix) * (1f / shadowMatrix.M44);
-        list.Shape(r.Shape, Matrix4x4.CreateTranslation(r.Center) * Transform.LocalToWorld * flatten, r.Size, shadowColor, GameObject.Layer);
+        // A fading shape (a figure dissolving) takes its shadow with it.
+        var colour = r.Color.A == 255 ? shadowColor : shadowColor.WithAlpha(shadowColor.A / 255f * (r.Color.A / 255f));
+        list.Shape(r.Shape, Matrix4x4.CreateTranslation(r.Center) * Transform.LocalToWorld * flatten, r.Size, colour, GameObject.Layer);
     }
 }

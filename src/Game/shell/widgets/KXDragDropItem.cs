@@ -179,7 +179,19 @@ public class KXDragDropItem : UIDragDropItem
         tween.OnFinished = t => Destroy(t.GameObject);
     }
 
-    public void UpdateGridTable(Transform t) => Reposition(t.Parent);
+    /// <summary>
+    /// The item now belongs under t's parent: remembered as its parent, its drag-scroll back a moment later, and the
+    /// nearest grid and table above that parent place their children on their next update.
+    /// </summary>
+    public void UpdateGridTable(Transform t)
+    {
+        var parent = t.Parent;
+        DragStartParent = parent;
+        EnableDragScrollViewLater();
+        if (parent is null || parent.GameObject.IsDestroyed) return;
+        if (parent.GameObject.GetComponentInParent<UITable>() is { } table) table.RepositionNow = true;
+        if (parent.GameObject.GetComponentInParent<UIGrid>() is { } grid) grid.RepositionNow = true;
+    }
 
     public void DelegateMessage(bool state)
     {

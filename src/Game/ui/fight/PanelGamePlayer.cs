@@ -106,6 +106,8 @@ public sealed class PanelGamePlayer : GameBehaviour
     {
         displayedScore = targetScore = ObjectiveManager.Instance?.Score ?? 0;
         scoreAddTime = scoreCountTime = scoreDoneTime = -10f;
+        // The pop-up starts hidden: a kept text with its clock cleared would show the last action again for a second.
+        labelScoreAdd = "";
         var bonuses = BalanceData.BonusManager;
         bonusSpecialDamage = bonuses?.bIsSpecialDamageBonus == true;
         bonusSpecialActivate = bonuses?.bIsSpecialActivateBonus == true;

@@ -132,12 +132,24 @@ public static class MenuScene
     static ShapeRenderer Shape(Transform parent, string name, SceneShape shape, Vector3 at, Vector3 size, Color color, int layer = MapLayers.Default) =>
         ShapeRenderer.Create(parent, name, shape, at, size, color, layer);
 
+    /// <summary>The ground the figures' planar shadows find below them: a collider on the ground layer, drawn by nothing.</summary>
+    const float ShadowFloorBelow = 0.01f;
+
+    static void ShadowFloor(Transform parent, Vector3 at, Vector3 size)
+    {
+        var go = new GameObject("ShadowFloor") { Layer = ObjectManager.LAYER_GROUND };
+        go.Transform.SetParent(parent, keepWorld: false);
+        go.Transform.LocalPosition = at;
+        go.AddComponent<BoxCollider>().Size = size;
+    }
+
     static void BuildHall(GameObject root, D.PropsData props, MenuManager manager)
     {
         var hall = new GameObject("Hall");
         hall.Transform.SetParent(root.Transform, keepWorld: false);
         var t = hall.Transform;
         Shape(t, "Floor", SceneShape.Box, D.V3(props.Floor.Position), D.V3(props.Floor.Size), D.Hex(props.Floor.Color));
+        ShadowFloor(t, D.V3(props.Floor.Position), D.V3(props.Floor.Size));
         var archColor = D.Hex(props.ArchColor);
         var hallway = hall.AddComponent<HallwayController>();
         hallway.anim = hall.AddComponent<StateColorAnimator>();
@@ -160,6 +172,7 @@ public static class MenuScene
         top.Transform.SetParent(pedestalGo.Transform, keepWorld: false);
         top.Transform.LocalPosition = new Vector3(0f, pd.Height, 0f);
         var topShape = Shape(top.Transform, "Top", SceneShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(pd.TopRadius, 0.12f, 0f), D.Hex(pd.TopColor));
+        ShadowFloor(pedestalGo.Transform, new Vector3(0f, pd.Height + 0.06f, 0f), new Vector3(pd.TopRadius * 2f, 0.12f, pd.TopRadius * 2f));
         Shape(top.Transform, "Notch", SceneShape.Box, new Vector3(0f, 0.13f, pd.TopRadius * 0.8f), new Vector3(0.18f, 0.04f, 0.3f), new Color(60, 50, 40));
         Figure(top.Transform, new Vector3(0f, 0.12f, 0f), FigureScale, PedestalFigure, PedestalFigureStats());
         var pedestal = pedestalGo.AddComponent<PedestalController>();
@@ -301,6 +314,9 @@ public static class MenuScene
         var mapOrigin = D.V3(md.Position);
         var board = data.Props.MapBoard;
         Shape(root.Transform, "MapBoard", SceneShape.Box, D.V3(board.Position) + new Vector3(0f, -board.Size[1] / 2f, 0f), D.V3(board.Size), D.Hex(board.Color));
+        // The scouts stand on the territories' tops, raised above the board. Its top lies a little below theirs: a
+        // tap's ray must reach a territory first.
+        ShadowFloor(root.Transform, mapOrigin + new Vector3(0f, md.RegionHeight - ShadowFloorBelow - 0.05f, 0f), new Vector3(board.Size[0], 0.1f, board.Size[2]));
 
         var controllerGo = new GameObject("Territories");
         controllerGo.Transform.SetParent(root.Transform, keepWorld: false);

@@ -176,4 +176,50 @@ public sealed class StackedDragDropTests : HeadlessTest
         Assert.Equal(1f, b.scaleTarget.Transform.LocalScale.X, 3);
         Assert.False(left.isFull);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Dragging_an_item_out_of_a_scrolled_list_moves_the_item_not_the_list_and_the_list_scrolls_again_after_the_drop(int stacked)
+    {
+        var list = new GameObject("List");
+        list.Transform.SetParent(root.Transform, false);
+        var view = list.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Horizontal;
+        var left = Box("Left", -400f, 0, false);
+        left.Transform.SetParent(list.Transform, false);
+        var right = Box("Right", 400f, 0, false);
+        var item = Item("Axe", left.Transform, stacked);
+        item.GameObject.AddComponent<UIDragScrollView>();
+        Frames(2);
+        var listAt = list.Transform.LocalPosition;
+        Backend.Drag(Centre(item), Centre(right), frames: 4);
+        Frames(1);
+        Assert.Equal(listAt, list.Transform.LocalPosition);
+        Frames(6);
+        var dropped = right.GetComponentInChildren<KXDragDropItem>()!;
+        Assert.True(dropped.GetComponent<UIDragScrollView>()!.Enabled);
+        Assert.True(item.GetComponent<UIDragScrollView>()!.Enabled);
+        Assert.False(view.IsPressed);
+        Assert.Equal(listAt, list.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_dragged_item_or_its_copy_stays_under_the_pointer_from_the_first_step(int stacked)
+    {
+        var left = Box("Left", -400f, 0, false);
+        var item = Item("Axe", left.Transform, stacked);
+        Frames(2);
+        var from = Centre(item);
+        var to = from + new Vector2(150f, 40f);
+        Backend.Enqueue(s => { s.PointerPosition = from; s.SetPointer(true); });
+        Backend.Enqueue(s => { s.PointerPosition = to; s.SetPointer(true); });
+        Frames(3);
+        var dragged = root.GetComponentsInChildren<KXDragDropItem>().Single(i => i.IsDragging);
+        Assert.InRange(Vector2.Distance(to, Centre(dragged)), 0f, 1f);
+        Backend.Enqueue(s => { s.PointerPosition = to; s.SetPointer(false); });
+        Frames(12);
+    }
 }
