@@ -71,7 +71,15 @@ public sealed class EndlessIncomeTests : WorldFixture
         Take(1, 0, 1, 2, 3);
         Take(0, 0, 1, 2, 3, 4, 5);
         var toasts = new List<(string, string)>();
+        // The hook is the run's: a test's own one left behind took the banner of every later test in the process.
+        var shown = EndlessIncome.ShowToast;
         EndlessIncome.ShowToast = (t, e) => toasts.Add((t, e));
+        try { PaysOutEveryPot(toasts); }
+        finally { EndlessIncome.ShowToast = shown; }
+    }
+
+    void PaysOutEveryPot(List<(string, string)> toasts)
+    {
         var income = new EndlessIncome();
         income.Intialize();
         var first = income.GetGenerator(0)!;
