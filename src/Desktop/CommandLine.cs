@@ -8,6 +8,8 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public float? FixedDt { get; private set; }
+    /// <summary>The random source's seed; without it a fixed frame time's run starts from the engine's fixed seed.</summary>
+    public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? Screenshot { get; private set; }
     public string? LogFile { get; private set; }
@@ -39,6 +41,7 @@ public sealed class CommandLine
           --headless          run without a window
           --frames N          quit with exit code 0 after N frames
           --fixed-dt S        every frame advances game, unscaled and real time by S seconds
+          --seed N            seed the random source (a run on a fixed frame time is seeded with 1 without it)
           --data-dir DIR      root of every data folder (default: $XDG_DATA_HOME/Qorvanguard or ~/.local/share/Qorvanguard)
           --screenshot FILE   write the last frame as a PNG before quitting (window only)
           --log FILE          also write the log to FILE
@@ -76,6 +79,10 @@ public sealed class CommandLine
                 case "--fixed-dt":
                     c.FixedDt = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0f && dt <= 1f
                         ? dt : throw new ArgumentException("--fixed-dt takes seconds above 0 and at most 1");
+                    break;
+                case "--seed":
+                    c.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                        ? seed : throw new ArgumentException("--seed takes a whole number");
                     break;
                 case "--data-dir": c.DataDir = PathValue(Value(), a, "a folder"); break;
                 case "--screenshot": c.Screenshot = Value(); break;

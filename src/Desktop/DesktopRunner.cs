@@ -103,7 +103,7 @@ public sealed class DesktopRunner(CommandLine options)
             UILayout.WarmUp(LayoutFolder);
             // The atlas, the layouts' templates and the story missions the workers have loaded since the process
             // began are kept: a fresh host would drop them and the intro's frames would decode the atlas again.
-            using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt, KeepLoadedResources = true });
+            using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt, Seed = options.Seed, KeepLoadedResources = true });
             hosted = true;
             StartupTiming.Mark("host made");
             // The start-up's waits follow one another: each ends on time rather than on the next frame of the pace

@@ -19,6 +19,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>Frame time of a run without a window and without a fixed frame time: the shell's 30 frames a second.</summary>
     public const float HeadlessFrameTime = 1f / 30f;
     const int MaxFixedStepsPerFrame = 8;
+    /// <summary>The random source's seed on a fixed frame time when the options give none.</summary>
+    public const int FixedFrameSeed = 1;
 
     readonly DrawList draw = new();
     readonly float? fixedFrameTime;
@@ -58,7 +60,9 @@ public sealed class EngineHost : IDisposable
         Time.Reset();
         Input.Reset();
         Audio.Reset(backend.AudioDevice);
-        Rand.Reset();
+        // A run on a fixed frame time repeats frame by frame only from a seeded source: a fight's foes draw their
+        // moves from it, and a scripted fight's taps are counted in frames.
+        Rand.Reset(options.Seed ?? (fixedFrameTime is null ? null : FixedFrameSeed));
         WebRequest.ResetTransport();
         if (!options.KeepLoadedResources)
         {

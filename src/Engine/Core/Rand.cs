@@ -8,8 +8,8 @@ public static class Rand
     public static void Seed(int seed) => random = new Random(seed);
     public static void Use(Random source) => random = source;
 
-    /// <summary>An unseeded source again, as at start.</summary>
-    internal static void Reset() => random = new Random();
+    /// <summary>A source seeded with <paramref name="seed"/>, or without one an unseeded source again, as at start.</summary>
+    internal static void Reset(int? seed = null) => random = seed is { } s ? new Random(s) : new Random();
 
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);

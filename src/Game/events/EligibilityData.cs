@@ -147,10 +147,10 @@ public sealed class EligibilityData
         foreach (var ch in characterList!)
         {
             eligible = player.IsCharacterEligibilityOwned(ch);
-            // Without a stat record the character is named by its id, in plain white.
+            // The roster names a character by its text key; without a stat record it is named by its id, in plain white.
             var stat = roster?.GetCharacterData(ch);
             string colour = stat != null ? UIManager.GetRarityHexColor(stat.Rarity) : "[FFFFFF]";
-            string name = (stat != null ? stat.Name : EnumNames<ePlayerCharacter>.Name(ch)).ToUpperInvariant();
+            string name = (stat != null ? LocalizedText.Get(stat.Name) : EnumNames<ePlayerCharacter>.Name(ch)).ToUpperInvariant();
             if (stat != null) Eligiblity = Text("k_POP_EV_REQ_CHAR", colour, name);
             if (RangeApplies)
             {

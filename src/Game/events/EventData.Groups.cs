@@ -16,12 +16,24 @@ public sealed partial class EventData
         if (!bSkipSave) SaveProgress();
     }
 
-    /// <summary>Gives every chest of the rewards the contents its group table names for the group.</summary>
+    /// <summary>
+    /// Gives every chest of the rewards the contents its group table names for the group. Only a pair of a group and
+    /// contents counts: a bare group name is passed over, so it does not hide a later pair.
+    /// </summary>
     public void SetGroupRewards(string? group, List<RwdData>? rewards)
     {
         if (string.IsNullOrEmpty(missionGroups) || string.IsNullOrEmpty(selectedGroup) || string.IsNullOrEmpty(group) || rewards is not { Count: > 0 }) return;
         foreach (var r in rewards)
             foreach (var entry in r.rewards)
-                if (entry.extra.Length > 0) RwdData.ApplyGroupForcing(entry, group);
+            {
+                if (entry.extra.Length == 0) continue;
+                foreach (var item in entry.extra.Split(';'))
+                {
+                    var pieces = item.Split(',');
+                    if (pieces.Length < 2 || pieces[0] != group) continue;
+                    entry.SetForceData(pieces[1]);
+                    break;
+                }
+            }
     }
 }

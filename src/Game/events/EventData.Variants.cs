@@ -127,7 +127,10 @@ public sealed partial class EventData
             foreach (var d in drawn) list.Append(d.id).Append(',').Append(d.bIsCompleted ? '1' : '0').Append(';');
             map["edc_list"] = list.ToString();
         }
-        // Keep what other writers own, so the choice never drops a progression.
+        // Keep what other writers own, so the choice never drops a progression, the clan targets' state or the
+        // offers' purchases (a limited offer would be sold again after the next start).
+        if (coopTargets != null) map["coopData"] = coopTargets.Pack();
+        if (offers != null) map["offers"] = offers.Pack();
         if (FightProgressionData != null) map[FightProgression.SaveKey] = FightProgressionData.PackText();
         if (pitRunProgression is { IsValid: true } run) run.AddTo(map);
         WriteEntry(((int)mode).ToString(CultureInfo.InvariantCulture) + "~" + MiniJson.Serialize(map));

@@ -157,7 +157,7 @@ public sealed partial class EventData
         List<KX_LeaderboardConfig>? found = null;
         if (league is { bIsGroupingBased: true, leaderboardConfigs: { Count: > 0 } configs })
             found = configs.FindAll(c => bUserGroupBased ? c.bIsUserGroupBased : c.bIsClanBased);
-        if (found is not { Count: > 0 }) Log("Not Found GetLeagueGroupLeaderboards ");
+        if (found is not { Count: > 0 }) Log("Not Found GetLeagueGroupLeaderboards ", Platform.Diagnostics.KX_ExternDeclarations.LogType.Error);
         return found;
     }
 

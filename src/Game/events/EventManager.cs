@@ -130,8 +130,11 @@ public sealed partial class EventManager : IDisposable
                 RestoreClanShare(record, GetExistingClanEventsData(league.id));
             }
         }
-        if (events.Count > 0) OrderByMinCR();
-        RebuildSummary();
+        if (events.Count > 0)
+        {
+            OrderByMinCR();
+            RebuildSummary();
+        }
         return record;
     }
 
@@ -147,7 +150,7 @@ public sealed partial class EventManager : IDisposable
     {
         var sb = new StringBuilder();
         foreach (var e in events)
-            sb.Append(e.league?.id).Append(' ').Append(e.league?.name).Append(' ').Append(e.Status).Append(" Mode ").Append(e.mode).Append('\n');
+            sb.AppendFormat(CultureInfo.InvariantCulture, "{0} {1} {2} Mode {3}", e.league?.id, e.league?.name, e.Status, e.mode).Append('\n');
         eventsStr = sb.ToString();
     }
 
@@ -195,7 +198,8 @@ public sealed partial class EventManager : IDisposable
         double score = map.TryGetValue("score", out var s) && double.TryParse(Text(s), NumberStyles.Float, CultureInfo.InvariantCulture, out var sv) ? sv : 0;
         double rank = map.TryGetValue("rank", out var r) && double.TryParse(Text(r), NumberStyles.Float, CultureInfo.InvariantCulture, out var rv) ? rv : -1;
         int index = map.TryGetValue("index", out var i) && int.TryParse(Text(i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var iv) ? iv : -1;
-        if (map.TryGetValue("group", out var g) && Text(g) is { } group) record.SelectGroup(group, false);
+        // The entry being read already holds the group: saving here would write the standing before it is restored.
+        if (map.TryGetValue("group", out var g) && Text(g) is { } group) record.SelectGroup(group, true);
         record.SetPreviousScore(rank, score, index);
         if (record.IsEventCollectionBased)
         {
@@ -249,6 +253,17 @@ public sealed partial class EventManager : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// A map of plain values in the older Base64 form that <see cref="GetDictionary"/> reads back; "" for no map or
+    /// one holding a value that form cannot keep. The game writes JSON; this stays for tools that need the old form.
+    /// </summary>
+    public static string GetString(Dictionary<string, object?>? map)
+    {
+        if (map == null) return "";
+        try { return Convert.ToBase64String(NrbfDictionaryFormat.Write(map)); }
+        catch (NotSupportedException) { return ""; }
     }
 
     // ---- queries ----

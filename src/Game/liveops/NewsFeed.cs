@@ -43,8 +43,8 @@ public sealed class NewsFeed
     public NewsFeed(JsonObject entry)
     {
         serverNewsFeedData = entry;
-        id = (int)Number(entry, "feedId");
-        position = (int)Number(entry, "position");
+        id = Whole(entry, "feedId");
+        position = Whole(entry, "position");
         version = (float)Number(entry, "feedVersion");
         name = Text(entry, "feedName");
         urlThumbnail = Text(entry, "urlThumbnail");
@@ -93,6 +93,14 @@ public sealed class NewsFeed
     {
         var text = Util.GetStringFromJson(entry, key, "-1") ?? "-1";
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    // The id and the slot are whole numbers: "7.5", "1e3" or one past the 32-bit range is no number (0), not a
+    // rounded or wrapped one.
+    static int Whole(JsonObject entry, string key)
+    {
+        var text = Util.GetStringFromJson(entry, key, "-1") ?? "-1";
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
     }
 
     static string Text(JsonObject entry, string key) => Util.GetStringFromJson(entry, key, "") ?? "";

@@ -149,6 +149,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
             return;
         }
         instance = this;
+        OnlineAnalytics.Install();
         EngineObject.KeepAcrossScenes(GameObject);
         if (!KX_ServerLayer.IsCreated) KX_ServerLayer.Init();
         PlayerDisplaySetting = KX_ServerLayer.displayName;

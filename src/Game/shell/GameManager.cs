@@ -63,6 +63,7 @@ public partial class GameManager : GameBehaviour
             return;
         }
         GameAdServices.Install();
+        GameAnalyticsWorld.Install();
         KeepAcrossScenes(GameObject);
         App.TargetFrameRate = 30;
         State = GameState.NULL;

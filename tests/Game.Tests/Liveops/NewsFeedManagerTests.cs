@@ -126,6 +126,14 @@ public sealed class NewsFeedManagerTests : LiveopsServiceTestBase
         Host.RunFrames(10);
         Assert.False(File.Exists(NewsFeed.GetFilePath(conditional)));
         Assert.Equal(1, backend.Requests.Count("/pictures/feed_101_banner.png"));
+        // The download names the file it writes and the write's result; a second refresh finds the file and stops.
+        Assert.True(Log.Contains("NewsFeed.DownloadImage()->>FilePath: " + file));
+        Assert.True(Log.Contains("NewsFeed.DownloadImage()->>FileSaved for Url: " + banner + ", result: True"));
+        Refresh();
+        Host.RunFrames(10);
+        Assert.Equal(1, backend.Requests.Count("/pictures/feed_101_banner.png"));
+        Assert.Equal(2, Log.Texts.Count(t => t.Contains("NewsFeed.DownloadImage()->>FilePath: " + file, StringComparison.Ordinal)));
+        Assert.True(Log.Contains("NewsFeed.DownloadImage()->>File Already Exist, will not downlaod file"));
 
         var old = DateTime.Now.AddDays(-16);
         File.SetLastAccessTime(file, old);

@@ -15,10 +15,16 @@ public sealed class NewsFeedRecordTests : SecondShareTestBase
     [InlineData(null, -1)]
     [InlineData("abc", 0)]
     [InlineData("42", 42)]
-    public void A_card_id_is_minus_one_when_absent_and_zero_when_not_a_number(string? feedId, int expected)
+    [InlineData(" 42 ", 42)]
+    [InlineData("-3", -3)]
+    // A fraction, an exponent or a number past the 32-bit range is no whole number: 0, not 7, 1000 or a wrapped value.
+    [InlineData("7.5", 0)]
+    [InlineData("1e3", 0)]
+    [InlineData("99999999999", 0)]
+    public void A_card_id_and_slot_are_minus_one_when_absent_and_zero_when_not_a_whole_number(string? value, int expected)
     {
-        var card = feedId == null ? Card(("feedName", "n")) : Card(("feedId", feedId), ("feedName", "n"));
-        Assert.Equal(expected, card.Id);
+        var card = value == null ? Card(("feedName", "n")) : Card(("feedId", value), ("position", value), ("feedName", "n"));
+        Assert.Equal((expected, expected), (card.Id, card.Position));
     }
 
     [Theory]

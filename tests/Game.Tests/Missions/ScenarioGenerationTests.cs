@@ -238,6 +238,18 @@ public class ScenarioGenerationTests : IDisposable
     public void Malformed_scenario_seeds_throw_a_parse_error(string text) =>
         Assert.ThrowsAny<Exception>(() => ScenarioSeedData.Generate(text));
 
+    [Theory]
+    // A short text stops at its first missing field, a bad one at that field: the fields read before it are kept.
+    [InlineData("40;7;Brannoc", 40, 7, ePlayerCharacter.Brannoc, 9)]
+    [InlineData("40;7;Brannoc;1;2", 40, 7, ePlayerCharacter.Brannoc, 1)]
+    [InlineData("40;7;Nobody;1;2;3;", 40, 7, ePlayerCharacter.Max, 9)]
+    public void A_seed_that_stops_keeps_the_fields_read_before_it(string text, int rating, int level, ePlayerCharacter id, int weapon)
+    {
+        var seed = new ScenarioSeedData(0) { CharID = ePlayerCharacter.Max, Weapon = (WeaponType)9, Scene = "kept" };
+        Assert.ThrowsAny<FormatException>(() => seed.Load(text));
+        Assert.Equal((rating, level, id, (WeaponType)weapon, "kept"), (seed.Rating, seed.CharLevel, seed.CharID, seed.Weapon, seed.Scene));
+    }
+
     [Fact]
     public void Packing_writes_seven_fields_with_member_names()
     {

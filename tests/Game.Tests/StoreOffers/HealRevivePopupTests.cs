@@ -87,6 +87,31 @@ public sealed class HealRevivePopupTests : KitPopupFixture
         Assert.Equal("", popup.ReportedScreen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fighter_without_a_record_lists_nothing_uses_nothing_and_is_warned_of_in_a_debug_build_only(bool debug)
+    {
+        bool was = App.IsDebugBuild;
+        App.IsDebugBuild = debug;
+        try
+        {
+            using var log = EngineLog.Capture();
+            korvath.SetHealth(1, true);
+            Give("HealPack01", 3);
+            var popup = FromSquadScreen(C.Korvath);
+            var row = popup.healObjects[0];
+            popup.charSelected = C.Meliska_Legend;
+            popup.UseItem(row, 1, false);
+            popup.LoadHealRevives();
+            Assert.Equal(3, Player.ItemPacks.GetData("HealPack01").count);
+            Assert.Equal(0, popup.itemCount);
+            Assert.Equal(Game.Liveops.LocalizedText.Get("k_heal"), Title(popup));
+            Assert.Equal(debug ? 2 : 0, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("Pcd is Null", StringComparison.Ordinal)));
+        }
+        finally { App.IsDebugBuild = was; }
+    }
+
     [Fact]
     public void Eight_characters_show_six_cards_three_hide_the_rest_and_six_show_all_again()
     {

@@ -72,6 +72,7 @@ public sealed partial class PanelMenuEvents
     CharacterData? selectedAllegiance;
     int eventKeyMax;
     int nodeCount;
+    readonly HashSet<string> unplacedReported = new(StringComparer.Ordinal);
     Camera? mainCamera;
     readonly Vector2[] tileCentres = new Vector2[16];
     readonly bool[] tileShown = new bool[16];
@@ -189,6 +190,10 @@ public sealed partial class PanelMenuEvents
         mainCamera = MenuManager.Instance?.cameraMain?.GetComponent<Camera>();
         nodeCount = Math.Min(totalEvents?.Count ?? 0, tileCentres.Length);
         isEventNodePositioned = true;
+        // Said once for each such event rather than every frame its tile stays unplaced.
+        if (App.IsDebugBuild)
+            for (int i = 0; i < nodeCount; i++)
+                if (string.IsNullOrEmpty(totalEvents![i].Location) && unplacedReported.Add(totalEvents[i].LeagueId ?? "")) EngineLog.Warning("Plz. add location for event node");
         while (true)
         {
             PlaceTiles();

@@ -152,9 +152,14 @@ public partial class PanelMenuEvents
 
     public void OnInfoPopup(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
 
+    public const int InfoTooltipWidth = 500;
+
+    /// <summary>The event's description in a wide bubble that opens to the right of the header's info button.</summary>
     public void OnInfoClicked()
     {
         if (_data?.modeData is null || widgetInfoBtn is null) return;
-        PanelTooltip.RaiseShowTooltip(widgetInfoBtn.Transform, EventsScreenText.Plain(_data.league?.description), 0f);
+        PanelTooltip.SetConfig(widgetInfoBtn.Transform, EventsScreenText.Plain(_data.league?.description), 0f, PanelTooltip.DefaultDuration, InfoTooltipWidth,
+            false, PanelTooltip.eAnchor.LEFT);
+        PanelTooltip.RaiseShowTooltipConfig();
     }
 }

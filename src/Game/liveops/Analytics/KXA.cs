@@ -349,6 +349,8 @@ public static partial class KXA
     internal static void ResetForTests()
     {
         Reset();
+        // A game manager or navigation bar of an earlier test set the world's slots to its own statics.
+        AnalyticsWorld.Reset();
         BlockAllKXA = false;
         sessionExpireSec = DefaultSessionExpireSec;
         OnLowCurrencyTransaction = false;

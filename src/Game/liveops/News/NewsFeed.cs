@@ -97,6 +97,7 @@ public sealed class NewsFeed
             Debug.Log("NewsFeed.DownloadImage()->>Unable to download file FilePath is Null Or Empty");
             yield break;
         }
+        Debug.Log("NewsFeed.DownloadImage()->>FilePath: " + path);
         if (File.Exists(path))
         {
             Debug.Log("NewsFeed.DownloadImage()->>File Already Exist, will not downlaod file");
@@ -109,7 +110,7 @@ public sealed class NewsFeed
             if (request.Error == null)
             {
                 bool saved = Util.WriteFile(path, request.Data, "KX_Util->>WriteFile_Bytes->>");
-                Debug.Log("NewsFeed.DownloadImage()->>FileSaved for Url: " + url + ", " + (saved ? "True" : "False"));
+                Debug.Log("NewsFeed.DownloadImage()->>FileSaved for Url: " + url + ", result: " + (saved ? "True" : "False"));
             }
             else Debug.Log("NewsFeed.DownloadImage()->>Error in downloading file, Error: " + request.Error);
         }

@@ -37,22 +37,24 @@ public struct ScenarioSeedData
         Rating, CharLevel, EnumNames<ePlayerCharacter>.Name(CharID), (int)Weapon, (int)WeaponAlt, (int)Group, Scene ?? "");
 
     /// <summary>
-    /// Reads the seed text. Throws <see cref="FormatException"/> (or <see cref="OverflowException"/>) for fewer
-    /// than six fields or a field that does not read; the fields before it keep their new values.
+    /// Reads the seed text field by field. Throws <see cref="FormatException"/> (or <see cref="OverflowException"/>)
+    /// at the first of the six fields that is missing or does not read; the fields before it keep their new values.
     /// </summary>
     public void Load(string? data)
     {
         if (string.IsNullOrEmpty(data)) return;
         var f = data.Split(';');
-        if (f.Length < 6) throw new FormatException("a scenario seed needs at least six fields: " + data);
-        Rating = Int(f[0]);
-        CharLevel = Int(f[1]);
-        CharID = Character(f[2]);
-        Weapon = (WeaponType)Int(f[3]);
-        WeaponAlt = (WeaponType)Int(f[4]);
-        Group = (GroupType)Int(f[5]);
+        Rating = Int(Field(f, 0, data));
+        CharLevel = Int(Field(f, 1, data));
+        CharID = Character(Field(f, 2, data));
+        Weapon = (WeaponType)Int(Field(f, 3, data));
+        WeaponAlt = (WeaponType)Int(Field(f, 4, data));
+        Group = (GroupType)Int(Field(f, 5, data));
         Scene = f.Length >= 7 ? f[6] : "";
     }
+
+    static string Field(string[] fields, int i, string data) =>
+        i < fields.Length ? fields[i] : throw new FormatException("a scenario seed needs at least six fields: " + data);
 
     internal static int Int(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 

@@ -237,7 +237,7 @@ public sealed class PanelPopupHealRevives : KitPopup, ITutorialHealRevivePopup
             }
             else if (pcd.Health < pcd.HealthMax) shown = packs.HealKits;
         }
-        else if (pcd is null) Debug.Log("Pcd is Null");
+        else if (pcd is null) WarnNoRecord();
         header?.SetHeader(Loc(title), PanelMenuHeaderObject.WIDTH_MAX, 0f);
         ShowRows(shown, !teamActive);
         bool none = itemCount == 0;
@@ -294,7 +294,7 @@ public sealed class PanelPopupHealRevives : KitPopup, ITutorialHealRevivePopup
         var pcd = player.GetCharacter(charSelected);
         if (pcd is null)
         {
-            Debug.Log("Pcd is Null");
+            WarnNoRecord();
             return;
         }
         var step = eTutorial.NONE;
@@ -322,6 +322,12 @@ public sealed class PanelPopupHealRevives : KitPopup, ITutorialHealRevivePopup
         PanelMenuSquad.RaiseHealReviveSuccess(charSelected);
         GameManager.RequestSave();
         PanelMenuInventory.RaiseRefreshInventory();
+    }
+
+    // A fighter the player does not hold: a slip of the caller that only a developer's build speaks of.
+    static void WarnNoRecord()
+    {
+        if (App.IsDebugBuild) EngineLog.Warning("Pcd is Null");
     }
 
     public override void OnWatchAdSuccess(PanelMenuItemSelectObject row)

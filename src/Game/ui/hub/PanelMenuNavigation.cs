@@ -144,6 +144,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
 
     protected override void InitializePanel()
     {
+        MenuAnalytics.Install();
         if (UIManager.HasNotch)
         {
             if (spriteBackground is not null) spriteBackground.Width += UIManager.NotchOffsetX;

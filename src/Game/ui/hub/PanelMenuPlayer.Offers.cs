@@ -318,8 +318,10 @@ public sealed partial class PanelMenuPlayer
         if (Press()) GoToStore("k_LT_CHESTS");
     }
 
+    /// <summary>The one header button that answers during a transition too; it still clicks.</summary>
     public void OnAddEnergy(GameObject? _ = null)
     {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         if (labelEnergyCaption is not null) UIManager.Instance?.ShowEnergyPopup("Energy Packs", labelEnergyCaption.GameObject.Transform, PanelTooltip.eAnchor.CENTER);
     }
 

@@ -113,6 +113,22 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal(score, record.Score);
     }
 
+    [Theory]
+    [InlineData("1~{\"score\":350,\"rank\":4,\"index\":1,\"paid\":1,\"group\":\"Korvath,6\"}~1796090000", "Korvath,6")]
+    [InlineData("1~{\"score\":350,\"rank\":4,\"index\":1,\"paid\":1}~1796090000", null)]
+    public void TheRestore_WritesNothingBack_SoTheSavedStandingIsThereAtTheNextStart(string text, string? group)
+    {
+        var league = Fixture("event");
+        league.customConfigs![0].data!["groups"] = "Korvath,6;Meliska,6";
+        Entered(league);
+        Saved(league, text);
+        var record = manager.AddEvent(league, false)!;
+        Assert.Equal((350.0, 1, group), (record.Score, record.ProgressRewardIndex, record.selectedGroup));
+        // A write during the restore would have stored the standing the record had before it was read: no score, no milestone.
+        Assert.Equal(text, player.existingEventsData![league.id]);
+        Assert.DoesNotContain(uploads, u => u.StartsWith("Events", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AVariantAndItsDrawAreRestored_AndAFinishedLadderMarksTheVariantCompleted()
     {
@@ -124,6 +140,32 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal(["bounty_3", "bounty_1"], record.SelectedEventDataCollectionList!.Select(v => v.id));
         Assert.True(record.SelectedEventDataCollection.bIsCompleted);
         Assert.True(record.SelectedEventDataCollectionList![1].bIsCompleted);
+    }
+
+    [Fact]
+    public void ChoosingAVariant_KeepsTheOffersPurchasesInTheSavedEntry_SoALimitedOfferIsNotSoldAgainAfterARestart()
+    {
+        static KX_League BountyWithOffers()
+        {
+            var l = Fixture("bounty");
+            l.customConfigs![0].data!["offers"] = Fixture("offers").customConfigs![0].data!["offers"];
+            return l;
+        }
+        var league = BountyWithOffers();
+        Entered(league);
+        var record = manager.AddEvent(league, false)!;
+        record.offers!.Offers![0].PurchasesDone = 1;
+        var drawn = record.GetRandomEventDataCollection(3)!;
+        record.SelectEventDataCollecton(drawn[1], drawn, false);
+        var entry = player.existingEventsData![league.id];
+        Assert.Equal(record.offers.Pack(), (string)EventManager.GetDictionary(entry.Split('~')[1])!["offers"]!);
+
+        // The next start reads that entry into a new record.
+        manager.Dispose();
+        using var next = new EventManager();
+        var again = next.AddEvent(BountyWithOffers(), false)!;
+        Assert.Equal(drawn[1].id, again.SelectedEventDataCollection!.id);
+        Assert.Equal(1, again.offers!.Offers![0].PurchasesDone);
     }
 
     [Fact]
@@ -151,8 +193,11 @@ public sealed class EventManagerTests : RecordTest
         Assert.Null(manager.AddEvent(hidden, false));
         Assert.Null(manager.AddEvent(new KX_League { id = "bare", bIsEligible = true }, false));
         Assert.Null(manager.GetEvents(eGameMode.EVENT, KX_LeagueStatus.None, false));
+        // Leagues that give no record leave the summary of an empty list as it was.
+        Assert.Equal("No Events Running!", manager.ToString());
         manager.AddEvent(Fixture("offers", KX_LeagueStatus.Completed, -1), false);
         Assert.Empty(manager.UpdateRegisteredEvents);
+        Assert.Equal("fixture_offers " + manager.Events[0].league!.name + " Completed Mode EVENT\n", manager.ToString());
     }
 
     [Fact]
@@ -238,6 +283,11 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal(12.5, EventManager.GetDictionary(legacy)!["score"]);
         Assert.Null(EventManager.GetDictionary(Convert.ToBase64String([1, 2, 3, 4])));
         Assert.Null(EventManager.GetDictionary("not base64 at all!"));
+        // The older form's writer gives back what the reader takes: each plain value in its own type.
+        var map = new Dictionary<string, object?> { ["score"] = 40.5, ["rank"] = 3L, ["paid"] = 1, ["group"] = "Korvath,6", ["old"] = true };
+        Assert.Equal(map, EventManager.GetDictionary(EventManager.GetString(map)));
+        Assert.Equal("", EventManager.GetString(new Dictionary<string, object?> { ["list"] = new List<object?> { 1L } }));
+        Assert.Equal("", EventManager.GetString(null));
     }
 
     [Fact]

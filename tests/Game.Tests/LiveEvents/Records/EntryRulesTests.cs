@@ -23,13 +23,15 @@ public sealed class EntryRulesTests : PlayerFixture
             "k_POP_EV_REQ_RATING" or "k_POP_EV_REQ_WEAPON" => key[13..] + " {0}",
             "k_POP_EV_REQ_CHAR" or "k_POP_EV_REQ_RARITY" or "k_POP_EV_REQ_WEAPON_CR" => key[13..] + " {0}|{1}",
             "k_POP_EV_REQ_CHAR_CR" or "k_POP_EV_REQ_RARITY_CR" => key[13..] + " {0}|{1}|{2}",
+            "k_CHAR_KORVATH_NAME" => "Korvath",
             _ => key,
         };
         var roster = BalanceData.PlayerStats!;
         roster.characterDataList.Add(Stat(ePlayerCharacter.Dunstrel, RarityType.EPIC, 130, 260));
         roster.GetCharacterData(ePlayerCharacter.Brannoc)!.Group = GroupType.Ashborn;
         roster.GetCharacterData(ePlayerCharacter.Dunstrel)!.Group = GroupType.Ashborn;
-        roster.GetCharacterData(ePlayerCharacter.Korvath)!.Name = "Korvath";
+        // The roster names its characters by text keys, as the generated roster does.
+        roster.GetCharacterData(ePlayerCharacter.Korvath)!.Name = "k_CHAR_KORVATH_NAME";
         roster.Initialize();
         player = NewProfile();
         Rated(300);

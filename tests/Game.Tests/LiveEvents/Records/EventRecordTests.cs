@@ -41,6 +41,33 @@ public sealed class EventRecordTests : PlayerFixture
     }
 
     [Fact]
+    public void TheGroupBoardLookups_ReportAnEmptyAnswerAsAnError_AndTheMembersBoardsByTheirCount()
+    {
+        var league = League("""{"mode":"ALLIANCE_RIVAL"}""", null, ("C", "c"), ("U", "u"));
+        league.bIsGroupingBased = true;
+        league.leaderboardConfigs![0].bIsClanBased = true;
+        league.leaderboardConfigs[1].bIsClanUserBased = true;
+        var record = new EventData(league);
+        bool debug = Qorvanguard.Engine.App.IsDebugBuild, logs = KX_ServerLayer.bEnableLogs;
+        Qorvanguard.Engine.App.IsDebugBuild = KX_ServerLayer.bEnableLogs = true;
+        try
+        {
+            using var log = Qorvanguard.Engine.EngineLog.Capture();
+            Assert.Equal(["C"], record.GetLeagueGroupLeaderboards(false)!.Select(b => b.id));
+            Assert.Empty(record.GetLeagueGroupLeaderboards(true)!);
+            Assert.Equal(["U"], record.GetLeagueGroupUserLeaderboards(false)!.Select(b => b.id));
+            var lines = log.Lines.Select(l => (l.Level, l.Text.Contains("Not Found GetLeagueGroupLeaderboards ", StringComparison.Ordinal),
+                l.Text.Contains("GetLeagueGroupUserLeaderboards 1", StringComparison.Ordinal))).ToList();
+            Assert.Equal([(Qorvanguard.Engine.LogLevel.Error, true, false), (Qorvanguard.Engine.LogLevel.Info, false, true)], lines);
+        }
+        finally
+        {
+            Qorvanguard.Engine.App.IsDebugBuild = debug;
+            KX_ServerLayer.bEnableLogs = logs;
+        }
+    }
+
+    [Fact]
     public void AProgressList_SetsTheLadderEnds()
     {
         var record = Ladder();

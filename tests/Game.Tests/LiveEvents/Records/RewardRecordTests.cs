@@ -119,6 +119,20 @@ public sealed class RewardRecordTests : PlayerFixture
         Assert.Equal("A,3|-1|10!;B,3|-1|20!;C", r.Rewards[0].extra);
     }
 
+    [Theory]
+    [InlineData("B;B,3|-1|20!", "B,3", "3|-1|20!")]              // a bare name is no pair: the pair after it decides
+    [InlineData("A,3|-1|10!;B,3|-1|20!;B,3|-1|30!", "B", "3|-1|20!")]
+    [InlineData("A,3|-1|10!;B", "B", "")]
+    [InlineData("A,3|-1|10!", "C,1", "")]
+    public void AGroupChosenLater_TakesTheFirstPairNamingIt(string table, string group, string forced)
+    {
+        var e = new EventData { missionGroups = "A;B;C" };
+        var r = Reward("""{"cond":"top;<=;1","rwd":{"chest":"GOLD_EVENT_CHEST","qty":1,"forced_groups":"%"}}""".Replace("%", table), e);
+        e.generalRewards = [r];
+        e.SelectGroup(group, true);
+        Assert.Equal(forced, r.Rewards[0].Chest.ForcedData ?? "");
+    }
+
     [Fact]
     public void Clear_EmptiesTheRecord()
     {

@@ -420,6 +420,46 @@ public sealed class EventsScreenTests : EventsScreenFixture
     }
 
     [Fact]
+    public void An_event_without_a_map_location_is_reported_once_in_a_debug_build()
+    {
+        Add("event").modeData!.location = "";
+        Add("bounty");
+        bool debug = App.IsDebugBuild;
+        App.IsDebugBuild = true;
+        try
+        {
+            using var log = EngineLog.Capture();
+            OpenEvents();
+            Seconds(1f);
+            Screen.LoadEvents(PanelMenuEvents.EventSort.NEW);
+            Seconds(1f);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Plz. add location for event node");
+        }
+        finally
+        {
+            App.IsDebugBuild = debug;
+        }
+    }
+
+    [Fact]
+    public void The_summarys_info_button_shows_the_description_in_a_wide_bubble_anchored_left_of_its_text()
+    {
+        var ev = Add("event");
+        OpenEvents();
+        Screen.OnEventEnter(ev);
+        Seconds(1f);
+        Click("Info/Header/InfoBtn");
+        var c = PanelTooltip.config;
+        Assert.Same(Screen.widgetInfoBtn!.Transform, c.trans);
+        Assert.Equal((ev.league!.description, 0f, 1.5f, 500, false, PanelTooltip.eAnchor.LEFT), (c.text, c.offset, c.duration, c.labelwidth, c.bworld, c.anchor));
+        var tooltip = (PanelTooltip)ui[UIPanelId.Tooltip]!;
+        Assert.True(tooltip.GameObject.ActiveSelf);
+        Assert.Equal((500, ev.league.description), (tooltip.labelTooltip!.Width, tooltip.labelTooltip.Text));
+        // The body sits right of the arrow: half its width less the arrow's margin.
+        Assert.Equal(500 / 2 - PanelTooltip.OFFSET_ARROWDIFF, tooltip.widgetContent!.Transform.LocalPosition.X);
+    }
+
+    [Fact]
     public void Leaving_HOME_takes_0_325_s_and_the_blocker_goes_0_725_s_after_the_start()
     {
         var ev = Add("event");

@@ -187,6 +187,18 @@ public sealed class HomeCarouselTests : ShellTest
         Assert.Equal(["A", "B"], seen.Order());
     }
 
+    [Theory]
+    [InlineData("Brannoc", "Brannoc")]
+    // A number or another letter case names no fighter: the pedestal stays empty rather than showing the first ones.
+    [InlineData("0", "None")]
+    [InlineData("2", "None")]
+    [InlineData("brannoc", "None")]
+    public void The_featured_card_names_its_fighter_by_his_exact_member_name(string text, string expected)
+    {
+        Boot(Card(1, 0, "[text=A,position=30,zone=main]"), Card(2, 0, "[text=" + text + ",zone=feature]"));
+        Assert.Equal(expected, home.charID);
+    }
+
     [Fact]
     public void The_featured_card_with_its_pack_buys_it_with_the_featured_suffix_cut_off_and_keeps_the_pack_name()
     {

@@ -235,6 +235,23 @@ public sealed class PlayerHeaderTests : ShellTest
         Assert.True(flagged);
     }
 
+    [Theory]
+    [InlineData("Top/GroupCurrency/GoldBack")]
+    [InlineData("Top/GroupCurrency/StoreButton")]
+    [InlineData("Top/SettingsButton")]
+    [InlineData("Top/GroupEnergy/EnergyBack/Add")]
+    public void Every_header_button_clicks_as_it_answers(string path)
+    {
+        var audio = AudioManager.Create();
+        try
+        {
+            audio.LoadAudioGroups(AudioManager.UiGroups);
+            Assert.True(UIEvents.Send(header.Transform.Find(path)!.GameObject, UIEvents.Click));
+            Assert.Contains("Button", audio.SourceOf(eAudioSource.UI)?.Engine.Clip?.Name ?? "");
+        }
+        finally { EngineObject.DestroyNow(audio.GameObject); }
+    }
+
     [Fact]
     public void Full_energy_hides_the_countdown_and_a_spend_starts_it()
     {

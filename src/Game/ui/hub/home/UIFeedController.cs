@@ -308,8 +308,8 @@ public sealed partial class UIFeedController : GameBehaviour
     void RaiseFeature(int index)
     {
         var f = featurefeeds[index];
-        var id = Enum.TryParse<ePlayerCharacter>(f.text, out var c) && Enum.IsDefined(c) ? c : ePlayerCharacter.None;
-        PanelMenuHome.RaiseCharacterFeature(id, f.packname, f, index);
+        // The card names its character by member name; Enum.TryParse also took a number ("0" featured the first fighter).
+        PanelMenuHome.RaiseCharacterFeature(PlayerCharacterDataList.GetCharacterID(f.text), f.packname, f, index);
     }
 
     // ---- the per-second tick ----
