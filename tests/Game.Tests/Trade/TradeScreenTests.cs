@@ -479,4 +479,46 @@ public sealed class TradeScreenTests : SaveFixture
         Host.RunFrames(20);
         Assert.Equal(first.X, ScreenRect(cards[0].GameObject).X, 1);
     }
+    [Fact]
+    public void A_list_of_more_offers_than_the_screen_holds_scrolls_to_its_last_and_starts_at_its_first_again()
+    {
+        // Three offers to a row: eight make three rows, the last below the screen's bottom edge.
+        for (int i = 0; i < 8; i++) Offer("Offer" + i, $"character:{offered};reqRarity:RARE;reqCount:1", gold: 10, order: i);
+        Show();
+        var tiles = Tiles;
+        Assert.Equal(8, tiles.Count);
+        var view = tiles[0].GameObject.GetComponentInParent<UIScrollView>();
+        Assert.True(view?.Panel is { Clipping: true }, "the offers are no clipped scroll view: those past the screen's edge cannot be reached");
+        var window = Window(view!);
+        var first = ScreenRect(tiles[0].GameObject);
+        float lastEnd = ScreenRect(tiles[^1].GameObject).YMax;
+        Assert.True(first.Y >= window.Y - 1f && first.Y < window.Y + 60f, $"the first offer stands at {first.Y}, the window starts at {window.Y}");
+        Assert.True(lastEnd > window.YMax + 100f, $"the last offer ends at {lastEnd}, already inside the window ending at {window.YMax}");
+
+        // Two drags upwards that start on an offer bring the last row into the window, and that offer takes a tap.
+        var start = first.Center with { Y = window.YMax - 30f };
+        for (int i = 0; i < 2; i++)
+        {
+            ((HeadlessBackend)Host.Backend).Drag(start, start with { Y = window.Y + 30f }, 8);
+            Host.RunFrames(4);
+        }
+        var last = ScreenRect(tiles[^1].GameObject);
+        Assert.True(last.YMax <= window.YMax + 1f, $"the last offer ends at {last.YMax}, below the window's end {window.YMax}");
+
+        // Back from an offer, the list is laid out again from its first row.
+        Click(tiles[^1]);
+        Host.RunFrames(20);
+        Assert.Equal(eTradeState.ACTIVE_TRADE, screen.State);
+        screen.OnBackKey();
+        Host.RunFrames(5);
+        Assert.Equal(first.Y, ScreenRect(Tiles[0].GameObject).Y, 1);
+    }
+
+    /// <summary>A clipped view's window: the panel's rectangle moved by its clip offset.</summary>
+    Rect Window(UIScrollView view)
+    {
+        var rect = ScreenRect(view.GameObject);
+        var p = view.Panel!;
+        return rect with { X = rect.X + p.ClipOffset.X * rect.Width / p.Size.X, Y = rect.Y - p.ClipOffset.Y * rect.Height / p.Size.Y };
+    }
 }

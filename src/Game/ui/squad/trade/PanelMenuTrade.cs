@@ -40,6 +40,8 @@ public sealed partial class PanelMenuTrade : PanelBase
     public UIGrid? gridTrades, gridSquad, gridDocks;
     /// <summary>The row of the player's cards: more cards than the window holds are dragged into view.</summary>
     public UIScrollView? squadScrollView;
+    /// <summary>The offers' window: rows past the screen's bottom edge are dragged up into view.</summary>
+    public UIScrollView? scrollTrades;
     public UILabel? labelTradesTitle, labelTradesEmpty, labelTradeCost, labelSelectedInfo;
     public UISprite? spriteTradeButton, spriteTradeCurrency;
     public UICollider? colliderButtonTrade;
@@ -161,6 +163,7 @@ public sealed partial class PanelMenuTrade : PanelBase
         labelTradesTitle?.GameObject.SetActive(offers.Count > 0);
         labelTradesEmpty?.GameObject.SetActive(offers.Count == 0);
         gridTrades?.Reposition();
+        scrollTrades?.ResetPosition();
         widgetBonusInfoSelectObj?.SetActive(BonusOn);
     }
 
@@ -190,6 +193,8 @@ public sealed partial class PanelMenuTrade : PanelBase
         while (tradeObjects.Count <= index)
         {
             if (Create<PanelMenuTradeObject>(PanelMenuTradeObject.Template, gridTrades, "Trade" + N(tradeObjects.Count)) is not { } o) return null;
+            // A drag that starts on an offer moves the list; a tap still opens it.
+            if (o.GetComponent<UIDragScrollView>() is null) o.GameObject.AddComponent<UIDragScrollView>();
             tradeObjects.Add(o);
         }
         return tradeObjects[index];
