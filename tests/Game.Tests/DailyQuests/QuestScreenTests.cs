@@ -291,6 +291,33 @@ public sealed class QuestScreenTests : ShellTest
         }
     }
 
+    [Theory]
+    [InlineData(300L)]
+    [InlineData(700L)]
+    public void After_a_restart_the_slots_stand_in_the_order_of_their_states_not_of_their_creation(long later)
+    {
+        var (_, _, screen) = OpenFromHome();
+        Finish(screen);
+        Claim(screen, "q1");
+        var text = DailyQuestSystem.Instance!.SaveData();
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions(5), "test"));
+        DailyQuestSystem.Instance!.LoadSaveData(text);
+        now = T + later;
+        var again = (PanelMenuQuests)UIManager.LoadPanel(PanelMenuQuests.Template, new GameObject("Root"))!;
+        Host.RunFrames(3);
+        again.Enable(false);
+        Host.RunFrames(20);
+        // The first slot made holds the quest that cooled down after the claim: it stands where its state puts it.
+        float cell = again.questsGrid!.CellHeight;
+        var shown = again.panelMenuQuestObjects.Where(s => s.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, shown.Count);
+        for (int i = 0; i < shown.Count; i++)
+            Assert.True(MathF.Abs(shown[i].Transform.LocalPosition.Y + i * cell) < 0.5f,
+                $"{shown[i].DisplayedQuest?.QuestKey} ({shown[i].ContentState}), place {i} in the list, stands at {shown[i].Transform.LocalPosition.Y}");
+        Assert.Equal(later < 600 ? SlotState.LOCKED : SlotState.UNLOCKED, SlotOf(again, "q4").ContentState);
+    }
+
     [Fact]
     public void Skips_fill_at_once_spend_one_and_the_last_starts_the_timer()
     {
