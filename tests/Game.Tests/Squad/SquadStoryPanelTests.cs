@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Squad;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
+using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 using WeaponType = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
 
 namespace Qorvanguard.Game.Tests.Squad;
@@ -66,6 +67,31 @@ public sealed class SquadStoryPanelTests : SquadFixture
         Assert.All(shown, e => Assert.StartsWith("Weapon", e.Weapon));
         Assert.NotEmpty(Story.fightInfos);
         foreach (var row in Story.fightInfos) Assert.StartsWith("Weapon", row.spriteWeapon!.SpriteName);
+    }
+
+    // Each case: the panel's state, the menu's state and the events screen's chosen mode → the title's first words.
+    [Theory]
+    [InlineData(SquadState.STORY, Menu.STORY, eGameMode.EVENT, "Story Fight | ")]
+    [InlineData(SquadState.EVENT, Menu.EVENTS, eGameMode.EVENT, "Event Fight | ")]
+    [InlineData(SquadState.STORY, Menu.EVENTS, eGameMode.EVENT, "Story Fight | ")]
+    [InlineData(SquadState.STORY, Menu.VERSUS, eGameMode.EVENT, "Event Fight | ")]
+    [InlineData(SquadState.STORY, Menu.ALLIANCE, eGameMode.EVENT, "Event Fight | ")]
+    [InlineData(SquadState.STORY, Menu.EVENTS, eGameMode.BOUNTY, "Event Fight | ")]
+    [InlineData(SquadState.STORY, Menu.EVENTS, eGameMode.PITRUN, "Event Fight | ")]
+    [InlineData(SquadState.STORY, Menu.EVENTS, eGameMode.ALLIANCE_RIVAL, "Event Fight | ")]
+    public void A_story_or_event_pick_is_titled_an_event_fight_for_the_versus_alliance_and_the_events_own_fights(
+        SquadState state, Menu menu, eGameMode chosen, string title)
+    {
+        OpenStory(1);
+        var before = Qorvanguard.Game.Events.Screens.PanelMenuEvents.selectedGameMode;
+        try
+        {
+            UIManager.SetStatesForTests(UIManager.UIState.MENU, menu, Menu.HOME, UIManager.GameState.NULL);
+            Qorvanguard.Game.Events.Screens.PanelMenuEvents.selectedGameMode = chosen;
+            Story.SetState(state, SquadState.NONE);
+            Assert.StartsWith(title, Story.labelMode!.Text);
+        }
+        finally { Qorvanguard.Game.Events.Screens.PanelMenuEvents.selectedGameMode = before; }
     }
 
     [Fact]

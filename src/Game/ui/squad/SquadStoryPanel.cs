@@ -176,7 +176,7 @@ public class SquadStoryPanel : SquadPanel
                 SquadTween.Show(widgetList, true);
                 if (state == SquadState.EVENT && prev == SquadState.INFO && PanelMenuSquad.Instance is { } s) UpdateOwnedChar(s.SquadID, true);
                 else Update(false, false, true);
-                SetMode((state == SquadState.STORY && UIManager.StateMenu is not (UIManager.MenuState.VERSUS or UIManager.MenuState.ALLIANCE) ? "Story Fight | " : "Event Fight | ") + champion);
+                SetMode((state == SquadState.STORY && !EventsOwnFight ? "Story Fight | " : "Event Fight | ") + champion);
                 break;
             case SquadState.DEFENSE:
                 SquadTween.Fade(widgetMissionPreview, 1f, 0f);
@@ -192,6 +192,11 @@ public class SquadStoryPanel : SquadPanel
                 break;
         }
     }
+
+    /// <summary>A fight of the versus or alliance screens, or one of the events screen's own kinds, is no story fight.</summary>
+    static bool EventsOwnFight => UIManager.StateMenu is UIManager.MenuState.VERSUS or UIManager.MenuState.ALLIANCE
+        || (UIManager.StateMenu == UIManager.MenuState.EVENTS
+            && Events.Screens.PanelMenuEvents.selectedGameMode is eGameMode.ALLIANCE_RIVAL or eGameMode.PITRUN or eGameMode.BOUNTY);
 
     void SetMode(string text)
     {
