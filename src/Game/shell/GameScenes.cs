@@ -33,6 +33,7 @@ public static class GameScenes
         (Qorvanguard.Game.Ui.Campaign.Territory.TerritoryInfoShowcase.SceneName, 12, Qorvanguard.Game.Ui.Campaign.Territory.TerritoryInfoShowcase.Build),
         (Ui.Campaign.ScoutingShowcase.SceneName, 13, Ui.Campaign.ScoutingShowcase.Build),
         (Ui.Campaign.StoryCampaignShowcase.SceneName, 14, Ui.Campaign.StoryCampaignShowcase.Build),
+        (Ui.Campaign.Territory.TerritoryUnlockedShowcase.SceneName, 15, Ui.Campaign.Territory.TerritoryUnlockedShowcase.Build),
     ];
 
     public const string CreateGlobalInventory = "CreateGlobalInventory";
