@@ -663,17 +663,18 @@ public sealed partial class PanelMenuEvents
 
     void OnRefreshPulseEffect(string leagueId)
     {
-        if (IsDestroyed) return;
-        PulseOn = "";
-        if (vfxPulse is null) return;
+        if (IsDestroyed || vfxPulse is null) return;
         var go = vfxPulse.GameObject;
-        if (leagueId.Length == 0 || GetEventObject(leagueId) is not { ObjVfx: { } anchor })
+        if (leagueId.Length == 0)
         {
+            PulseOn = "";
             go.Transform.SetParent(Transform, false);
             go.Transform.LocalPosition = Vector3.Zero;
             go.SetActive(false);
             return;
         }
+        // A league no tile shows leaves the pulse where it is.
+        if (GetEventObject(leagueId) is not { ObjVfx: { } anchor }) return;
         go.Transform.SetParent(anchor.Transform, false);
         go.Transform.LocalPosition = Vector3.Zero;
         go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);

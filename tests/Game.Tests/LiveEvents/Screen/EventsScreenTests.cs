@@ -219,6 +219,19 @@ public sealed class EventsScreenTests : EventsScreenFixture
     }
 
     [Fact]
+    public void A_pulse_asked_for_a_league_no_tile_shows_stays_on_the_tile_it_marks()
+    {
+        var ev = Add("event");
+        OpenEvents();
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        PanelMenuEvents.RaiseRefreshPulseEffect("no-such-league");
+        Assert.Equal(ev.LeagueId, Screen.PulseOn);
+        Assert.True(Screen.vfxPulse!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Vfx", Screen.vfxPulse.Transform.Parent!.GameObject.Name);
+    }
+
+    [Fact]
     public void A_tap_slides_the_info_panel_up_the_same_tile_again_slides_it_down_and_Enter_opens_INFO()
     {
         var ev = Add("event");
