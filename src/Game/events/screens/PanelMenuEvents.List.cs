@@ -376,6 +376,13 @@ public sealed partial class PanelMenuEvents
                 if (e.CurrentProgressReward is { rewards.Count: > 0 } next) SetLabel(labelNextReward, ChestData.GetChestName(next.rewards[0].chest.ChestType));
             }
         }
+        else
+        {
+            // No ladder, no next reward: the chest named by the event shown before does not stay.
+            Alpha(widgetNextReward, 0f);
+            SetLabel(labelNextReward, "");
+            SetLabel(labelComleted, "");
+        }
         LoadRequirements(e);
     }
 

@@ -294,6 +294,27 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.Equal(e.AllProgressRewardsTaken, Screen.milestoneObjects.Where(m => m.GameObject.ActiveSelf).All(m => m.spriteReward!.Alpha == PanelMenuEventsMilestoneObject.Completed));
     }
 
+    [Fact]
+    public void An_event_without_a_ladder_shows_no_next_reward_or_milestones_left_by_the_event_shown_before()
+    {
+        var ladder = Add("event");
+        var none = Add("offers");
+        ladder.eligibilityData = null;
+        OpenEvents();
+        Screen.OnEventEnter(ladder);
+        Seconds(1f);
+        Assert.Equal(3, Screen.milestoneObjects.Count(m => m.GameObject.ActiveSelf));
+        Assert.NotEqual("", Screen.labelNextReward!.Text);
+
+        Screen.OnEventEnter(none);
+        Seconds(1f);
+        Assert.Same(none, Screen.Data);
+        Assert.Equal(0, Screen.milestoneObjects.Count(m => m.GameObject.ActiveSelf));
+        Assert.Equal("", Text("Info/SummaryTab/Summary/Default/Threshold"));
+        Assert.Equal("", Screen.labelNextReward.Text);
+        Assert.Equal(0f, Screen.widgetNextReward!.GetComponent<UIWidget>()!.Alpha);
+    }
+
     Engine.Rect Rect(string path) => Screen.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
 
     static bool Overlap(Engine.Rect a, Engine.Rect b) =>
