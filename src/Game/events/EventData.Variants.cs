@@ -187,6 +187,19 @@ public sealed partial class EventData
 
     bool clearingBySession, clearingSubscribed;
 
+    /// <summary>
+    /// A record whose manager is replaced stops listening: the next start's record asks for the same boards and
+    /// clearings under the same tags, and only that one may act on their answers (and write the entry).
+    /// </summary>
+    internal void Release()
+    {
+        SubscribeGroupBoards(false);
+        bProcessingGroupRewards = false;
+        SubscribeClearing(clearingBySession, false);
+        cached_lbId = null;
+        bWaitForResponse = false;
+    }
+
     void SubscribeClearing(bool bySession, bool on)
     {
         if (on == clearingSubscribed) return;

@@ -70,6 +70,7 @@ public sealed partial class EventManager : IDisposable
             e.offers?.Clear();
             // The targets hear the clan's answers while the clan takes part: a replaced manager's records stop listening.
             e.coopTargets?.Clear();
+            e.Release();
         }
         events.Clear();
         updateRegisteredEvents.Clear();

@@ -502,7 +502,8 @@ public sealed partial class PanelMenuEvents
         var e = _data!;
         clanAsked = false;
         string group = TagGroup(tag);
-        if (group.Length > 0 && group != e.selectedGroup)
+        // Only a side event's clan board can be another side's; its side need not be chosen yet.
+        if (e.Mode == eGameMode.ALLEGIANCE_EVENT && group.Length > 0 && group != e.selectedGroup)
         {
             UpdateAllegianceScores();
             ToggleLoading(false);

@@ -376,6 +376,13 @@ public sealed partial class PanelMenuEvents
                 if (e.CurrentProgressReward is { rewards.Count: > 0 } next) SetLabel(labelNextReward, ChestData.GetChestName(next.rewards[0].chest.ChestType));
             }
         }
+        else
+        {
+            // No ladder, no next reward: the chest named by the event shown before does not stay.
+            Alpha(widgetNextReward, 0f);
+            SetLabel(labelNextReward, "");
+            SetLabel(labelComleted, "");
+        }
         LoadRequirements(e);
     }
 
@@ -663,17 +670,18 @@ public sealed partial class PanelMenuEvents
 
     void OnRefreshPulseEffect(string leagueId)
     {
-        if (IsDestroyed) return;
-        PulseOn = "";
-        if (vfxPulse is null) return;
+        if (IsDestroyed || vfxPulse is null) return;
         var go = vfxPulse.GameObject;
-        if (leagueId.Length == 0 || GetEventObject(leagueId) is not { ObjVfx: { } anchor })
+        if (leagueId.Length == 0)
         {
+            PulseOn = "";
             go.Transform.SetParent(Transform, false);
             go.Transform.LocalPosition = Vector3.Zero;
             go.SetActive(false);
             return;
         }
+        // A league no tile shows leaves the pulse where it is.
+        if (GetEventObject(leagueId) is not { ObjVfx: { } anchor }) return;
         go.Transform.SetParent(anchor.Transform, false);
         go.Transform.LocalPosition = Vector3.Zero;
         go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);

@@ -54,7 +54,14 @@ public partial class PanelMenuEvents
     /// <summary>The ladder of the shown event: the snapshot before the fight while its progress plays, else where it stands.</summary>
     public void LoadMilestoneRewards(EventData e)
     {
-        if (e.progressRewards is not { Count: > 0 }) return;
+        if (e.progressRewards is not { Count: > 0 })
+        {
+            // An event without a ladder shows none, rather than the ladder of the event shown before it.
+            foreach (var row in milestoneObjects) row.DisableMilestone();
+            SetLabel(labelMilestoneThreshold, "");
+            SetLabel(labelMilestoneSubtitle, "");
+            return;
+        }
         SetLabel(labelMilestoneSubtitle, Loc(selectedGameMode == eGameMode.BOUNTY ? "k_EV_MSBOUNTY_SUBTITLE" : "k_EV_MS_SUBTITLE"));
         if (stateProgress) LoadMilestoneRewards(e, progressIndexInit, (int)Math.Floor(progressScoreInit), false);
         else LoadMilestoneRewards(e, e.CurrentRewardIndex, (int)Math.Floor(Math.Max(0, e.Score)), e.AllProgressRewardsTaken);

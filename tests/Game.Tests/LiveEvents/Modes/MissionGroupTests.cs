@@ -97,6 +97,20 @@ public sealed class MissionGroupTests : RecordTest
     }
 
     [Fact]
+    public void AReplacedManagersRecord_NoLongerHearsTheSideBoardsItAskedFor()
+    {
+        record.IsPaidOnce = true;
+        record.league!.Status = KX_LeagueStatus.Completed;
+        record.ProcessGroupRewards([], board);
+        int before = requests.Count;
+        manager.Dispose();
+        // The next start's manager asks for the same board under the same tag: only its own record may answer.
+        RaiseGameScoresForTests(Side(900), "user.attrib.event_group_id^~^Korvath,6");
+        Assert.Equal(before, requests.Count);
+        Assert.False(record.bProcessingGroupRewards);
+    }
+
+    [Fact]
     public void AFailedSideBoard_EndsTheEvaluationWithoutAReward_AndALaterOneRuns()
     {
         record.IsPaidOnce = true;

@@ -219,6 +219,19 @@ public sealed class EventBoardsTests : EventsScreenFixture
     }
 
     [Theory]
+    // An alliance event has no sides: a group in its clan board's tag is not another side's, so the rows fill.
+    [InlineData("user.attrib.event_group_id|~|north")]
+    [InlineData("")]
+    public void An_alliance_events_clan_board_fills_its_rows_whatever_group_its_tag_names(string tag)
+    {
+        ShowOnInfo("alliance_event");
+        var mine = Entry("wren", 2, 300, "Wren");
+        Screen.OnClanLeaderboardFetched(Board("alliance_clans", mine, Entry("Amberfen", 1, 400), mine), tag);
+        Assert.Equal(["Amberfen"], Screen.leaderboardClanObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelName!.Text));
+        Assert.True(Screen.ClanLeaderboardLoaded);
+    }
+
+    [Theory]
     [InlineData(eGameMode.EVENT, "")]
     [InlineData(eGameMode.PITRUN, "group")]
     public void A_league_whose_user_group_is_not_known_asks_for_no_board(eGameMode mode, string asked)

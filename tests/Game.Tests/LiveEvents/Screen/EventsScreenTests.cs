@@ -219,6 +219,19 @@ public sealed class EventsScreenTests : EventsScreenFixture
     }
 
     [Fact]
+    public void A_pulse_asked_for_a_league_no_tile_shows_stays_on_the_tile_it_marks()
+    {
+        var ev = Add("event");
+        OpenEvents();
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        PanelMenuEvents.RaiseRefreshPulseEffect("no-such-league");
+        Assert.Equal(ev.LeagueId, Screen.PulseOn);
+        Assert.True(Screen.vfxPulse!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Vfx", Screen.vfxPulse.Transform.Parent!.GameObject.Name);
+    }
+
+    [Fact]
     public void A_tap_slides_the_info_panel_up_the_same_tile_again_slides_it_down_and_Enter_opens_INFO()
     {
         var ev = Add("event");
@@ -279,6 +292,27 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.Equal(Game.Liveops.LocalizedText.Get(subtitle), Text("Info/SummaryTab/Summary/Default/Subtitle"));
         Assert.StartsWith(tally, Text("Info/SummaryTab/Summary/Default/Threshold"), StringComparison.Ordinal);
         Assert.Equal(e.AllProgressRewardsTaken, Screen.milestoneObjects.Where(m => m.GameObject.ActiveSelf).All(m => m.spriteReward!.Alpha == PanelMenuEventsMilestoneObject.Completed));
+    }
+
+    [Fact]
+    public void An_event_without_a_ladder_shows_no_next_reward_or_milestones_left_by_the_event_shown_before()
+    {
+        var ladder = Add("event");
+        var none = Add("offers");
+        ladder.eligibilityData = null;
+        OpenEvents();
+        Screen.OnEventEnter(ladder);
+        Seconds(1f);
+        Assert.Equal(3, Screen.milestoneObjects.Count(m => m.GameObject.ActiveSelf));
+        Assert.NotEqual("", Screen.labelNextReward!.Text);
+
+        Screen.OnEventEnter(none);
+        Seconds(1f);
+        Assert.Same(none, Screen.Data);
+        Assert.Equal(0, Screen.milestoneObjects.Count(m => m.GameObject.ActiveSelf));
+        Assert.Equal("", Text("Info/SummaryTab/Summary/Default/Threshold"));
+        Assert.Equal("", Screen.labelNextReward.Text);
+        Assert.Equal(0f, Screen.widgetNextReward!.GetComponent<UIWidget>()!.Alpha);
     }
 
     Engine.Rect Rect(string path) => Screen.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;

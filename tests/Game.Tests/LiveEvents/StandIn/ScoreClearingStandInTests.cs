@@ -49,6 +49,26 @@ public sealed class ScoreClearingStandInTests : EventStandInTest
     }
 
     [Fact]
+    public void A_clearing_in_flight_when_its_manager_is_replaced_is_not_answered_to_the_old_record()
+    {
+        LoginWithEvents();
+        var record = Entered("Bounty Board");
+        var drawn = record.GetRandomEventDataCollection(3)!;
+        record.SelectEventDataCollecton(drawn[0], drawn, false);
+        Won(record, 5);
+        Board(record, record.progress_lb_id, 5);
+        var entry = Facade.CurrentPlayer!.existingEventsData!.GetValueOrDefault(record.LeagueId!);
+        record.SelectEventDataCollecton(drawn[1], drawn, false);
+        Assert.True(record.bWaitForResponse);
+        // The next start's manager takes over before the answer comes: the old record neither applies nor stores the choice.
+        Live.Dispose();
+        RunUntilReal(() => !IsBusy, 15, "the clearing's answer");
+        Assert.Empty(cleared);
+        Assert.Same(drawn[0], record.SelectedEventDataCollection);
+        Assert.Equal(entry, Facade.CurrentPlayer.existingEventsData!.GetValueOrDefault(record.LeagueId!));
+    }
+
+    [Fact]
     public async Task A_finished_bounty_clears_its_replace_board_to_0_before_the_new_variant_applies_and_offline_it_fails_and_the_next_one_runs()
     {
         LoginWithEvents();
