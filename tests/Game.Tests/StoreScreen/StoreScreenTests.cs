@@ -982,6 +982,31 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         }
     }
 
+    // The first item's picture name (null: a product without items), its price → the background the tile wears
+    // and whether its price frame turns white (only a price in gold or gems does).
+    [Theory]
+    [InlineData("Gold", "gems", "GoldBkg", true)]
+    [InlineData("Gem", "label", "GemBkg", false)]
+    [InlineData("KeyTrophy", "gold", "KeyTrophyBkg", true)]
+    [InlineData("", "gold", "chestPlatinumBkg", true)]
+    [InlineData("NoSuchPicture", "gems", "chestPlatinumBkg", true)]
+    [InlineData(null, "video", "chestPlatinumBkg", false)]
+    public void A_plain_tile_wears_its_first_items_background_and_a_gold_or_gem_price_whitens_its_frame(string? picture, string price, string background, bool white)
+    {
+        LoadMenu(Catalogue());
+        var p = P("X", UIProductCategory.GOLD, StoreConstants.GOLD_TAB, price: price switch { "gold" => UIProductCategory.GOLD, "gems" => UIProductCategory.GEM, _ => UIProductCategory.NONE }, amount: 40, quantity: 500);
+        if (picture is null) p.bundleitems.Clear();
+        else p.bundleitems[0].imagePath = picture;
+        if (price == "video") p.adplacement = "StoreGem";
+        var tile = UIGridExtension.AddChild<PanelMenuStoreObject>(new GameObject("Tiles"), PanelMenuStore.ItemTileTemplate)!;
+        var frame = tile.textureFrame!.Color;
+        Assert.NotEqual(Color.White, frame);
+        tile.InitProduct(0);
+        tile.EnableProduct(p, true);
+        Assert.Equal(background, tile.textureBkg!.MainTexture?.Name);
+        Assert.Equal(white ? Color.White : frame, tile.textureFrame.Color);
+    }
+
     [Fact]
     public void Idle_the_store_wakes_once_per_timed_tile_every_0_9_s_and_its_bytes_per_frame_are_reported_beside_home()
     {

@@ -20,7 +20,11 @@ public class PanelMenuStoreObject : GameBehaviour
 {
     public const string EffectPrefix = "Prefabs/VFX/Menu/";
 
-    public UISprite? textureBkg, textureIcon, spriteCost, spriteBuy;
+    public UISprite? textureIcon, spriteCost, spriteBuy;
+    /// <summary>The plain tile's background picture, from its product's first item.</summary>
+    public UITexture? textureBkg;
+    /// <summary>The frame around the price; a price in gold or gems shows it white.</summary>
+    public UIWidget? textureFrame;
     public UILabel? labelName, labelDescription, labelQuantity, labelQuantitySale, labelSaleTag, labelCost, labelCostSale, labelBuy, labelSpace, labelTimer;
     public GameObject? objQuantitySale, objSaleTag, objCost, objCostSale, objGOWTag, objTimer;
     public UICollider? colliderBuyButton;
@@ -83,7 +87,7 @@ public class PanelMenuStoreObject : GameBehaviour
         bool old = prod.hasPriceDiscount || (prod.hasNONSalePriceDiscount && UIStoreController.isOnSale);
         objCostSale?.SetActive(old);
         if (old && labelCostSale is not null) labelCostSale.Text = prod.saleAmountTxt;
-        if (!IsOffer && !IsChest && textureBkg is not null) textureBkg.Color = Background(prod);
+        if (!IsOffer && !IsChest && textureBkg is not null) textureBkg.MainTexture = GetBackground(prod);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         if (spriteBuy is not null && colliderBuyButton is not null)
         {
@@ -209,6 +213,7 @@ public class PanelMenuStoreObject : GameBehaviour
             spriteCost.GameObject.SetActive(true);
             RewardLooks.Show(spriteCost, type == UIProductCategory.GOLD ? "Gold" : "Gem");
         }
+        if (textureFrame is not null) textureFrame.Color = Color.White;
         Centre(20f);
     }
 
@@ -238,9 +243,17 @@ public class PanelMenuStoreObject : GameBehaviour
         else spriteCost.Transform.LocalPosition = new Vector3(-h + w * 0.5f, 0, 0);
     }
 
-    /// <summary>The tile's tint behind its picture, from the product's first item ("chestPlatinum" art when it has none).</summary>
-    public static Color Background(UIProduct product) =>
-        StoreArt.Tint(product.bundleitems.Count > 0 ? product.bundleitems[0].imagePath + "Bkg" : "chestPlatinumBkg");
+    public const string MaterialRoot = "Materials/Store/", FallbackBackground = "chestPlatinumBkg";
+
+    /// <summary>The plain tile's background: its product's first item's picture name + "Bkg", the platinum one without items.</summary>
+    public static Texture? GetBackground(UIProduct product) => GetMaterial(BackgroundName(product), true);
+
+    public static string BackgroundName(UIProduct product) =>
+        product.bundleitems.Count > 0 ? product.bundleitems[0].imagePath + "Bkg" : FallbackBackground;
+
+    /// <summary>A store picture by name; a missing one falls back to the platinum chest's (its background, or the chest).</summary>
+    public static Texture? GetMaterial(string path, bool bkg) =>
+        Resources.Load<Texture>(MaterialRoot + path) ?? Resources.Load<Texture>(MaterialRoot + (bkg ? FallbackBackground : StoreArt.Fallback));
 
     public static Color GetLabelColor(UIProduct product) => Color.White;
 
