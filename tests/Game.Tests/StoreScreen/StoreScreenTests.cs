@@ -1007,6 +1007,26 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(white ? Color.White : frame, tile.textureFrame.Color);
     }
 
+    // The price: "Watch" then the camera for a video, the currency icon then the amount; either pair centred with a gap of 20.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_price_and_its_icon_are_centred_together_with_the_videos_watch_before_its_camera(bool video)
+    {
+        LoadMenu(Catalogue());
+        var p = P("X", UIProductCategory.GEM, StoreConstants.GEM_TAB, price: UIProductCategory.GOLD, amount: 1234, quantity: 80);
+        if (video) p.adplacement = "StoreGem";
+        var tile = UIGridExtension.AddChild<PanelMenuStoreObject>(new GameObject("Tiles"), PanelMenuStore.ItemTileTemplate)!;
+        tile.InitProduct(0);
+        tile.EnableProduct(p, true);
+        var icon = tile.spriteCost!.Transform.Parent!;
+        float w = tile.spriteCost.Width * icon.LocalScale.X, lw = tile.labelCost!.PrintedSize.X;
+        float text = tile.labelCost.Transform.LocalPosition.X, at = icon.LocalPosition.X;
+        (float left, float right) = video ? (text - lw / 2f, at + w / 2f) : (at - w / 2f, text + lw / 2f);
+        Assert.Equal(-left, right, 0.01f);
+        Assert.Equal(20f, video ? (at - w / 2f) - (text + lw / 2f) : (text - lw / 2f) - (at + w / 2f), 0.01f);
+    }
+
     [Fact]
     public void Idle_the_store_wakes_once_per_timed_tile_every_0_9_s_and_its_bytes_per_frame_are_reported_beside_home()
     {

@@ -225,22 +225,27 @@ public class PanelMenuStoreObject : GameBehaviour
             spriteCost.GameObject.SetActive(true);
             RewardLooks.Show(spriteCost, "Camera");
         }
-        Centre(20f);
+        Centre(20f, iconFirst: false);
         labelBuy?.GameObject.SetActive(false);
         labelSpace?.GameObject.SetActive(false);
     }
 
-    /// <summary>Icon and price text centred together with a gap.</summary>
-    void Centre(float gap)
+    /// <summary>
+    /// Icon and price text centred together with a gap: the currency icon before its amount, the video's "Watch"
+    /// before its camera.
+    /// </summary>
+    void Centre(float gap, bool iconFirst = true)
     {
         if (labelCost is null || spriteCost is null) return;
         var parent = spriteCost.Transform.Parent;
         float w = spriteCost.Width * (parent?.LocalScale.X ?? 1f);
         float lw = labelCost.PrintedSize.X;
         float h = (w + gap + lw) * 0.5f;
-        labelCost.Transform.LocalPosition = new Vector3(lw * 0.5f - h + w + gap, 0, 0);
-        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(-h + w * 0.5f, 0, 0);
-        else spriteCost.Transform.LocalPosition = new Vector3(-h + w * 0.5f, 0, 0);
+        float label = iconFirst ? lw * 0.5f - h + w + gap : lw * 0.5f - h;
+        float icon = iconFirst ? -h + w * 0.5f : h - w * 0.5f;
+        labelCost.Transform.LocalPosition = new Vector3(label, 0, 0);
+        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(icon, 0, 0);
+        else spriteCost.Transform.LocalPosition = new Vector3(icon, 0, 0);
     }
 
     public const string MaterialRoot = "Materials/Store/", FallbackBackground = "chestPlatinumBkg";
