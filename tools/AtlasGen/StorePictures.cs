@@ -32,16 +32,14 @@ public static class StorePictures
     ];
 
     /// <summary>
-    /// The tile backgrounds by the picture names the catalogue's plain products give their first item ("Gem",
-    /// "Gold" …), each with its top and bottom colours and the glow behind the tile's icon.
+    /// The tile backgrounds by the picture names the catalogue's gold and gem products give their first item, and the
+    /// platinum one of the healing and energy goods (no items), each with its top and bottom colours and the glow
+    /// behind the tile's icon.
     /// </summary>
     static readonly (string Name, (int R, int G, int B) Top, (int R, int G, int B) Bottom, (int R, int G, int B) Glow)[] Backgrounds =
     [
         ("Gem", (38, 70, 112), (20, 30, 58), (90, 200, 240)),
         ("Gold", (96, 70, 34), (40, 30, 22), (250, 206, 90)),
-        ("KeyTrophy", (70, 58, 100), (30, 26, 50), (230, 190, 110)),
-        ("BuffIncomeBoost", (40, 86, 62), (20, 38, 32), (130, 230, 150)),
-        ("BuffProtection", (44, 66, 96), (22, 30, 48), (170, 210, 250)),
         ("chestPlatinum", (58, 68, 104), (28, 30, 56), (176, 226, 236)),
     ];
 

@@ -110,13 +110,13 @@ public sealed class CatalogueContentTests : StoreFixture
     [MemberData(nameof(Catalogues))]
     public void Every_plain_tile_of_the_catalogue_has_its_background_picture(string file)
     {
-        // Gold, gem, healing, energy, key and buff products show on the plain tile, which wears its first item's
-        // picture + "Bkg" from Materials/Store (a missing one falls back to the platinum chest's for every such tile).
+        // The plain tile wears its first item's picture + "Bkg" from Materials/Store; a missing one falls back to the
+        // platinum chest's, which would then dress every such tile alike.
         static bool Drawn(string name) => File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Materials", "Store", name + ".png"));
         var c = new ItemCollection();
         foreach (var i in Items(file)) c[i.ItemName!] = i;
         var missing = c.ToProducts(true)
-            .Where(p => p.category is not (UIProductCategory.OFFER or UIProductCategory.CHEST or UIProductCategory.CARD or UIProductCategory.SALE or UIProductCategory.TRADE or UIProductCategory.NONE))
+            .Where(p => PanelMenuStore.ItemTileCategories.Contains(p.category))
             .Select(p => (p.name, picture: PanelMenuStoreObject.BackgroundName(p)))
             .Where(t => !Drawn(t.picture)).Select(t => t.name + ": Materials/Store/" + t.picture).ToList();
         Assert.True(missing.Count == 0, "plain store tiles without their background picture (" + file + "):\n" + string.Join("\n", missing));

@@ -987,7 +987,6 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     [Theory]
     [InlineData("Gold", "gems", "GoldBkg", true)]
     [InlineData("Gem", "label", "GemBkg", false)]
-    [InlineData("KeyTrophy", "gold", "KeyTrophyBkg", true)]
     [InlineData("", "gold", "chestPlatinumBkg", true)]
     [InlineData("NoSuchPicture", "gems", "chestPlatinumBkg", true)]
     [InlineData(null, "video", "chestPlatinumBkg", false)]
