@@ -43,6 +43,20 @@ public static class StorePictures
         ("chestPlatinum", (58, 68, 104), (28, 30, 56), (176, 226, 236)),
     ];
 
+    /// <summary>
+    /// The plain tiles' icon pictures, "Materials/Store/" + a product's icon name, by the reward shape that shows the
+    /// same goods in the atlas and that shape's tint.
+    /// </summary>
+    static readonly (string Icon, string Shape)[] Icons =
+    [
+        ("gem", "Gem"), ("coin", "Gold"),
+        ("healsmall_item", "healsmall_item"), ("healmed_item", "healmed_item"), ("heallarge_item", "heallarge_item"), ("revive_item", "revive_item"),
+        ("energysmall_item", "energysmall_item"), ("energymed_item", "energymed_item"), ("energylarge_item", "energylarge_item"),
+    ];
+
+    /// <summary>An icon picture's size, the tile's icon's.</summary>
+    public const int IconSize = 120;
+
     /// <summary>A tile background's size, the store tile's own.</summary>
     public const int TileWidth = 280, TileHeight = 400;
 
@@ -54,6 +68,31 @@ public static class StorePictures
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(ScoutingPictures.Size, ScoutingPictures.Size, ScoutingPictures.Chest(body, trim)));
         foreach (var (name, top, bottom, glow) in Backgrounds)
             File.WriteAllBytes(Path.Combine(dir, name + "Bkg.png"), PngWriter.Encode(TileWidth, TileHeight, TileBackground(top, bottom, glow)));
+        var shapes = RewardSprites.All().ToDictionary(d => d.Name);
+        foreach (var (icon, shape) in Icons)
+        {
+            var drawing = shapes[shape];
+            var tint = Qorvanguard.Game.Rewards.Screens.RewardLooks.Tint(shape);
+            File.WriteAllBytes(Path.Combine(dir, icon + ".png"), PngWriter.Encode(IconSize, IconSize, Icon(drawing.Shape!, drawing.Width, (tint.R, tint.G, tint.B))));
+        }
+    }
+
+    /// <summary>A reward shape drawn large in its tint, lit from above (lighter at the top, deeper at the bottom) with a dark rim.</summary>
+    public static byte[] Icon(Shape shape, int shapeSize, (int R, int G, int B) tint)
+    {
+        float scale = shapeSize / (float)IconSize;
+        const float Rim = 2.5f;
+        return Supersampled.Paint(IconSize, IconSize, 3, (x, y) =>
+        {
+            var p = new System.Numerics.Vector2(x * scale, y * scale);
+            if (!shape.Contains(p)) return (0, 0, 0, 0);
+            // A point near the outline: one of its neighbours a rim away lies outside.
+            bool rim = !shape.Contains(p + new System.Numerics.Vector2(Rim * scale, 0)) || !shape.Contains(p - new System.Numerics.Vector2(Rim * scale, 0))
+                || !shape.Contains(p + new System.Numerics.Vector2(0, Rim * scale)) || !shape.Contains(p - new System.Numerics.Vector2(0, Rim * scale));
+            float light = 1.18f - 0.4f * (y / IconSize);
+            if (rim) light *= 0.55f;
+            return ((int)MathF.Min(255, tint.R * light), (int)MathF.Min(255, tint.G * light), (int)MathF.Min(255, tint.B * light), 255);
+        });
     }
 
     /// <summary>

@@ -904,7 +904,10 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
             var tiles = store.CurrentPage!.storeObjects;
             Assert.Equal(["Gem_A", "Gem_Pouch", "Gem_Missing", "Gem_Foreign"], tiles.Select(t => t.Product!.name));
-            for (int i = 0; i < 600 && !tiles[1].PictureShown; i++)
+            // Until its download is there a tile shows its store picture by its icon name.
+            static bool StorePicture(PanelMenuStoreObject t) => t.PictureShown && t.texturePicture!.MainTexture!.Name == "gem" && !t.textureIcon!.GameObject.ActiveSelf;
+            Assert.True(StorePicture(tiles[1]));
+            for (int i = 0; i < 600 && StorePicture(tiles[1]); i++)
             {
                 WebRequest.WaitForReplies(0.05f);
                 Host.RunFrames(1);
@@ -913,8 +916,10 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             Assert.Same(pouch.iconTexture, tiles[1].texturePicture!.MainTexture);
             Assert.False(tiles[1].textureIcon!.GameObject.ActiveSelf);
             Host.RunFrames(80);
-            // No picture: the store art stays, and the address outside this machine was never asked for.
-            Assert.All(new[] { tiles[0], tiles[2], tiles[3] }, t => Assert.True(!t.PictureShown && t.textureIcon!.GameObject.ActiveSelf, t.Product!.name));
+            // No download: the store picture stays, and the address outside this machine was never asked for.
+            Assert.All(new[] { tiles[2], tiles[3] }, t => Assert.True(StorePicture(t), t.Product!.name));
+            // A pack without an icon name keeps the atlas art.
+            Assert.True(!tiles[0].PictureShown && tiles[0].textureIcon!.GameObject.ActiveSelf);
             lock (fetched) Assert.DoesNotContain(fetched, u => u.Contains("example", StringComparison.Ordinal));
 
             // An offer with a picture: its tile and its popup draw it.
@@ -1004,6 +1009,29 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         tile.EnableProduct(p, true);
         Assert.Equal(background, tile.textureBkg!.MainTexture?.Name);
         Assert.Equal(white ? Color.White : frame, tile.textureFrame.Color);
+    }
+
+    // The product's icon name → the store picture its tile shows (none: the atlas art stands in for a name without one).
+    [Theory]
+    [InlineData(UIProductCategory.GEM, "gem", "gem")]
+    [InlineData(UIProductCategory.GOLD, "coin", "coin")]
+    [InlineData(UIProductCategory.HEALTH, "revive_item", "revive_item")]
+    [InlineData(UIProductCategory.ENERGY, "energylarge_item", "energylarge_item")]
+    [InlineData(UIProductCategory.HEALTH, "no_such_item", null)]
+    public void A_plain_tile_shows_its_icons_store_picture_at_its_size(UIProductCategory category, string icon, string? picture)
+    {
+        LoadMenu(Catalogue());
+        var p = P("X", category, StoreConstants.ITEM_TAB, quantity: 3);
+        p.icon = icon;
+        var tile = UIGridExtension.AddChild<PanelMenuStoreObject>(new GameObject("Tiles"), PanelMenuStore.ItemTileTemplate)!;
+        tile.InitProduct(0);
+        tile.EnableProduct(p, true);
+        Assert.Equal(picture is not null, tile.PictureShown);
+        Assert.Equal(picture is null, tile.textureIcon!.GameObject.ActiveSelf);
+        if (picture is null) return;
+        var shown = tile.texturePicture!.MainTexture!;
+        Assert.Equal(picture, shown.Name);
+        Assert.Equal((shown.Width, shown.Height), ((int)tile.texturePicture.Width, (int)tile.texturePicture.Height));
     }
 
     // The price: "Watch" then the camera for a video, the currency icon then the amount; either pair centred with a gap of 20.

@@ -138,16 +138,29 @@ public class PanelMenuStoreObject : GameBehaviour
         RewardLooks.Show(textureIcon, StoreArt.IconSprite(prod));
         if (texturePicture is null) return;
         // The downloaded picture takes the store art's place once it is there; until then an offer shows its own
-        // picture, and the art stands in for the rest.
+        // picture and any other product its store picture, at that picture's size; the atlas art stands in for a
+        // name without one.
         if (prod.iconURL.Length > 0 && prod.iconTexture is { } picture) ShowPicture(picture);
-        else if (prod.category == UIProductCategory.OFFER && StoreArt.CardPicture(prod.icon) is { } card) ShowPicture(card);
+        else if (OwnPicture(prod) is { } own)
+        {
+            ShowPicture(own);
+            if (prod.category != UIProductCategory.OFFER)
+            {
+                texturePicture.Width = own.Width;
+                texturePicture.Height = own.Height;
+            }
+        }
     }
+
+    /// <summary>The product's own picture by its icon name: an offer's card picture, any other product's store picture.</summary>
+    static Texture? OwnPicture(UIProduct prod) =>
+        prod.category == UIProductCategory.OFFER ? StoreArt.CardPicture(prod.icon) : StoreArt.StorePicture(prod.icon);
 
     /// <summary>Looks for the product's downloaded icon while it is still on its way (the tile must be active).</summary>
     void WaitForPicture()
     {
         if (_product is not { iconURL.Length: > 0 } prod || texturePicture is null || !IsActiveAndEnabled) return;
-        if (PictureShown && texturePicture.MainTexture != StoreArt.CardPicture(prod.icon)) return;
+        if (PictureShown && texturePicture.MainTexture != OwnPicture(prod)) return;
         if (prod.iconTexture is { } picture) ShowPicture(picture);
         else if (UIProduct.IsFetchable(prod.iconURL))
         {
@@ -248,7 +261,7 @@ public class PanelMenuStoreObject : GameBehaviour
         else spriteCost.Transform.LocalPosition = new Vector3(icon, 0, 0);
     }
 
-    public const string MaterialRoot = "Materials/Store/", FallbackBackground = "chestPlatinumBkg";
+    public const string MaterialRoot = StoreArt.StorePictures, FallbackBackground = "chestPlatinumBkg";
 
     /// <summary>The plain tile's background: its product's first item's picture name + "Bkg", the platinum one without items.</summary>
     public static Texture? GetBackground(UIProduct product) => GetMaterial(BackgroundName(product), true);

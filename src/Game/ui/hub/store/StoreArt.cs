@@ -47,4 +47,9 @@ public static class StoreArt
 
     /// <summary>A picture of "Textures/Card/" by name (an offer's own picture); none when the name is empty or has none.</summary>
     public static Texture? CardPicture(string? name) => string.IsNullOrEmpty(name) ? null : Resources.Load<Texture>(CardPictures + name);
+
+    public const string StorePictures = "Materials/Store/";
+
+    /// <summary>A picture of "Materials/Store/" by name (a product's icon); none when the name is empty or has none.</summary>
+    public static Texture? StorePicture(string? name) => string.IsNullOrEmpty(name) ? null : Resources.Load<Texture>(StorePictures + name);
 }
