@@ -1097,8 +1097,12 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             gold.labelItemName!.Text, gold.labelItemQuantity!.Text, gold.spriteCurrencyItem!.SpriteName));
         var chest = Widget();
         chest.InitializePanel(new UIItem { category = UIProductCategory.CHEST, name = "Chest_GoldStore", quantity = 2, imagePath = "chestGold" });
-        Assert.Equal((false, true, "Chest_GoldStore", "X2", "ChestGold", 0.9f), (chest.currencyItem!.ActiveSelf, chest.chrChestItem!.ActiveSelf,
-            chest.labelChestName!.Text, chest.labelChestQuantity!.Text, chest.spriteChestItem!.SpriteName, chest.spriteChestItem.Transform.LocalScale.X));
+        Assert.Equal((false, true, "Chest_GoldStore", "X2", "chestGold", 0.9f), (chest.currencyItem!.ActiveSelf, chest.chrChestItem!.ActiveSelf,
+            chest.labelChestName!.Text, chest.labelChestQuantity!.Text, chest.spriteChestItem!.MainTexture?.Name, chest.spriteChestItem.Transform.LocalScale.X));
+        // A picture name without its picture shows the platinum chest.
+        var unknown = Widget();
+        unknown.InitializePanel(new UIItem { category = UIProductCategory.CHEST, name = "Chest_X", quantity = 1, imagePath = "chestNoSuch" });
+        Assert.Equal("chestPlatinum", unknown.spriteChestItem!.MainTexture?.Name);
         var kit = Widget();
         kit.InitializePanel(new UIItem { category = UIProductCategory.HEALTH, name = "Kit", quantity = 1 });
         Assert.False(kit.currencyItem!.ActiveSelf || kit.chrChestItem!.ActiveSelf);
