@@ -36,6 +36,10 @@ public sealed class NotificationReaderTests
         { "{\"msg\":\"new_challenge\",\"custom\":{\"from\":" + Bob + ",\"sessid\":\"s2\",\"timestamp\":11,\"states\":{\"you\":\"play\",\"oppn\":\"waiting\"},\"score\":2.5," +
             "\"sess_scores\":{\"you\":1.9,\"oppn\":2.5},\"note\":\"hi\"}}", NBMsgType.MSG_TYPE_NEW_CHALLENGE, typeof(NBSession), ["oppn", "sessid", "timestamp", "states", "score", "sess_scores", "note"] },
         { "{\"msg\":\"whatever\",\"custom\":{\"a\":\"1\",\"b\":2}}", NBMsgType.MSG_TYPE_NONE, null, ["a", "b"] },
+        { "{\"msg\":\"New_Completed_Challenge\",\"custom\":{\"from\":" + Bob + ",\"result\":\"win\"}}", NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION, typeof(NBHistoryRecord), ["oppn", "result"] },
+        // A kind nobody knows leaves the type to the event, whose type reads in any case.
+        { "{\"msg\":\"nothing_known\",\"event\":{\"type\":\"Gift_Received\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\"},\"req_id\":\"g2\"}}}",
+            NBMsgType.MSG_TYPE_GIFT_RECEIVED, typeof(NBGiftRequest), [] },
         // Half-readable: both sender keys (the second "oppn" fails), an integer where a decimal belongs, a closed session without its time.
         { "{\"msg\":\"user_action\",\"custom\":{\"a\":\"1\",\"from\":" + Bob + ",\"from_user\":" + Bob + "}}", NBMsgType.MSG_TYPE_NONE, null, ["a", "oppn"] },
         { "{\"msg\":\"new_completed_session\",\"custom\":{\"from\":" + Bob + ",\"result\":\"win\",\"sess_scores\":{\"you\":1500,\"oppn\":1.0}}}",
