@@ -79,6 +79,20 @@ public sealed class NotificationTests : BackendClientTest
         Assert.Equal(read, polls[0].Count);
     }
 
+    // Every entry of the list is a message, a null one too (a message of no type); an entry that is no object is left out.
+    [Theory]
+    [InlineData("[null,{\"msg\":\"test_msg\"}]", new[] { NBMsgType.MSG_TYPE_NONE, NBMsgType.MSG_TYPE_TEST })]
+    [InlineData("[{\"msg\":\"test_msg\"},null,null]", new[] { NBMsgType.MSG_TYPE_TEST, NBMsgType.MSG_TYPE_NONE, NBMsgType.MSG_TYPE_NONE })]
+    [InlineData("[{\"msg\":\"test_msg\"},5,\"x\"]", new[] { NBMsgType.MSG_TYPE_TEST })]
+    public void Each_listed_entry_yields_one_message(string msgs, NBMsgType[] types)
+    {
+        Script(_ => ScriptedTransport.Ok("{\"status\":\"ok\",\"notifications\":{\"count\":3,\"msgs\":" + msgs + "}}"), out _);
+        new NotificationRequest(new NBUser("username", "rook"), 10, 0, "entries").Execute();
+        RunUntilReal(() => polls.Count == 1, 10, "the poll's answer");
+        Assert.Equal(types, polls[0].Select(m => m.type));
+        Assert.All(polls[0], m => Assert.NotNull(m.raw_msg));
+    }
+
     [Fact]
     public void The_loop_polls_at_once_then_every_interval_and_a_second_start_replaces_the_first()
     {
