@@ -67,6 +67,9 @@ public sealed class NotificationReaderTests
             NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED, null, ["goals"] },
         { "{\"event\":{\"type\":\"achievements_completed\",\"event\":{\"timestamp\":3,\"goals\":[]}}}", NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED, null, ["goals"] },
         { "{\"msg\":\"achievements_completed\",\"event\":{\"timestamp\":3,\"goals\":[]}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        // A league that is no object is a value of the wrong kind: the message fails; a null league is none.
+        { "{\"event\":{\"type\":\"league_started\",\"event\":{\"league\":\"Spring\",\"x\":1}}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"event\":{\"type\":\"league_started\",\"event\":{\"league\":null,\"x\":1}}}", NBMsgType.MSG_TYPE_LEAGUE_STARTED, null, ["league", "x"] },
     };
 
     const string Wolves = "{\"id\":\"0123456789abcdef0123456789abcdef\",\"name\":\"Wolves\",\"membership\":\"closed\",\"member_count\":3," +

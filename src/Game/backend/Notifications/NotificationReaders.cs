@@ -235,10 +235,11 @@ internal static class NotificationReaders
             _ => m.type,
         };
         var inner = Required<Dictionary<string, object?>>(envelope, "event");
-        if (inner.Map("league") is { } l)
+        // A league of another kind than an object fails the message like any value of the wrong kind.
+        if (inner.TryGetValue("league", out var lv) && lv != null)
         {
             var league = NBLeague.Zeroed();
-            league.Update(l);
+            league.Update(Kind<Dictionary<string, object?>>(lv, "league"));
             m.data_type = typeof(NBLeague);
             m.data = league;
         }
