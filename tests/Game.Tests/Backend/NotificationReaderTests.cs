@@ -70,6 +70,12 @@ public sealed class NotificationReaderTests
         // A league that is no object is a value of the wrong kind: the message fails; a null league is none.
         { "{\"event\":{\"type\":\"league_started\",\"event\":{\"league\":\"Spring\",\"x\":1}}}", NBMsgType.MSG_TYPE_NONE, null, [] },
         { "{\"event\":{\"type\":\"league_started\",\"event\":{\"league\":null,\"x\":1}}}", NBMsgType.MSG_TYPE_LEAGUE_STARTED, null, ["league", "x"] },
+        // The other optional objects likewise: an event, a message's own entries, a closed session's inner event, a sender's attributes.
+        { "{\"msg\":\"whatever\",\"event\":\"later\",\"custom\":{\"a\":1}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"msg\":\"user_action\",\"custom\":\"x\"}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"msg\":\"session_closed\",\"event\":{\"event\":5,\"sessid\":\"s1\",\"time_str\":\"t\",\"time\":5}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"event\":{\"type\":\"gift_received\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\",\"attribs\":\"Bob\"},\"req_id\":\"g1\"}}}",
+            NBMsgType.MSG_TYPE_NONE, null, [] },
     };
 
     const string Wolves = "{\"id\":\"0123456789abcdef0123456789abcdef\",\"name\":\"Wolves\",\"membership\":\"closed\",\"member_count\":3," +
