@@ -46,8 +46,25 @@ public sealed class UnitPreview : GameBehaviour
                 MaterialMode.Locked => Silhouette,
                 _ => c,
             };
-            r.RimColor = Material == MaterialMode.Locked ? RimOf(Rim) : Material == MaterialMode.Dissolve ? Color.Clear : BaseRim;
+            r.RimColor = Material switch
+            {
+                MaterialMode.Locked => RimOf(Rim),
+                MaterialMode.Dissolve => Color.Clear,
+                // The normal materials take the rim the figure was shown with (its rarity's, or the fight screens'
+                // neutral one); the grey material keeps its own.
+                MaterialMode.Base when Rim != Vector3.Zero => RimLight(Rim),
+                _ => BaseRim,
+            };
         }
+
+        /// <summary>The normal materials' rim light as an outline: the rim's hue, softer than the silhouette's.</summary>
+        public static Color RimLight(Vector3 v)
+        {
+            var c = RimOf(v);
+            return c.A == 0 ? c : c.WithAlpha(RimLightAlpha);
+        }
+
+        public const float RimLightAlpha = 0.65f;
 
         static Color Grey(Color c)
         {
@@ -64,6 +81,10 @@ public sealed class UnitPreview : GameBehaviour
     }
 
     public static readonly Vector3 RimInGame = new(0.2f, 0.2f, 0.2f);
+    /// <summary>A scout's rim is the figure's own, dimmed to three quarters.</summary>
+    public const float ScoutRimShare = 0.75f;
+    public const float ScoutScale = 0.15f;
+    public static readonly Vector3 ScoutOffset = new(0.15f, 0f, 0f);
 
     readonly List<Part> parts = [];
     Animator? anim;
@@ -72,6 +93,10 @@ public sealed class UnitPreview : GameBehaviour
     bool dissolving, dissolveDestroy;
 
     public ePlayerCharacter ID { get; private set; } = ePlayerCharacter.None;
+    /// <summary>Three quarters of the body's own rim: the rim a scout on the map wears.</summary>
+    public Vector3 RimColor { get; private set; }
+    /// <summary>The figure stands on the scouting map.</summary>
+    public bool ScoutActive { get; private set; }
     public PreviewState State { get => state; set => ChangeState(value); }
     public float Scale { get => scale; set { scale = value; Transform.LocalScale = new Vector3(value); } }
     public bool LootActive { get; private set; }
@@ -110,6 +135,9 @@ public sealed class UnitPreview : GameBehaviour
         }
         // Outside the fight, stronger devices stand the figure on its own shadow, cast straight down.
         if (!inGame && QualityLevel.m_iQualityLevel > ShadowTierAbove) AddShadows();
+        RimColor = parts.Count > 0 && !parts[0].Vfx && parts[0].BaseRim.A > 0
+            ? ScoutRimShare * new Vector3(parts[0].BaseRim.R, parts[0].BaseRim.G, parts[0].BaseRim.B) / 255f
+            : Vector3.Zero;
         if (parts.Count > 0) return;
         parts.Add(new Part(false));
         parts.Add(new Part(false));
@@ -169,6 +197,7 @@ public sealed class UnitPreview : GameBehaviour
         if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("SetUnit baseObj = " + anchor.Name);
         LootActive = loot;
         ChangeState(newState);
+        ScoutActive = false;
         PlayAnim(squadIdle ? "SquadIdle" : "Idle");
         Transform.SetParent(anchor.Transform, false);
         Transform.LocalPosition = inGame && squadIdle && !loot ? new Vector3(0f, StandLift(ID), 0f) : Vector3.Zero;
@@ -177,11 +206,29 @@ public sealed class UnitPreview : GameBehaviour
         Scale = 1f;
         if (DissolveActive) DissolveUnit(false, 0f, false);
         ApplyAll();
-        if (QualityLevel.m_iQualityLevel > ShadowTierAbove && shadows.Count > 0 && GameObject.ActiveInHierarchy)
-        {
-            StopRoutine(shadowRoutine);
-            shadowRoutine = StartRoutine(DelayedShadow());
-        }
+        FindFloorLater();
+    }
+
+    /// <summary>A small scout on a map node: a little aside from its centre, in the figure's own rim dimmed.</summary>
+    public void EnableUnit(World.MapNode node)
+    {
+        ChangeState(PreviewState.ACTIVE);
+        ScoutActive = true;
+        Transform.SetParent(node.Transform, false);
+        Transform.LocalPosition = ScoutOffset;
+        Transform.LocalRotation = Quaternion.Identity;
+        foreach (var p in parts) if (!p.Vfx) p.Rim = RimColor;
+        Scale = ScoutScale;
+        if (DissolveActive) DissolveUnit(false, 0f, false);
+        ApplyAll();
+        FindFloorLater();
+    }
+
+    void FindFloorLater()
+    {
+        if (QualityLevel.m_iQualityLevel <= ShadowTierAbove || shadows.Count == 0 || !GameObject.ActiveInHierarchy) return;
+        StopRoutine(shadowRoutine);
+        shadowRoutine = StartRoutine(DelayedShadow());
     }
 
     /// <summary>Planar shadows are cast above this tier.</summary>
