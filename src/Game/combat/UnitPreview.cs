@@ -86,7 +86,12 @@ public sealed class UnitPreview : GameBehaviour
     public const float ScoutScale = 0.15f;
     public static readonly Vector3 ScoutOffset = new(0.15f, 0f, 0f);
 
+    public const string PersistentTag = "Persistent";
     readonly List<Part> parts = [];
+    /// <summary>The figure's own looping effects (tagged "Persistent"): they play while it stands normal, not at a chest's reveal.</summary>
+    ParticleEffect[] effectsPersistent = [];
+    /// <summary>The figure's dangling pieces, put back at rest each time it is shown.</summary>
+    FlappyBits[] physicsPieces = [];
     Animator? anim;
     PreviewState state = PreviewState.NULL;
     float scale = 1f, dissolveTimer, dissolveRate, dissolveAmount;
@@ -130,9 +135,15 @@ public sealed class UnitPreview : GameBehaviour
         shadows.Clear();
         foreach (var r in GetComponentsInChildren<ShapeRenderer>(true))
         {
-            if (r.GameObject.Tag == "Persistent") continue;
+            if (r.GameObject.Tag == PersistentTag) continue;
             parts.Add(new Part(r.GameObject.Tag == "VFX", r));
         }
+        physicsPieces = [.. GetComponentsInChildren<FlappyBits>(true)];
+        EnablePhysics(true);
+        var persistent = new List<ParticleEffect>();
+        foreach (var fx in GetComponentsInChildren<ParticleEffect>(true))
+            if (fx.GameObject.Tag == PersistentTag) persistent.Add(fx);
+        effectsPersistent = [.. persistent];
         // Outside the fight, stronger devices stand the figure on its own shadow, cast straight down.
         if (!inGame && QualityLevel.m_iQualityLevel > ShadowTierAbove) AddShadows();
         RimColor = parts.Count > 0 && !parts[0].Vfx && parts[0].BaseRim.A > 0
@@ -152,28 +163,75 @@ public sealed class UnitPreview : GameBehaviour
         {
             case PreviewState.NONE:
                 GameObject.SetActive(false);
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
             case PreviewState.ACTIVE:
                 SetAll(MaterialMode.Base, vfxOn: true);
-                EffectsPlaying = !LootActive;
+                if (!LootActive) EnableEffects(true);
                 break;
             case PreviewState.DISSOLVE:
                 SetAll(MaterialMode.Dissolve, vfxOn: false);
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
             case PreviewState.UNAVAILABLE:
                 SetAll(MaterialMode.Unavailable, vfxOn: false);
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
             case PreviewState.LOCKED:
                 SetAll(MaterialMode.Locked, vfxOn: false);
                 foreach (var p in parts) p.Rim = RimColorRarity;
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
         }
         state = next;
         ApplyAll();
+    }
+
+    /// <summary>Plays or stops the figure's persistent effects.</summary>
+    public void EnableEffects(bool enable)
+    {
+        EffectsPlaying = enable;
+        foreach (var fx in effectsPersistent)
+        {
+            if (!fx) continue;
+            if (enable) { if (!fx.IsPlaying) fx.Play(); }
+            else fx.Stop();
+        }
+    }
+
+    public void EnablePhysics(bool enable)
+    {
+        foreach (var piece in physicsPieces) if (piece) piece.EnablePhysics(enable);
+    }
+
+    /// <summary>The dangling pieces off for a frame while the figure moves to its anchor, so they do not swing from where it was.</summary>
+    System.Collections.IEnumerator DelayedPhysics()
+    {
+        EnablePhysics(false);
+        yield return null;
+        EnablePhysics(true);
+    }
+
+    void ResetPhysics()
+    {
+        if (physicsPieces.Length == 0 || !GameObject.ActiveInHierarchy) return;
+        StopRoutine(physicsRoutine);
+        physicsRoutine = StartRoutine(DelayedPhysics());
+    }
+
+    Routine? physicsRoutine;
+
+    /// <summary>Releases what the figure owns: its parts' looks, its persistent effects and its animator.</summary>
+    public void UnloadUnit()
+    {
+        parts.Clear();
+        shadows.Clear();
+        foreach (var fx in effectsPersistent) if (fx) Destroy(fx.GameObject);
+        effectsPersistent = [];
+        physicsPieces = [];
+        EffectsPlaying = false;
+        if (anim is not null && anim) Destroy(anim);
+        anim = null;
     }
 
     void ApplyAll()
@@ -199,6 +257,7 @@ public sealed class UnitPreview : GameBehaviour
         ChangeState(newState);
         ScoutActive = false;
         PlayAnim(squadIdle ? "SquadIdle" : "Idle");
+        ResetPhysics();
         Transform.SetParent(anchor.Transform, false);
         Transform.LocalPosition = inGame && squadIdle && !loot ? new Vector3(0f, StandLift(ID), 0f) : Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
@@ -214,6 +273,7 @@ public sealed class UnitPreview : GameBehaviour
     {
         ChangeState(PreviewState.ACTIVE);
         ScoutActive = true;
+        ResetPhysics();
         Transform.SetParent(node.Transform, false);
         Transform.LocalPosition = ScoutOffset;
         Transform.LocalRotation = Quaternion.Identity;

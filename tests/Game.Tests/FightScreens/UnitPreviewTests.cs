@@ -240,6 +240,43 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.False(p.ScoutActive);
     }
 
+    [Fact]
+    public void A_figures_own_effects_play_while_it_stands_normal_its_dangling_pieces_rest_when_shown_and_unloading_drops_them()
+    {
+        var root = new GameObject("Figure");
+        ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+        var glowObject = new GameObject("Aura") { Tag = UnitPreview.PersistentTag };
+        glowObject.Transform.SetParent(root.Transform, false);
+        var aura = glowObject.AddComponent<ParticleEffect>();
+        aura.Definition = new ParticleEffectDef { Key = "Aura", Rate = 10f };
+        var tassel = new GameObject("Tassel");
+        tassel.Transform.SetParent(root.Transform, false);
+        tassel.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var piece = tassel.AddComponent<FlappyBits>();
+        root.AddComponent<Animator>();
+        var p = root.AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.COMMON);
+        Assert.True(piece.useGravity);
+        p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, false, false, false);
+        Assert.True(aura.IsPlaying);
+        p.State = State.LOCKED;
+        Assert.False(aura.IsPlaying);
+        // Shown again the swung piece is back at rest, its physics off for the frame the figure moves and then on.
+        tassel.Transform.LocalPosition = new Vector3(0.4f, 0.7f, 0f);
+        p.EnableUnit(new GameObject("Anchor 2"), State.ACTIVE, false, false, true);
+        Assert.Equal(new Vector3(0f, 1f, 0f), tassel.Transform.LocalPosition);
+        Assert.False(piece.useGravity);
+        // A chest's reveal keeps the figure's effects off.
+        Assert.False(aura.IsPlaying);
+        Host.RunFrames(2);
+        Assert.True(piece.useGravity);
+        p.UnloadUnit();
+        Host.RunFrames(1);
+        Assert.True(aura.IsDestroyed);
+        Assert.Null(root.GetComponent<Animator>());
+        Assert.Empty(p.Parts);
+    }
+
     [Theory]
     [InlineData(5, false, true)]
     [InlineData(3, false, true)]
