@@ -98,6 +98,8 @@ public sealed class UnitPreview : GameBehaviour
     bool dissolving, dissolveDestroy;
 
     public ePlayerCharacter ID { get; private set; } = ePlayerCharacter.None;
+    /// <summary>The enemy kind a figure of the enemy form shows; None for a character.</summary>
+    public eEnemyCharacter EID { get; private set; } = eEnemyCharacter.None;
     /// <summary>Three quarters of the body's own rim: the rim a scout on the map wears.</summary>
     public Vector3 RimColor { get; private set; }
     /// <summary>The figure stands on the scouting map.</summary>
@@ -126,9 +128,17 @@ public sealed class UnitPreview : GameBehaviour
     /// Prepares the figure with the rarity's rim: one part per renderer of its hierarchy (those tagged "Persistent"
     /// aside, those tagged "VFX" as effects); a figure built without renderers keeps a body, a weapon and an effect part.
     /// </summary>
+    /// <summary>The enemy form: the figure of an enemy kind, with its roster rarity's rim.</summary>
+    public void InitUnit(eEnemyCharacter eid, CharacterStatData.RarityType rarity, bool inGame = false)
+    {
+        InitUnit(ePlayerCharacter.None, rarity, inGame);
+        EID = eid;
+    }
+
     public void InitUnit(ePlayerCharacter id, CharacterStatData.RarityType rarity, bool inGame = false)
     {
         ID = id;
+        EID = eEnemyCharacter.None;
         anim = GetComponentInChildren<Animator>(true);
         RimColorRarity = GetRarityColor(rarity);
         parts.Clear();
