@@ -194,6 +194,55 @@ public sealed class StoryTutorialsTests : TutorialTest
     }
 
     [Fact]
+    public void The_level_offer_due_while_the_star_chest_lesson_stands_waits_until_the_lesson_lets_go_and_takes_none_of_its_taps()
+    {
+        Steps.SetTutorialComplete(eTutorial.STORY_1);
+        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
+        OwnUpgradablePartner();
+        story.difficulty = 0;
+        var offers = Store.Offers.OffersController.Ensure();
+        try
+        {
+            // The offer engine on, as the stand-in's variables have it, with a row for the level the star chest comes at.
+            Store.Offers.OffersController.Variable = static _ => Store.Offers.OffersController.EnabledText;
+            Store.UIStoreController.UseProductsForTests([new Store.UIProduct { name = "Offer_Level2", category = Store.UIProductCategory.OFFER, priceCategory = Store.UIProductCategory.GEM, amount = 50, quantity = 1,
+                bundleitems = [new Ui.Hub.UIItem { name = "Gems", quantity = 50, rewardType = eRewardType.CURRENCY_HARD }] }]);
+            offers.Begin();
+            offers.triggers = [new Store.Offers.OfferTrigger { TriggerEvent = Store.Offers.eTriggerEvent.LEVEL_UNLOCK, NumberOfTimes = 2, PopupAfterSeconds = 0.2f, ForceSwitchIndex = -1, Enabled = true, AMS = "" }];
+            foreach (var r in offers.triggers) r.ReadAMS();
+            offers.controlSwitches = [new Store.Offers.ControlSwitch { ProductID = "Offer_Level2", StoreActiveHours = 24, Enabled = true, MaxAvgDollarSpent = 1000, OfferType = Store.Offers.eOfferType.Add }];
+            Store.Offers.OffersExtension.Switches = offers.controlSwitches;
+            Host.RunFrames(40);
+
+            ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStoryLoot));
+            var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+            Until(() => Lifted(storyButton), "the story button lifted");
+            Menu(MenuState.CAMPAIGN);
+            Until(() => Lifted(keyChest.StarChestWidget), "the star chest lifted");
+            // The level-up screen closes at level 2 while the lesson asks for the star chest.
+            Store.Offers.OffersController.TriggerEvent(Store.Offers.eTriggerEvent.LEVEL_UNLOCK, 2);
+            Host.RunFrames(60);
+            Assert.Null(PopupManager.Current);
+            Nav.State = Nav.NavigationState.STASH;
+            Until(() => Steps.GetTutorialComplete(eTutorial.CLAIM_CHEST), "the claim marked");
+            Host.RunFrames(60);
+            Assert.Null(PopupManager.Current);
+
+            // The lesson lets go (its loot screen gone): the offer comes then, once.
+            ui[UIPanelId.MenuLoot] = null;
+            Menu(MenuState.LOOT);
+            Until(() => !ui.TutorialActive, "the lesson let go");
+            Until(() => PopupManager.Current is Store.Offers.PanelPopupOffer, "the offer after the lesson");
+            Assert.Equal("Offer_Level2", offers.product?.name);
+        }
+        finally
+        {
+            Store.Offers.OffersController.ResetForTests();
+            Store.UIStoreController.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void A_start_after_the_star_chest_was_claimed_never_leads_to_a_second_claim_and_goes_on_to_the_upgrade()
     {
         // As saved by a run that ended after the claim and the chest's opening, before the upgrade.
