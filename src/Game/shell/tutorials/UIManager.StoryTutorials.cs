@@ -185,6 +185,7 @@ public partial class UIManager
         if (GameManager.ProgressionData is { } done && done.TutorialData.GetTutorialComplete(eTutorial.CLAIM_CHEST))
         {
             done.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+            GameManager.ChestManager?.RetireTutorialChests();
             StoryScreen?.RefreshStarChest();
             StartRoutine(nameof(DelayedMenuTutorialUpgrade));
             yield break;
@@ -305,6 +306,7 @@ public partial class UIManager
         while (world.LootActive) yield return null;
 
         if (GameManager.ProgressionData is { } progression) progression.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+        GameManager.ChestManager?.RetireTutorialChests();
         StoryScreen?.RefreshStarChest();
         StartRoutine(nameof(DelayedMenuTutorialUpgrade));
     }

@@ -115,6 +115,8 @@ public sealed class StoryTutorialsTests : TutorialTest
     {
         Steps.SetTutorialComplete(eTutorial.STORY_1);
         GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
+        // The lesson fights' keys filled training chests beyond the one the lesson opens.
+        for (int i = 0; i < 3; i++) GameManager.ChestManager.AddChest(new ChestData(eChestType.FTUE_TERRITORY_CHEST, eGameMode.STORY, 1, 0, (string?)null));
         OwnUpgradablePartner();
         story.difficulty = 0;
         // The star chest's tutorial starts the chain.
@@ -162,6 +164,9 @@ public sealed class StoryTutorialsTests : TutorialTest
         world.active = false;
         // The star chest is replaced (with the territory chest, when the gacha has it) and its display refreshed.
         Until(() => story.starChestRefreshes == 1, "the star chest refreshed");
+        // The training chests left are territory chests now, as the star chest is: one kind, one stack.
+        Assert.Equal(0, GameManager.ChestManager.GetChestCount(eChestType.FTUE_TERRITORY_CHEST));
+        Assert.Equal(3, GameManager.ChestManager.GetChestCount(eChestType.TERRITORY_CHEST));
 
         // The upgrade tutorial starts on the loot screen: it presses back itself and then guides from the bar.
         Until(() => Lifted(storyButton), "the story button lifted for the upgrade");
