@@ -194,6 +194,7 @@ public partial class UIManager
         Hide(true, true);
         _tutorialActive = true;
         if (StoryScreen is { } st0) st0.StateTutorial = true;
+        yield return StartRoutine(PopupsClosed());
 
         if (_stateMenu != MenuState.STORY)
         {
@@ -329,6 +330,7 @@ public partial class UIManager
         Enable(true, false, false);
         Hide(true, true);
         _tutorialActive = true;
+        yield return StartRoutine(PopupsClosed());
         if (StoryScreen is not { } story) { AbandonTutorial(name, "story screen"); yield break; }
         story.StateTutorial = true;
         while (story.StateTransition) yield return null;

@@ -198,8 +198,12 @@ public sealed class StoryTutorialsTests : TutorialTest
         Assert.Equal("GAMEPLAY_1 GAMEPLAY_2 STORY_1 CLAIM_CHEST LOOT_1", string.Join(" ", Steps.TutorialsComplete));
     }
 
-    [Fact]
-    public void The_level_offer_due_while_the_star_chest_lesson_stands_waits_until_the_lesson_lets_go_and_takes_none_of_its_taps()
+    // The level-up offer due after the star-chest lesson has begun (it waits for the lesson's end), or open already
+    // when the lesson begins (the lesson asks nothing until it is closed).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_offer_never_lies_over_the_star_chest_lessons_asks(bool offerFirst)
     {
         Steps.SetTutorialComplete(eTutorial.STORY_1);
         GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
@@ -219,8 +223,26 @@ public sealed class StoryTutorialsTests : TutorialTest
             Store.Offers.OffersExtension.Switches = offers.controlSwitches;
             Host.RunFrames(40);
 
-            ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStoryLoot));
             var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+            if (offerFirst)
+            {
+                // The level-up screen closed at level 2 and its offer is up when the lesson begins.
+                Store.Offers.OffersController.TriggerEvent(Store.Offers.eTriggerEvent.LEVEL_UNLOCK, 2);
+                Until(() => PopupManager.Current is Store.Offers.PanelPopupOffer, "the offer");
+                ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStoryLoot));
+                Host.RunFrames(120);
+                Assert.False(Lifted(storyButton), "the lesson asked under the offer");
+                Assert.False(overlay.animInput!.GameObject.ActiveInHierarchy);
+                PopupManager.Current!.CloseButtonClick();
+                Until(() => Lifted(storyButton), "the story button lifted once the offer is closed");
+                Menu(MenuState.CAMPAIGN);
+                Until(() => Lifted(keyChest.StarChestWidget), "the star chest lifted");
+                Nav.State = Nav.NavigationState.STASH;
+                Until(() => Steps.GetTutorialComplete(eTutorial.CLAIM_CHEST), "the claim marked");
+                Assert.Null(PopupManager.Current);
+                return;
+            }
+            ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStoryLoot));
             Until(() => Lifted(storyButton), "the story button lifted");
             Menu(MenuState.CAMPAIGN);
             Until(() => Lifted(keyChest.StarChestWidget), "the star chest lifted");
