@@ -61,6 +61,12 @@ public class ChestData
         _playerTrophy = playerTrophy;
     }
 
+    /// <summary>Makes the chest one of another kind; its standing, mode and forced content stay.</summary>
+    public void ChangeType(eChestType type)
+    {
+        if (type != eChestType.NONE) _type = type;
+    }
+
     /// <summary>Replaces the forced-rewards text; an empty text changes nothing.</summary>
     public void SetForceData(string? text)
     {

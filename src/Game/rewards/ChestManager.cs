@@ -135,6 +135,27 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
             GameManager.RequestSave(false, false);
     }
 
+    /// <summary>
+    /// Once the campaign's star chest is the territory chest again, the training's territory chests still held become
+    /// territory chests: both stand for the same territory keys, five a chest, and kept as their own kind they showed
+    /// as a second "Star Chest" stack beside the first, each opening with the training's sure cards. Returns how many.
+    /// </summary>
+    public int RetireTutorialChests()
+    {
+        int n = 0;
+        foreach (var chest in _chestList)
+        {
+            if (chest.ChestType != eChestType.FTUE_TERRITORY_CHEST || chest.IsOpened) continue;
+            chest.ChangeType(eChestType.TERRITORY_CHEST);
+            n++;
+        }
+        if (n == 0) return 0;
+        EngineLog.Info("ChestManager >> " + n + " training territory chests held become territory chests");
+        Raise(ChestCount, ChestState.NONE, eChestType.TERRITORY_CHEST);
+        GameManager.RequestSave(false, false);
+        return n;
+    }
+
     IReadOnlyList<NewGachaContainer> IKeyChests.GetKeyBasedGachaContainers(eRewardType keyType) =>
         Gacha?.GetKeyBasedGachaContainers(keyType) ?? [];
 

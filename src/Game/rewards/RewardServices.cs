@@ -93,6 +93,7 @@ public static class RewardServices
         player?.ScoutingCache.Initialize();
         var story = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
         if (ChestManager is { IsLootTutorialComplete: false }) story = KeyBasedChest.Create(eChestType.FTUE_TERRITORY_CHEST, eGameMode.STORY) ?? story;
+        else ChestManager?.RetireTutorialChests();
         if (GameManager.ProgressionData?.StoryModeData is { } storyData) storyData.StarChest = story;
         KeyBasedChest.Create(eChestType.TROPHY_CHEST, eGameMode.VERSUS_RIVAL);
         KeyBasedChest.Create(eChestType.EVENT_CHEST, eGameMode.EVENT);

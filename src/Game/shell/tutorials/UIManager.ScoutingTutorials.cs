@@ -70,6 +70,7 @@ public partial class UIManager
         Enable(true, false, false);
         Hide(true, true);
         _tutorialActive = true;
+        yield return StartRoutine(PopupsClosed());
 
         if (_stateMenu != MenuState.SCOUTING)
         {
@@ -157,6 +158,7 @@ public partial class UIManager
             Enable(true, false, false);
             Hide(true, true);
             _tutorialActive = true;
+            yield return StartRoutine(PopupsClosed());
         }
         if (_stateMenu != MenuState.SCOUTING)
         {

@@ -185,6 +185,7 @@ public partial class UIManager
         if (GameManager.ProgressionData is { } done && done.TutorialData.GetTutorialComplete(eTutorial.CLAIM_CHEST))
         {
             done.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+            GameManager.ChestManager?.RetireTutorialChests();
             StoryScreen?.RefreshStarChest();
             StartRoutine(nameof(DelayedMenuTutorialUpgrade));
             yield break;
@@ -193,6 +194,7 @@ public partial class UIManager
         Hide(true, true);
         _tutorialActive = true;
         if (StoryScreen is { } st0) st0.StateTutorial = true;
+        yield return StartRoutine(PopupsClosed());
 
         if (_stateMenu != MenuState.STORY)
         {
@@ -305,6 +307,7 @@ public partial class UIManager
         while (world.LootActive) yield return null;
 
         if (GameManager.ProgressionData is { } progression) progression.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+        GameManager.ChestManager?.RetireTutorialChests();
         StoryScreen?.RefreshStarChest();
         StartRoutine(nameof(DelayedMenuTutorialUpgrade));
     }
@@ -327,6 +330,7 @@ public partial class UIManager
         Enable(true, false, false);
         Hide(true, true);
         _tutorialActive = true;
+        yield return StartRoutine(PopupsClosed());
         if (StoryScreen is not { } story) { AbandonTutorial(name, "story screen"); yield break; }
         story.StateTutorial = true;
         while (story.StateTransition) yield return null;

@@ -146,6 +146,16 @@ public partial class UIManager
         yield return WaitSeconds.For(settle);
     }
 
+    /// <summary>
+    /// Until no popup is up. A popup opened before the lesson began (an offer after a level-up) lay over the controls
+    /// the lesson lifts: its taps went to the popup and the hand stayed hidden under it. Offers due once the lesson
+    /// holds the screen wait for the lesson's end.
+    /// </summary>
+    static IEnumerator PopupsClosed()
+    {
+        while (PopupManager.HasInstance && PopupManager.GetInstance.isPopupActive) yield return null;
+    }
+
     static void Report(KXA.eEventNames e, int a, int b) => KXA.SendTutorialGameInput(e, a, b, KXA.eInputType.NONE, KXA.eInputType.NONE);
 
     /// <summary>

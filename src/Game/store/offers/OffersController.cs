@@ -261,6 +261,9 @@ public sealed class OffersController : SingletonObject<OffersController>
     IEnumerator DelayedShow(float seconds)
     {
         yield return WaitSeconds.For(seconds);
+        // A lesson on screen asks its taps of the controls it lifts: an offer over it took them, and the lesson held
+        // with no hand until the offer was closed. The offer comes once the lesson is over.
+        while (UIManager.Instance is { TutorialActive: true }) yield return null;
         pendingShow = null;
         if (isVisible) ShowOffer();
     }

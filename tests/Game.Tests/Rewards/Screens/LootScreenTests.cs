@@ -458,6 +458,30 @@ public sealed class LootScreenTests : RewardScreenFixture
         finally { Qorvanguard.Game.World.MenuManager.ResetForTests(); }
     }
 
+    // The training's territory chests the lesson fights' keys filled, and territory chests earned after the lesson:
+    // one kind of chest, one "Star Chest" stack, once the loot lesson is learnt.
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(42, 5)]
+    public void The_training_chests_left_after_the_loot_lesson_show_as_one_star_chest_stack_with_the_territory_chests(int training, int territory)
+    {
+        var player = GameManager.PlayerData!;
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+        player.Keys.Add(eRewardType.KEY_TERRITORY, 5 * (training + territory), true);
+        Chests.GiveChest(new ChestData(eChestType.FTUE_TERRITORY_CHEST, eGameMode.STORY, player.Level, player.Trophies, (string?)null), training, true);
+        if (territory > 0) Chests.GiveChest(new ChestData(eChestType.TERRITORY_CHEST, eGameMode.STORY, player.Level, player.Trophies, (string?)null), territory, true);
+        // The next start of the menu.
+        RewardServices.OnMenuStart();
+        OpenClaim();
+        var stars = loot.Rows.Where(r => r.GameObject.ActiveSelf && r.labelName?.Text == ChestData.GetChestName(eChestType.TERRITORY_CHEST)).ToList();
+        Assert.Single(stars);
+        Assert.Equal("x" + (training + territory), stars[0].labelCount!.Text);
+        Assert.Equal(0, Chests.GetChestCount(eChestType.FTUE_TERRITORY_CHEST));
+        // The keys still cover exactly the chests held: none is added or lost by the change.
+        Assert.Equal(5 * (training + territory), player.Keys.GetKeyCount(eRewardType.KEY_TERRITORY));
+        Assert.Equal(training + territory + 3, Chests.ChestCount);
+    }
+
     [Fact]
     public void The_rows_are_built_once_per_chest_type_named_by_sort_index_and_loads_only_show_and_count_them()
     {

@@ -115,6 +115,8 @@ public sealed class StoryTutorialsTests : TutorialTest
     {
         Steps.SetTutorialComplete(eTutorial.STORY_1);
         GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
+        // The lesson fights' keys filled training chests beyond the one the lesson opens.
+        for (int i = 0; i < 3; i++) GameManager.ChestManager.AddChest(new ChestData(eChestType.FTUE_TERRITORY_CHEST, eGameMode.STORY, 1, 0, (string?)null));
         OwnUpgradablePartner();
         story.difficulty = 0;
         // The star chest's tutorial starts the chain.
@@ -162,6 +164,9 @@ public sealed class StoryTutorialsTests : TutorialTest
         world.active = false;
         // The star chest is replaced (with the territory chest, when the gacha has it) and its display refreshed.
         Until(() => story.starChestRefreshes == 1, "the star chest refreshed");
+        // The training chests left are territory chests now, as the star chest is: one kind, one stack.
+        Assert.Equal(0, GameManager.ChestManager.GetChestCount(eChestType.FTUE_TERRITORY_CHEST));
+        Assert.Equal(3, GameManager.ChestManager.GetChestCount(eChestType.TERRITORY_CHEST));
 
         // The upgrade tutorial starts on the loot screen: it presses back itself and then guides from the bar.
         Until(() => Lifted(storyButton), "the story button lifted for the upgrade");
@@ -191,6 +196,77 @@ public sealed class StoryTutorialsTests : TutorialTest
         Assert.False(ui.TutorialActive);
         Assert.Empty(ui.TutorialLifted);
         Assert.Equal("GAMEPLAY_1 GAMEPLAY_2 STORY_1 CLAIM_CHEST LOOT_1", string.Join(" ", Steps.TutorialsComplete));
+    }
+
+    // The level-up offer due after the star-chest lesson has begun (it waits for the lesson's end), or open already
+    // when the lesson begins (the lesson asks nothing until it is closed).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_offer_never_lies_over_the_star_chest_lessons_asks(bool offerFirst)
+    {
+        Steps.SetTutorialComplete(eTutorial.STORY_1);
+        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
+        OwnUpgradablePartner();
+        story.difficulty = 0;
+        var offers = Store.Offers.OffersController.Ensure();
+        try
+        {
+            // The offer engine on, as the stand-in's variables have it, with a row for the level the star chest comes at.
+            Store.Offers.OffersController.Variable = static _ => Store.Offers.OffersController.EnabledText;
+            Store.UIStoreController.UseProductsForTests([new Store.UIProduct { name = "Offer_Level2", category = Store.UIProductCategory.OFFER, priceCategory = Store.UIProductCategory.GEM, amount = 50, quantity = 1,
+                bundleitems = [new Ui.Hub.UIItem { name = "Gems", quantity = 50, rewardType = eRewardType.CURRENCY_HARD }] }]);
+            offers.Begin();
+            offers.triggers = [new Store.Offers.OfferTrigger { TriggerEvent = Store.Offers.eTriggerEvent.LEVEL_UNLOCK, NumberOfTimes = 2, PopupAfterSeconds = 0.2f, ForceSwitchIndex = -1, Enabled = true, AMS = "" }];
+            foreach (var r in offers.triggers) r.ReadAMS();
+            offers.controlSwitches = [new Store.Offers.ControlSwitch { ProductID = "Offer_Level2", StoreActiveHours = 24, Enabled = true, MaxAvgDollarSpent = 1000, OfferType = Store.Offers.eOfferType.Add }];
+            Store.Offers.OffersExtension.Switches = offers.controlSwitches;
+            Host.RunFrames(40);
+
+            var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+            if (offerFirst)
+            {
+                // The level-up screen closed at level 2 and its offer is up when the lesson begins.
+                Store.Offers.OffersController.TriggerEvent(Store.Offers.eTriggerEvent.LEVEL_UNLOCK, 2);
+                Until(() => PopupManager.Current is Store.Offers.PanelPopupOffer, "the offer");
+                ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStoryLoot));
+                Host.RunFrames(120);
+                Assert.False(Lifted(storyButton), "the lesson asked under the offer");
+                Assert.False(overlay.animInput!.GameObject.ActiveInHierarchy);
+                PopupManager.Current!.CloseButtonClick();
+                Until(() => Lifted(storyButton), "the story button lifted once the offer is closed");
+                Menu(MenuState.CAMPAIGN);
+                Until(() => Lifted(keyChest.StarChestWidget), "the star chest lifted");
+                Nav.State = Nav.NavigationState.STASH;
+                Until(() => Steps.GetTutorialComplete(eTutorial.CLAIM_CHEST), "the claim marked");
+                Assert.Null(PopupManager.Current);
+                return;
+            }
+            ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStoryLoot));
+            Until(() => Lifted(storyButton), "the story button lifted");
+            Menu(MenuState.CAMPAIGN);
+            Until(() => Lifted(keyChest.StarChestWidget), "the star chest lifted");
+            // The level-up screen closes at level 2 while the lesson asks for the star chest.
+            Store.Offers.OffersController.TriggerEvent(Store.Offers.eTriggerEvent.LEVEL_UNLOCK, 2);
+            Host.RunFrames(60);
+            Assert.Null(PopupManager.Current);
+            Nav.State = Nav.NavigationState.STASH;
+            Until(() => Steps.GetTutorialComplete(eTutorial.CLAIM_CHEST), "the claim marked");
+            Host.RunFrames(60);
+            Assert.Null(PopupManager.Current);
+
+            // The lesson lets go (its loot screen gone): the offer comes then, once.
+            ui[UIPanelId.MenuLoot] = null;
+            Menu(MenuState.LOOT);
+            Until(() => !ui.TutorialActive, "the lesson let go");
+            Until(() => PopupManager.Current is Store.Offers.PanelPopupOffer, "the offer after the lesson");
+            Assert.Equal("Offer_Level2", offers.product?.name);
+        }
+        finally
+        {
+            Store.Offers.OffersController.ResetForTests();
+            Store.UIStoreController.ResetForTests();
+        }
     }
 
     [Fact]
