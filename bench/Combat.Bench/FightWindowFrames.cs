@@ -54,7 +54,7 @@ public static class FightWindowFrames
         (string Name, bool Ui, bool Scene, bool Graded, float World)[] variants = [("whole frame", false, false, true, lowered),
             ("world at the window's size", false, false, true, 1f), ("without the grading pass", false, false, false, lowered),
             ("without the UI list", true, false, true, lowered), ("without the 3D picture", false, true, true, lowered), ("neither", true, true, true, lowered)];
-        Console.WriteLine($"parts: the world at {lowered:0.###} of the window: {Scene3D.Draw.WorldSize(Screen.Width, Screen.Height)}");
+        Console.WriteLine($"parts: the world at {lowered:0.###} of the window: {QualityLevel.LowResolution(Screen.Width, Screen.Height, QualityLevel.m_iQualityLevel)}");
         int tier = QualityLevel.m_iQualityLevel;
         var total = new List<double>[variants.Length];
         var present = new List<double>[variants.Length];

@@ -95,19 +95,23 @@ internal sealed unsafe class RaylibScenePass : IDisposable
 
     RenderTexture2D world;
     int worldWidth, worldHeight;
+    (int W, int H) worldRefused;
 
-    /// <summary>The size the world was last drawn at below the window's (0, 0 before any).</summary>
-    internal (int Width, int Height) WorldTargetSize => (worldWidth, worldHeight);
-
-    /// <summary>The world's target at the lowered size: made once, and again only when the size changes (a resized window).</summary>
+    /// <summary>
+    /// The world's target at the lowered size: made once, and again only when the size changes (a resized window).
+    /// A size the driver refused is not asked for again: the world draws at the window's size instead.
+    /// </summary>
     bool PrepareWorld(int w, int h)
     {
         if (w == worldWidth && h == worldHeight) return true;
+        if (worldRefused == (w, h)) return false;
         if (worldWidth > 0) Raylib.UnloadRenderTexture(world);
+        worldWidth = worldHeight = 0;
         world = Raylib.LoadRenderTexture(w, h);
         if (!Raylib.IsRenderTextureValid(world))
         {
-            worldWidth = worldHeight = 0;
+            worldRefused = (w, h);
+            EngineLog.Warning($"no render target of {w} x {h}: the world is drawn at the window's size");
             return false;
         }
         // Stretched smoothly over the window.
