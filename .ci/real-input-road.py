@@ -9,7 +9,9 @@ The lessons say where they ask a touch, in the log:
   "Lesson ask ends in LESSON, step N"              that hand went
   "Lesson asks Continue at X Y in LESSON"          a text waits for its tap
   "Lesson asks TYPE at X Y"                        a fight lesson's asked touch: on a foe (TAP_SINGLE, TAP_DOUBLE,
-                                                   SWIPE), the special button (SPECIAL) or the ground (GROUND)
+                                                   SWIPE), the special button (SPECIAL) or the ground (GROUND); a
+                                                   foe that moves while asked (a special runs the fight) is asked
+                                                   again where it stands, and the new line replaces the ask
   "Lesson says KEYS in LESSON"                     a lesson's text
   "Lesson over in LESSON"                          a fight lesson ended (its last ask may have been met unasked)
   "Foes at X Y STATE ATTACK; ..."                  where the fight's foes stand (asked for by QORVANGUARD_LOG_FOES)

@@ -49,8 +49,12 @@ public static class FightWindowFrames
         Console.WriteLine("parts: " + FramePartsBackend.Describe(host.DrawList) + $"; {Scene3D.Draw.Count} 3D commands ({Scene3D.Draw.VertexCount} strip vertices), " +
                           $"{Scene3D.Draw.Cameras.Count} cameras, effects on {Scene3D.Draw.Cameras.Count(c => c.Effects.Active)}");
         if (Environment.GetEnvironmentVariable("QV_BENCH_LIST") == "1") foreach (var line in FramePartsBackend.List(host.DrawList)) Console.WriteLine("  " + line);
-        (string Name, bool Ui, bool Scene, bool Graded)[] variants = [("whole frame", false, false, true), ("without the grading pass", false, false, false),
-            ("without the UI list", true, false, true), ("without the 3D picture", false, true, true), ("neither", true, true, true)];
+        // The whole frame draws the world at the tier's low size, as the game does; one variant at the window's own.
+        float lowered = QualityLevel.ResolutionFactor(QualityLevel.m_iQualityLevel, Screen.Width, Screen.Height);
+        (string Name, bool Ui, bool Scene, bool Graded, float World)[] variants = [("whole frame", false, false, true, lowered),
+            ("world at the window's size", false, false, true, 1f), ("without the grading pass", false, false, false, lowered),
+            ("without the UI list", true, false, true, lowered), ("without the 3D picture", false, true, true, lowered), ("neither", true, true, true, lowered)];
+        Console.WriteLine($"parts: the world at {lowered:0.###} of the window: {QualityLevel.LowResolution(Screen.Width, Screen.Height, QualityLevel.m_iQualityLevel)}");
         int tier = QualityLevel.m_iQualityLevel;
         var total = new List<double>[variants.Length];
         var present = new List<double>[variants.Length];
@@ -59,6 +63,7 @@ public static class FightWindowFrames
             for (int v = 0; v < variants.Length; v++)
             {
                 (parts.SkipUi, parts.SkipScene) = (variants[v].Ui, variants[v].Scene);
+                Scene3D.SetWorldScale(variants[v].World);
                 // The lowest tiers skip the grading while no effect is blended in.
                 QualityLevel.m_iQualityLevel = variants[v].Graded ? tier : 1;
                 parts.TakePresentMs();
@@ -68,10 +73,11 @@ public static class FightWindowFrames
                 present[v].Add(parts.TakePresentMs() / frames);
             }
         (parts.SkipUi, parts.SkipScene, QualityLevel.m_iQualityLevel) = (false, false, tier);
+        Scene3D.SetWorldScale(lowered);
         for (int v = 0; v < variants.Length; v++)
         {
             double t = Median(total[v]), p = Median(present[v]);
-            Console.WriteLine($"parts: {variants[v].Name,-24} {t,8:F3} ms/frame: drawing and swap {p,8:F3}, the rest {t - p,8:F3}");
+            Console.WriteLine($"parts: {variants[v].Name,-27} {t,8:F3} ms/frame: drawing and swap {p,8:F3}, the rest {t - p,8:F3}");
         }
     }
 

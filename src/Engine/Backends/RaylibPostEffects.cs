@@ -60,11 +60,16 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
     RenderTexture2D small;
     int smallDownsample = -1;
 
-    /// <summary>Puts the scene target on the screen through the camera's effects.</summary>
+    /// <summary>Where <see cref="Apply"/> puts the picture in place of the screen (the world's lowered target), or none.</summary>
+    public RenderTexture2D? Output { get; set; }
+
+    /// <summary>Puts the scene target on the screen (or <see cref="Output"/>) through the camera's effects.</summary>
     public void Apply(PostEffects fx)
     {
         var source = scene.Texture;
         if (fx.BlurEnabled) source = Blur(fx);
+        // The scene's and the blur's passes ended on the screen.
+        if (Output is { } output) Raylib.BeginTextureMode(output);
         bool lutOn = fx.GradingEnabled && fx.Lut is not null;
         bool gradientOn = fx.GradingEnabled && fx.GradientOn;
         if (!lutOn && !gradientOn && fx.Grayscale <= 0f && fx.Vignette <= 0f)

@@ -41,6 +41,10 @@ internal sealed unsafe class RaylibScenePass : IDisposable
     {
         FreeReleased();
         frameOffset = 0;
+        var (w, h) = scene.WorldSize(width, height);
+        bool lowered = toScreen && (w != width || h != height) && PrepareWorld(w, h);
+        post.Output = lowered ? world : null;
+        bool worldBegun = false;
         var cameras = scene.Cameras;
         for (int ci = 0; ci < cameras.Count; ci++)
         {
@@ -55,8 +59,15 @@ internal sealed unsafe class RaylibScenePass : IDisposable
                 continue;
             }
             if (!toScreen) continue;
+            if (lowered)
+            {
+                // Bound again for each camera: a texture of its own or an effect's passes end on the screen.
+                Raylib.BeginTextureMode(world);
+                if (!worldBegun) Raylib.ClearBackground(ToRl(background));
+                worldBegun = true;
+            }
             var fx = cam.Effects;
-            bool viaTexture = fx.Active && post.Prepare(width, height);
+            bool viaTexture = fx.Active && post.Prepare(w, h);
             if (viaTexture)
             {
                 post.BeginScene(fx);
@@ -71,6 +82,43 @@ internal sealed unsafe class RaylibScenePass : IDisposable
                 post.Apply(fx);
             }
         }
+        if (!worldBegun) return;
+        Raylib.EndTextureMode();
+        // An opaque copy: the target was cleared with the screen's own background, and a blend would let the
+        // screen show through where translucent shapes lowered the target's alpha.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(world.Texture, new Rectangle(0, 0, world.Texture.Width, -world.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    RenderTexture2D world;
+    int worldWidth, worldHeight;
+    (int W, int H) worldRefused;
+
+    /// <summary>
+    /// The world's target at the lowered size: made once, and again only when the size changes (a resized window).
+    /// A size the driver refused is not asked for again: the world draws at the window's size instead.
+    /// </summary>
+    bool PrepareWorld(int w, int h)
+    {
+        if (w == worldWidth && h == worldHeight) return true;
+        if (worldRefused == (w, h)) return false;
+        if (worldWidth > 0) Raylib.UnloadRenderTexture(world);
+        worldWidth = worldHeight = 0;
+        world = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(world))
+        {
+            worldRefused = (w, h);
+            EngineLog.Warning($"no render target of {w} x {h}: the world is drawn at the window's size");
+            return false;
+        }
+        // Stretched smoothly over the window.
+        Raylib.SetTextureFilter(world.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(world.Texture, TextureWrap.Clamp);
+        (worldWidth, worldHeight) = (w, h);
+        return true;
     }
 
     RenderTexture2D Target(RenderTexture t)
@@ -357,6 +405,8 @@ internal sealed unsafe class RaylibScenePass : IDisposable
     {
         foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
+        if (worldWidth > 0) Raylib.UnloadRenderTexture(world);
+        worldWidth = worldHeight = 0;
         post.Dispose();
         lighting.Dispose();
         FreeBuffer();

@@ -32,8 +32,15 @@ public static class Scene3D
         }
     }
 
+    /// <summary>The share of each side of the window the world is drawn at (see <see cref="SceneDrawList.WorldSize"/>).</summary>
+    public static float WorldScale { get; private set; } = 1f;
+
+    /// <summary>Draws the world at a lower resolution than the window, stretched over it; 1 or more, or not a number, draws at the window's.</summary>
+    public static void SetWorldScale(float scale) => WorldScale = scale > 0f && scale < 1f ? scale : 1f;
+
     internal static void Reset()
     {
+        WorldScale = 1f;
         cameras.Clear();
         renderers.Clear();
         list.Clear();
@@ -76,6 +83,7 @@ public static class Scene3D
             try { r.Draw(list); } catch (Exception e) { EngineLog.Exception(e); }
         }
         Particles.Draw(list);
+        list.WorldScale = WorldScale;
         var cams = list.CameraList;
         foreach (var c in cameras) if (!c.IsDestroyed) cams.Add(c);
         if (cams.Count > 1) cams.Sort(ByDepth);

@@ -85,4 +85,16 @@ public sealed class SceneDrawList
     }
 
     internal List<Camera> CameraList => cameras;
+
+    /// <summary>The share of each side of the window the screen's cameras draw at; 1 draws at the window's size.</summary>
+    public float WorldScale { get; internal set; } = 1f;
+
+    /// <summary>
+    /// The size the screen's cameras draw this frame's world at, for a window of this size: each side times
+    /// <see cref="WorldScale"/>, truncated. The picture is stretched over the window, and the 2D pass is drawn over it
+    /// at the window's own size, so texts stay sharp and window coordinates mean what they did.
+    /// </summary>
+    public (int Width, int Height) WorldSize(int width, int height) => WorldScale >= 1f
+        ? (width, height)
+        : (Math.Max(1, (int)(width * WorldScale)), Math.Max(1, (int)(height * WorldScale)));
 }

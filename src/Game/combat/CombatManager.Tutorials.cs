@@ -204,20 +204,42 @@ public sealed partial class CombatManager
         StartRoutine(nameof(DelayedHintPlace), (gesture, unit));
     }
 
+    /// <summary>UI units the asked foe must move before the hand is put on it again, and window pixels before its ask is logged again.</summary>
+    const float HintFollow = 1f, AskMoved = 6f;
+
+    /// <summary>
+    /// The hand and the asked point stay on the foe for as long as its ask stands. The fight is frozen while it asks,
+    /// but a special chosen and aimed meanwhile runs the fight again: the foe walked on while the hand and the ask
+    /// stayed where it had stood, and the taps there hit nothing.
+    /// </summary>
     IEnumerator DelayedHintPlace((string Gesture, UnitController Unit) hint)
     {
+        // The camera takes one more step in the frame that freezes the fight: the first place waits for it.
         yield return null;
         yield return null;
-        if (FightTutorialEvents.Target is { } t && ReferenceEquals(t, hint.Unit) && t)
+        var placed = new Vector3(float.NaN);
+        var logged = new Vector2(float.NaN);
+        while (FightTutorialEvents.Target is { } t && ReferenceEquals(t, hint.Unit) && t && t.State != UState.DEATH)
         {
-            KeepBannerOff(t);
-            PanelTutorial.RaiseInput(hint.Gesture, TutorialInputPosition(t));
+            var ui = TutorialInputPosition(t);
+            if (!(Vector3.Distance(ui, placed) < HintFollow))
+            {
+                placed = ui;
+                KeepBannerOff(t);
+                PanelTutorial.RaiseInput(hint.Gesture, ui);
+            }
             // Where the asked touch goes in the window, for a player driving it from outside (a check run).
             if (Camera.Main is { } cam)
             {
-                var at = cam.WorldToScreenPoint(t.Position + new Vector3(0f, 0.75f, 0f));
-                EngineLog.Info($"Lesson asks {FightTutorialEvents.Type} at {at.X:0} {at.Y:0}");
+                var s = cam.WorldToScreenPoint(t.Position + new Vector3(0f, 0.75f, 0f));
+                var at = new Vector2(s.X, s.Y);
+                if (!(Vector2.Distance(at, logged) < AskMoved))
+                {
+                    logged = at;
+                    EngineLog.Info($"Lesson asks {FightTutorialEvents.Type} at {at.X:0} {at.Y:0}");
+                }
             }
+            yield return null;
         }
     }
 

@@ -9,7 +9,9 @@ namespace Qorvanguard.Game.Shell;
 /// memory and the screen height; every costly visual feature asks the tier. On the desktop the setting
 /// <see cref="ForceHighQualityKey"/> (on unless set to 0) gives the top tier: the desktop's graphics device is no
 /// phone GPU of the rating tables, which would rate it 0. The tier's resolution factor becomes the
-/// render scale; the window is never put into full screen.
+/// render scale of the world: the fight and menu scenes draw at the low size, stretched over the window, while the
+/// UI is drawn over them at the window's size, so its texts stay sharp and taps land where they did. A desktop
+/// window is never put into full screen or resized for it.
 /// </summary>
 public static partial class QualityLevel
 {
@@ -23,7 +25,7 @@ public static partial class QualityLevel
 
     public static int LowResolutionWidth, LowResolutionHeight, HighResolutionWidth, HighResolutionHeight;
 
-    /// <summary>The share of the window's pixels the scene is drawn at.</summary>
+    /// <summary>The share of each side of the window the world is drawn at.</summary>
     public static float RenderScale { get; private set; } = 1f;
 
     /// <summary>The engine's quality level: 2 for tiers 4 and 5, else 0.</summary>
@@ -103,26 +105,39 @@ public static partial class QualityLevel
 
     public static void AdjustQualitySettings() => EngineQualityLevel = m_iQualityLevel >= 4 ? 2 : 0;
 
+    /// <summary>The low size of a screen at a tier: each side times the tier's factor, truncated towards zero.</summary>
+    public static (int Width, int Height) LowResolution(int width, int height, int tier)
+    {
+        float f = ResolutionFactor(tier, width, height);
+        return ((int)(width * f), (int)(height * f));
+    }
+
     public static void GetLowResolution()
     {
         HighResolutionWidth = Screen.Width;
         HighResolutionHeight = Screen.Height;
-        float f = ResolutionFactor(m_iQualityLevel, Screen.Width, Screen.Height);
-        LowResolutionWidth = (int)(HighResolutionWidth * f);
-        LowResolutionHeight = (int)(HighResolutionHeight * f);
+        (LowResolutionWidth, LowResolutionHeight) = LowResolution(Screen.Width, Screen.Height, m_iQualityLevel);
     }
 
-    /// <summary>The scene renders at the low size; the window keeps its size and mode.</summary>
-    public static void SetLowResolution() =>
-        RenderScale = HighResolutionWidth > 0 ? (float)LowResolutionWidth / HighResolutionWidth : 1f;
+    /// <summary>The world draws at the low size, stretched over the window; the window keeps its size and mode, the UI its full size.</summary>
+    public static void SetLowResolution()
+    {
+        RenderScale = ResolutionFactor(m_iQualityLevel, HighResolutionWidth, HighResolutionHeight);
+        Scene3D.SetWorldScale(RenderScale);
+    }
 
-    public static void SetHighResolution() => RenderScale = 1f;
+    public static void SetHighResolution()
+    {
+        RenderScale = 1f;
+        Scene3D.SetWorldScale(1f);
+    }
 
     internal static void ResetForTests()
     {
         m_iQualityLevel = 5;
         ForceHighQuality = false;
         RenderScale = 1f;
+        Scene3D.SetWorldScale(1f);
         SkinWeights = 2;
         AntiAliasing = 0;
         GraphicsDeviceName = () => "desktop";

@@ -373,14 +373,12 @@ public sealed class FightTutorialSequenceTests : FightTest
 
     static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
-    [Fact]
-    public void The_boss_counter_lesson_takes_the_asked_tap_while_the_fighter_is_still_on_a_walk()
+    /// <summary>The boss lesson's fight to its counter ask: the bot fights the waves, the player steps away as asked; from then on the fighter stands and the boss comes at him.</summary>
+    UnitController ToTheBossCounterAsk()
     {
-        using var log = EngineLog.Capture();
         Rand.Seed(1);
         StartTutorialFight(0, 1);
         var bot = AddBot();
-        // The bot fights the waves, the player steps away as asked; from then on the fighter stands and the boss comes at him.
         RunTo(() =>
         {
             if (UIManager.StateGame == UIManager.GameState.INFO) PreFightStart.Play();
@@ -394,6 +392,14 @@ public sealed class FightTutorialSequenceTests : FightTest
         }, 30 * 240, "the counter lesson");
         var boss = ObjectManager.Instance!.Bosses.Values.First();
         Assert.Same(boss, FightTutorialEvents.Target);
+        return boss;
+    }
+
+    [Fact]
+    public void The_boss_counter_lesson_takes_the_asked_tap_while_the_fighter_is_still_on_a_walk()
+    {
+        using var log = EngineLog.Capture();
+        var boss = ToTheBossCounterAsk();
         // Frozen as the fighter had just set off on a walk: it cannot end in the frozen fight.
         Player.SetNavigation(Player.Position + new Vector3(1.5f, 0f, -1.5f), Player.speedNav, UnitController.UnitState.IDLE);
         Assert.False(Player.IsInterruptable());
@@ -405,6 +411,52 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal(1f, Time.TimeScale);
         // The asked strike takes over from the walk.
         RunTo(() => { Frame(); return Player.State == UnitController.UnitState.ATTACK; }, 90, "the strike instead of the walk");
+    }
+
+    static readonly System.Text.RegularExpressions.Regex AskLine = new(@"^Lesson asks TAP_SINGLE at (-?\d+) (-?\d+)$");
+
+    /// <summary>The window point of the last logged counter ask.</summary>
+    static Vector2 LastAsk(LogCapture log)
+    {
+        var m = log.Texts.Select(t => AskLine.Match(t)).Last(m => m.Success);
+        return new Vector2(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+    }
+
+    static Vector2 ScreenOf(UnitController unit)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(unit.Position + new Vector3(0f, 0.75f, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    [Theory]
+    [InlineData(2.5f, 1.5f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(0f, -2f)]
+    public void The_boss_counter_ask_follows_a_boss_that_walks_on_while_it_stands_and_takes_a_tap_where_the_boss_now_is(float dx, float dz)
+    {
+        using var log = EngineLog.Capture();
+        Vector3? hand = null;
+        PanelTutorial.OnTutorialInputEvent += (g, at) => hand = g == "Tap" ? at : null;
+        var boss = ToTheBossCounterAsk();
+        for (int i = 0; i < 3; i++) Frame();
+        var before = LastAsk(log);
+        Assert.True(Vector2.Distance(before, ScreenOf(boss)) <= 1.5f, $"asked at {before}, the boss at {ScreenOf(boss)}");
+
+        // A special chosen and aimed at another foe runs the fight again under the ask: the boss walks on.
+        boss.Position += new Vector3(dx, 0f, dz);
+        Frame();
+        Frame();
+        var now = ScreenOf(boss);
+        Assert.True(Vector2.Distance(before, now) > 20f, "the move was too small to tell");
+        Assert.True(hand is { } h && Vector3.Distance(h, CombatManager.TutorialInputPosition(boss)) < 1.5f, $"the hand at {hand}, the boss at {CombatManager.TutorialInputPosition(boss)}");
+        Assert.True(Vector2.Distance(LastAsk(log), now) <= 1.5f, $"the ask logged at {LastAsk(log)}, the boss at {now}");
+        Assert.Equal(TutorialInputType.TAP_SINGLE, FightTutorialEvents.Type);
+
+        // A quick click where the log now says, through the fight's input as the pointer gives it, is taken.
+        var at = LastAsk(log);
+        PanelGameInput.Instance!.ActivateInput(true, at);
+        PanelGameInput.Instance.ActivateInput(false, at);
+        RunTo(() => { Frame(); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Contains((1, 1)); }, 30, "the counter taken where the boss now stands");
     }
 
     [Fact]

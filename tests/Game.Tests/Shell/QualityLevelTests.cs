@@ -40,10 +40,13 @@ public sealed class QualityLevelTests : HeadlessTest
     [InlineData(1280, 720, 4, 1088, 612)]
     [InlineData(1280, 720, 5, 1152, 648)]
     [InlineData(1280, 720, 0, 928, 522)]
-    public void The_resolution_factor_of_each_tier(int width, int height, int tier, int lowWidth, int lowHeight)
+    [InlineData(1366, 768, 5, 1229, 691)]
+    public void The_low_size_of_each_tier_is_what_the_window_draws_the_world_at(int width, int height, int tier, int lowWidth, int lowHeight)
     {
-        float f = QualityLevel.ResolutionFactor(tier, width, height);
-        Assert.Equal((lowWidth, lowHeight), ((int)(width * f), (int)(height * f)));
+        Assert.Equal((lowWidth, lowHeight), QualityLevel.LowResolution(width, height, tier));
+        Qorvanguard.Engine.Scene3D.SetWorldScale(QualityLevel.ResolutionFactor(tier, width, height));
+        Host.Step(1f / 30f);
+        Assert.Equal((lowWidth, lowHeight), Qorvanguard.Engine.Scene3D.Draw.WorldSize(width, height));
     }
 
     [Theory]
@@ -58,7 +61,10 @@ public sealed class QualityLevelTests : HeadlessTest
         QualityLevel.Initialize();
         Assert.Equal((tier, engineLevel), (QualityLevel.m_iQualityLevel, QualityLevel.EngineQualityLevel));
         Assert.Equal(scale, QualityLevel.RenderScale, 3);
+        Assert.Equal(scale, Qorvanguard.Engine.Scene3D.WorldScale, 3);
         Assert.Equal((1280, 720), (QualityLevel.HighResolutionWidth, QualityLevel.HighResolutionHeight));
+        QualityLevel.SetHighResolution();
+        Assert.Equal(1f, Qorvanguard.Engine.Scene3D.WorldScale);
     }
 
     [Theory]
