@@ -42,10 +42,8 @@ public sealed class NBNotificationMessage
         name.StartsWith("clan_", StringComparison.Ordinal) ? name[5..] : name.StartsWith("faction_", StringComparison.Ordinal) ? name[8..] :
         name.StartsWith("team_", StringComparison.Ordinal) ? name[5..] : "";
 
-    /// <summary>The type a kind gives before its reader runs (a timer's type is its reader's).</summary>
-    internal static NBMsgType KindType(string name) => name == "timer" ? NBMsgType.MSG_TYPE_NONE : ByName(name, null);
-
-    static NBMsgType ByName(string name, Dictionary<string, object?>? raw) => name switch
+    /// <summary>The type a lower-cased kind gives before its reader runs; a timer's type is its reader's.</summary>
+    internal static NBMsgType KindType(string name) => name switch
         {
             "session_closed" => NBMsgType.MSG_TYPE_SESSION_CLOSED,
             "session_joined" => NBMsgType.MSG_TYPE_USER_JOINED_SESSION,
@@ -54,7 +52,6 @@ public sealed class NBNotificationMessage
             "new_challenge" => NBMsgType.MSG_TYPE_NEW_CHALLENGE,
             "challenge_reply" => NBMsgType.MSG_TYPE_CHALLENGE_REPLY,
             "new_completed_session" or "new_completed_challenge" => NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION,
-            "timer" => raw?.Map("event")?.Map("event")?.Text("status") == "cancelled" ? NBMsgType.MSG_TYPE_TIMER_CANCELLED : NBMsgType.MSG_TYPE_TIMER_COMPLETED,
             "achievements_completed" => NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED,
             "event_joined" => NBMsgType.MSG_TYPE_EVENT_JOINED,
             "friend_request" => NBMsgType.MSG_TYPE_FRIEND_REQUEST,
@@ -70,20 +67,4 @@ public sealed class NBNotificationMessage
                 _ => NBMsgType.MSG_TYPE_NONE,
             },
         };
-
-    public static NBMsgType TypeOf(Dictionary<string, object?> raw)
-    {
-        var byName = ByName((raw.Text("msg") ?? "").ToLowerInvariant(), raw);
-        if (byName != NBMsgType.MSG_TYPE_NONE || raw.Map("event") is not { } e) return byName;
-        return e.Text("type") switch
-        {
-            "session_closed" => NBMsgType.MSG_TYPE_SESSION_CLOSED,
-            "league_completed" => NBMsgType.MSG_TYPE_LEAGUE_COMPLETED,
-            "upcoming_league" => NBMsgType.MSG_TYPE_LEAGUE_UPCOMING,
-            "league_started" => NBMsgType.MSG_TYPE_LEAGUE_STARTED,
-            "gift_requested" => NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED,
-            "gift_received" => NBMsgType.MSG_TYPE_GIFT_RECEIVED,
-            _ => NBMsgType.MSG_TYPE_NONE,
-        };
-    }
 }

@@ -30,7 +30,7 @@ public static class MetaText
 
     /// <summary>A bundle item's meta keys.</summary>
     public static readonly string[] ItemKeys =
-        ["category", "character", "chest", "rewardType", "quantity", "key", "name", "popupInfoKey", "extraInfoKey", "specialBG", "level", "forceData"];
+        ["category", "character", "chest", "rewardType", "quantity", "key", "name", "imagePath", "popupInfoKey", "extraInfoKey", "specialBG", "level", "forceData"];
 
     /// <summary>A bundle reward's meta keys.</summary>
     public static readonly string[] RewardKeys = ["Origin", "Type", "Subtype", "chest", "Count", "group"];

@@ -164,6 +164,32 @@ public sealed class GiftTests : BackendClientTest
         Assert.Equal([failure], Events.Names);
     }
 
+    // An optional value of another kind than the reply's own makes the reply unreadable: the call's failure, not a
+    // success that quietly drops the value.
+    [Theory]
+    [InlineData("new", "{\"request_id\":\"r\",\"request\":{\"expiry_time\":{\"timestamp\":9},\"extra\":[]},\"extra_info\":{\"k\":1}}", "OnNewGiftRequestSuccess")]
+    [InlineData("new", "{\"request_id\":\"r\",\"request\":null}", "OnNewGiftRequestSuccess")]
+    [InlineData("new", "{\"request_id\":\"r\",\"request\":\"x\"}", "OnNewGiftRequestFailed")]
+    [InlineData("new", "{\"request_id\":\"r\",\"request\":{\"expiry_time\":\"soon\"}}", "OnNewGiftRequestFailed")]
+    [InlineData("new", "{\"request_id\":\"r\",\"request\":{\"expiry_time\":{\"timestamp\":\"9\"}}}", "OnNewGiftRequestFailed")]
+    [InlineData("new", "{\"request_id\":\"r\",\"request\":{\"extra\":{}}}", "OnNewGiftRequestFailed")]
+    [InlineData("new", "{\"request_id\":\"r\",\"request\":{},\"extra_info\":\"x\"}", "OnNewGiftRequestFailed")]
+    [InlineData("reply", "{\"extra_info\":null}", "OnGiftReplySuccess")]
+    [InlineData("reply", "{\"extra_info\":5}", "OnGiftReplyFailed")]
+    [InlineData("send", "{\"gifts\":[],\"extra_info\":[1]}", "OnSendGiftsFailed")]
+    public void An_optional_reply_value_of_another_kind_fails_the_call(string call, string reply, string raised)
+    {
+        var me = new NBUser("username", "a");
+        GiftCallRequest request = call switch
+        {
+            "new" => GiftCallRequest.New(me, NBGiftRequestTarget.CLAN, null, null, 5, "t"),
+            "reply" => GiftCallRequest.Reply(new NBGiftRequest("r1"), me, null, true, "t"),
+            _ => GiftCallRequest.Send(me, null, null, "t"),
+        };
+        request.ProcessResponse("{\"status\":\"ok\"," + reply[1..]);
+        Assert.Equal([raised], Events.Names);
+    }
+
     [Fact]
     public void Items_travel_in_their_two_forms_and_bad_calls_send_nothing()
     {

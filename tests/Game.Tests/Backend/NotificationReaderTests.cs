@@ -36,6 +36,10 @@ public sealed class NotificationReaderTests
         { "{\"msg\":\"new_challenge\",\"custom\":{\"from\":" + Bob + ",\"sessid\":\"s2\",\"timestamp\":11,\"states\":{\"you\":\"play\",\"oppn\":\"waiting\"},\"score\":2.5," +
             "\"sess_scores\":{\"you\":1.9,\"oppn\":2.5},\"note\":\"hi\"}}", NBMsgType.MSG_TYPE_NEW_CHALLENGE, typeof(NBSession), ["oppn", "sessid", "timestamp", "states", "score", "sess_scores", "note"] },
         { "{\"msg\":\"whatever\",\"custom\":{\"a\":\"1\",\"b\":2}}", NBMsgType.MSG_TYPE_NONE, null, ["a", "b"] },
+        { "{\"msg\":\"New_Completed_Challenge\",\"custom\":{\"from\":" + Bob + ",\"result\":\"win\"}}", NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION, typeof(NBHistoryRecord), ["oppn", "result"] },
+        // A kind nobody knows leaves the type to the event, whose type reads in any case.
+        { "{\"msg\":\"nothing_known\",\"event\":{\"type\":\"Gift_Received\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\"},\"req_id\":\"g2\"}}}",
+            NBMsgType.MSG_TYPE_GIFT_RECEIVED, typeof(NBGiftRequest), [] },
         // Half-readable: both sender keys (the second "oppn" fails), an integer where a decimal belongs, a closed session without its time.
         { "{\"msg\":\"user_action\",\"custom\":{\"a\":\"1\",\"from\":" + Bob + ",\"from_user\":" + Bob + "}}", NBMsgType.MSG_TYPE_NONE, null, ["a", "oppn"] },
         { "{\"msg\":\"new_completed_session\",\"custom\":{\"from\":" + Bob + ",\"result\":\"win\",\"sess_scores\":{\"you\":1500,\"oppn\":1.0}}}",
@@ -63,6 +67,15 @@ public sealed class NotificationReaderTests
             NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED, null, ["goals"] },
         { "{\"event\":{\"type\":\"achievements_completed\",\"event\":{\"timestamp\":3,\"goals\":[]}}}", NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED, null, ["goals"] },
         { "{\"msg\":\"achievements_completed\",\"event\":{\"timestamp\":3,\"goals\":[]}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        // A league that is no object is a value of the wrong kind: the message fails; a null league is none.
+        { "{\"event\":{\"type\":\"league_started\",\"event\":{\"league\":\"Spring\",\"x\":1}}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"event\":{\"type\":\"league_started\",\"event\":{\"league\":null,\"x\":1}}}", NBMsgType.MSG_TYPE_LEAGUE_STARTED, null, ["league", "x"] },
+        // The other optional objects likewise: an event, a message's own entries, a closed session's inner event, a sender's attributes.
+        { "{\"msg\":\"whatever\",\"event\":\"later\",\"custom\":{\"a\":1}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"msg\":\"user_action\",\"custom\":\"x\"}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"msg\":\"session_closed\",\"event\":{\"event\":5,\"sessid\":\"s1\",\"time_str\":\"t\",\"time\":5}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"event\":{\"type\":\"gift_received\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\",\"attribs\":\"Bob\"},\"req_id\":\"g1\"}}}",
+            NBMsgType.MSG_TYPE_NONE, null, [] },
     };
 
     const string Wolves = "{\"id\":\"0123456789abcdef0123456789abcdef\",\"name\":\"Wolves\",\"membership\":\"closed\",\"member_count\":3," +

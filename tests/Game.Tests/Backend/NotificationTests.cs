@@ -39,19 +39,6 @@ public sealed class NotificationTests : BackendClientTest
         Assert.Equal("notifications/push/username/rook/unregister", unregister.GetURL());
     }
 
-    [Theory]
-    [InlineData("{\"msg\":\"SESSION_CLOSED\"}", NBMsgType.MSG_TYPE_SESSION_CLOSED)]
-    [InlineData("{\"msg\":\"new_completed_challenge\"}", NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION)]
-    [InlineData("{\"msg\":\"timer\",\"event\":{\"type\":\"timer\",\"event\":{\"status\":\"cancelled\"}}}", NBMsgType.MSG_TYPE_TIMER_CANCELLED)]
-    [InlineData("{\"msg\":\"timer\",\"event\":{\"type\":\"timer\",\"event\":{\"status\":\"completed\"}}}", NBMsgType.MSG_TYPE_TIMER_COMPLETED)]
-    [InlineData("{\"msg\":\"Faction_Dissolved\"}", NBMsgType.MSG_TYPE_GROUP_DISSOLVED)]
-    [InlineData("{\"msg\":\"team_invite\"}", NBMsgType.MSG_TYPE_GROUP_INVITE)]
-    [InlineData("{\"msg\":\"nothing_known\",\"event\":{\"type\":\"gift_received\"}}", NBMsgType.MSG_TYPE_GIFT_RECEIVED)]
-    [InlineData("{\"event\":{\"type\":\"upcoming_league\"}}", NBMsgType.MSG_TYPE_LEAGUE_UPCOMING)]
-    [InlineData("{\"msg\":\"whatever\"}", NBMsgType.MSG_TYPE_NONE)]
-    public void Messages_are_typed_by_name_in_any_case_then_by_their_event(string json, NBMsgType type) =>
-        Assert.Equal(type, NBNotificationMessage.TypeOf((Dictionary<string, object?>)NBJson.Deserialize(json)!));
-
     [Fact]
     public void Polled_messages_come_again_until_a_later_poll_acknowledges_them_and_an_empty_box_gives_an_empty_list()
     {
@@ -90,6 +77,20 @@ public sealed class NotificationTests : BackendClientTest
         new NotificationRequest(new NBUser("username", "rook"), 10, 0, "count").Execute();
         RunUntilReal(() => polls.Count == 1, 10, "the poll's answer");
         Assert.Equal(read, polls[0].Count);
+    }
+
+    // Every entry of the list is a message, a null one too (a message of no type); an entry that is no object is left out.
+    [Theory]
+    [InlineData("[null,{\"msg\":\"test_msg\"}]", new[] { NBMsgType.MSG_TYPE_NONE, NBMsgType.MSG_TYPE_TEST })]
+    [InlineData("[{\"msg\":\"test_msg\"},null,null]", new[] { NBMsgType.MSG_TYPE_TEST, NBMsgType.MSG_TYPE_NONE, NBMsgType.MSG_TYPE_NONE })]
+    [InlineData("[{\"msg\":\"test_msg\"},5,\"x\"]", new[] { NBMsgType.MSG_TYPE_TEST })]
+    public void Each_listed_entry_yields_one_message(string msgs, NBMsgType[] types)
+    {
+        Script(_ => ScriptedTransport.Ok("{\"status\":\"ok\",\"notifications\":{\"count\":3,\"msgs\":" + msgs + "}}"), out _);
+        new NotificationRequest(new NBUser("username", "rook"), 10, 0, "entries").Execute();
+        RunUntilReal(() => polls.Count == 1, 10, "the poll's answer");
+        Assert.Equal(types, polls[0].Select(m => m.type));
+        Assert.All(polls[0], m => Assert.NotNull(m.raw_msg));
     }
 
     [Fact]

@@ -106,6 +106,22 @@ public sealed class CatalogueContentTests : StoreFixture
         Assert.True(differ.Count == 0, "store chests named otherwise in Loot:\n" + string.Join("\n", differ));
     }
 
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_plain_tile_of_the_catalogue_has_its_background_and_icon_pictures(string file)
+    {
+        // The plain tile wears its first item's picture + "Bkg" from Materials/Store; a missing one falls back to the
+        // platinum chest's, which would then dress every such tile alike. Its icon is the store picture of its icon name.
+        static bool Drawn(string name) => File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Materials", "Store", name + ".png"));
+        var c = new ItemCollection();
+        foreach (var i in Items(file)) c[i.ItemName!] = i;
+        var missing = c.ToProducts(true)
+            .Where(p => PanelMenuStore.ItemTileCategories.Contains(p.category))
+            .SelectMany(p => new[] { (p.name, picture: PanelMenuStoreObject.BackgroundName(p)), (p.name, picture: p.icon) })
+            .Where(t => t.picture.Length > 0 && !Drawn(t.picture)).Select(t => t.name + ": Materials/Store/" + t.picture).ToList();
+        Assert.True(missing.Count == 0, "plain store tiles without their pictures (" + file + "):\n" + string.Join("\n", missing));
+    }
+
     static Dictionary<string, string> EnglishTable() =>
         Qorvanguard.Engine.CsvTable.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "LocalizationData", "LocalizationCSV.csv")))
             .Skip(1).Where(r => r.Length >= 2).ToDictionary(r => r[0], r => r[1], StringComparer.Ordinal);

@@ -904,7 +904,10 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
             var tiles = store.CurrentPage!.storeObjects;
             Assert.Equal(["Gem_A", "Gem_Pouch", "Gem_Missing", "Gem_Foreign"], tiles.Select(t => t.Product!.name));
-            for (int i = 0; i < 600 && !tiles[1].PictureShown; i++)
+            // Until its download is there a tile shows its store picture by its icon name.
+            static bool StorePicture(PanelMenuStoreObject t) => t.PictureShown && t.texturePicture!.MainTexture!.Name == "gem" && !t.textureIcon!.GameObject.ActiveSelf;
+            Assert.True(StorePicture(tiles[1]));
+            for (int i = 0; i < 600 && StorePicture(tiles[1]); i++)
             {
                 WebRequest.WaitForReplies(0.05f);
                 Host.RunFrames(1);
@@ -913,8 +916,10 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             Assert.Same(pouch.iconTexture, tiles[1].texturePicture!.MainTexture);
             Assert.False(tiles[1].textureIcon!.GameObject.ActiveSelf);
             Host.RunFrames(80);
-            // No picture: the store art stays, and the address outside this machine was never asked for.
-            Assert.All(new[] { tiles[0], tiles[2], tiles[3] }, t => Assert.True(!t.PictureShown && t.textureIcon!.GameObject.ActiveSelf, t.Product!.name));
+            // No download: the store picture stays, and the address outside this machine was never asked for.
+            Assert.All(new[] { tiles[2], tiles[3] }, t => Assert.True(StorePicture(t), t.Product!.name));
+            // A pack without an icon name keeps the atlas art.
+            Assert.True(!tiles[0].PictureShown && tiles[0].textureIcon!.GameObject.ActiveSelf);
             lock (fetched) Assert.DoesNotContain(fetched, u => u.Contains("example", StringComparison.Ordinal));
 
             // An offer with a picture: its tile and its popup draw it.
@@ -982,6 +987,73 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         }
     }
 
+    // The first item's picture name (null: a product without items), its price → the background the tile wears
+    // and whether its price frame turns white (only a price in gold or gems does).
+    [Theory]
+    [InlineData("Gold", "gems", "GoldBkg", true)]
+    [InlineData("Gem", "label", "GemBkg", false)]
+    [InlineData("", "gold", "chestPlatinumBkg", true)]
+    [InlineData("NoSuchPicture", "gems", "chestPlatinumBkg", true)]
+    [InlineData(null, "video", "chestPlatinumBkg", false)]
+    public void A_plain_tile_wears_its_first_items_background_and_a_gold_or_gem_price_whitens_its_frame(string? picture, string price, string background, bool white)
+    {
+        LoadMenu(Catalogue());
+        var p = P("X", UIProductCategory.GOLD, StoreConstants.GOLD_TAB, price: price switch { "gold" => UIProductCategory.GOLD, "gems" => UIProductCategory.GEM, _ => UIProductCategory.NONE }, amount: 40, quantity: 500);
+        if (picture is null) p.bundleitems.Clear();
+        else p.bundleitems[0].imagePath = picture;
+        if (price == "video") p.adplacement = "StoreGem";
+        var tile = UIGridExtension.AddChild<PanelMenuStoreObject>(new GameObject("Tiles"), PanelMenuStore.ItemTileTemplate)!;
+        var frame = tile.textureFrame!.Color;
+        Assert.NotEqual(Color.White, frame);
+        tile.InitProduct(0);
+        tile.EnableProduct(p, true);
+        Assert.Equal(background, tile.textureBkg!.MainTexture?.Name);
+        Assert.Equal(white ? Color.White : frame, tile.textureFrame.Color);
+    }
+
+    // The product's icon name → the store picture its tile shows (none: the atlas art stands in for a name without one).
+    [Theory]
+    [InlineData(UIProductCategory.GEM, "gem", "gem")]
+    [InlineData(UIProductCategory.GOLD, "coin", "coin")]
+    [InlineData(UIProductCategory.HEALTH, "revive_item", "revive_item")]
+    [InlineData(UIProductCategory.ENERGY, "energylarge_item", "energylarge_item")]
+    [InlineData(UIProductCategory.HEALTH, "no_such_item", null)]
+    public void A_plain_tile_shows_its_icons_store_picture_at_its_size(UIProductCategory category, string icon, string? picture)
+    {
+        LoadMenu(Catalogue());
+        var p = P("X", category, StoreConstants.ITEM_TAB, quantity: 3);
+        p.icon = icon;
+        var tile = UIGridExtension.AddChild<PanelMenuStoreObject>(new GameObject("Tiles"), PanelMenuStore.ItemTileTemplate)!;
+        tile.InitProduct(0);
+        tile.EnableProduct(p, true);
+        Assert.Equal(picture is not null, tile.PictureShown);
+        Assert.Equal(picture is null, tile.textureIcon!.GameObject.ActiveSelf);
+        if (picture is null) return;
+        var shown = tile.texturePicture!.MainTexture!;
+        Assert.Equal(picture, shown.Name);
+        Assert.Equal((shown.Width, shown.Height), ((int)tile.texturePicture.Width, (int)tile.texturePicture.Height));
+    }
+
+    // The price: "Watch" then the camera for a video, the currency icon then the amount; either pair centred with a gap of 20.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_price_and_its_icon_are_centred_together_with_the_videos_watch_before_its_camera(bool video)
+    {
+        LoadMenu(Catalogue());
+        var p = P("X", UIProductCategory.GEM, StoreConstants.GEM_TAB, price: UIProductCategory.GOLD, amount: 1234, quantity: 80);
+        if (video) p.adplacement = "StoreGem";
+        var tile = UIGridExtension.AddChild<PanelMenuStoreObject>(new GameObject("Tiles"), PanelMenuStore.ItemTileTemplate)!;
+        tile.InitProduct(0);
+        tile.EnableProduct(p, true);
+        var icon = tile.spriteCost!.Transform.Parent!;
+        float w = tile.spriteCost.Width * icon.LocalScale.X, lw = tile.labelCost!.PrintedSize.X;
+        float text = tile.labelCost.Transform.LocalPosition.X, at = icon.LocalPosition.X;
+        (float left, float right) = video ? (text - lw / 2f, at + w / 2f) : (at - w / 2f, text + lw / 2f);
+        Assert.Equal(-left, right, 0.01f);
+        Assert.Equal(20f, video ? (at - w / 2f) - (text + lw / 2f) : (text - lw / 2f) - (at + w / 2f), 0.01f);
+    }
+
     [Fact]
     public void Idle_the_store_wakes_once_per_timed_tile_every_0_9_s_and_its_bytes_per_frame_are_reported_beside_home()
     {
@@ -1025,8 +1097,12 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             gold.labelItemName!.Text, gold.labelItemQuantity!.Text, gold.spriteCurrencyItem!.SpriteName));
         var chest = Widget();
         chest.InitializePanel(new UIItem { category = UIProductCategory.CHEST, name = "Chest_GoldStore", quantity = 2, imagePath = "chestGold" });
-        Assert.Equal((false, true, "Chest_GoldStore", "X2", "ChestGold", 0.9f), (chest.currencyItem!.ActiveSelf, chest.chrChestItem!.ActiveSelf,
-            chest.labelChestName!.Text, chest.labelChestQuantity!.Text, chest.spriteChestItem!.SpriteName, chest.spriteChestItem.Transform.LocalScale.X));
+        Assert.Equal((false, true, "Chest_GoldStore", "X2", "chestGold", 0.9f), (chest.currencyItem!.ActiveSelf, chest.chrChestItem!.ActiveSelf,
+            chest.labelChestName!.Text, chest.labelChestQuantity!.Text, chest.spriteChestItem!.MainTexture?.Name, chest.spriteChestItem.Transform.LocalScale.X));
+        // A picture name without its picture shows the platinum chest.
+        var unknown = Widget();
+        unknown.InitializePanel(new UIItem { category = UIProductCategory.CHEST, name = "Chest_X", quantity = 1, imagePath = "chestNoSuch" });
+        Assert.Equal("chestPlatinum", unknown.spriteChestItem!.MainTexture?.Name);
         var kit = Widget();
         kit.InitializePanel(new UIItem { category = UIProductCategory.HEALTH, name = "Kit", quantity = 1 });
         Assert.False(kit.currencyItem!.ActiveSelf || kit.chrChestItem!.ActiveSelf);

@@ -57,15 +57,15 @@ public abstract class GiftCallResponse(GiftCallRequest of) : BaseResponse(of)
             case GiftCallRequest.Kind.New:
                 var made = new NBGiftRequest(o.Text("request_id") ?? throw new FormatException("\"request_id\" is required")) { sender = r.user };
                 Dictionary<string, object?>? info = null;
-                if (o.Map("request") is { } req)
+                if (Optional<Dictionary<string, object?>>(o, "request") is { } req)
                 {
-                    if (req.Map("expiry_time") is { } exp && exp.TryWhole("timestamp", out var ts)) made.expiry_timestamp = ts;
-                    made.items = req.List("extra") is { } extra ? NBGiftRequest.ReadItems(extra) : [.. r.items ?? []];
-                    info = o.Map("extra_info");
+                    if (Optional<Dictionary<string, object?>>(req, "expiry_time") is { } exp && Optional<long?>(exp, "timestamp") is { } ts) made.expiry_timestamp = ts;
+                    made.items = Optional<List<object?>>(req, "extra") is { } extra ? NBGiftRequest.ReadItems(extra) : [.. r.items ?? []];
+                    info = Optional<Dictionary<string, object?>>(o, "extra_info");
                 }
                 return [made, info];
             case GiftCallRequest.Kind.Reply:
-                return [r.request, r.accept, r.items is null ? null : new List<NBGiftItem>(r.items), o.Map("extra_info")];
+                return [r.request, r.accept, r.items is null ? null : new List<NBGiftItem>(r.items), Optional<Dictionary<string, object?>>(o, "extra_info")];
             default:
                 var gifts = new List<Dictionary<string, object?>>();
                 foreach (var e in o.List("gifts") ?? throw new FormatException("\"gifts\" is required"))
@@ -77,7 +77,15 @@ public abstract class GiftCallResponse(GiftCallRequest of) : BaseResponse(of)
                     receiver.update_attribs(g.Map("receiver") ?? throw new FormatException("\"receiver\" is required"));
                     gifts.Add(new Dictionary<string, object?> { ["txn_id"] = g.Text("id") ?? throw new FormatException("\"id\" is required"), ["item"] = item, ["receiver"] = receiver });
                 }
-                return [r.user, gifts, o.Map("extra_info")];
+                return [r.user, gifts, Optional<Dictionary<string, object?>>(o, "extra_info")];
         }
+    }
+
+    /// <summary>An optional value: absent or null is none, a value of another kind makes the reply unreadable.</summary>
+    static T? Optional<T>(Dictionary<string, object?> o, string key)
+    {
+        if (!o.TryGetValue(key, out var v) || v is null) return default;
+        if (typeof(T) == typeof(long?)) return v is long l ? (T)(object)l : throw new FormatException("\"" + key + "\" is not a whole number");
+        return v is T t ? t : throw new FormatException("\"" + key + "\" is of another kind");
     }
 }

@@ -31,9 +31,9 @@ internal static class NotificationReaders
                     completed = GroupOutcome(m, kind);
                 break;
         }
-        if (!completed && m.type == NBMsgType.MSG_TYPE_NONE && raw.Map("event") is { } envelope)
+        if (!completed && m.type == NBMsgType.MSG_TYPE_NONE && Optional(raw, "event") is { } envelope)
             completed = Event(m, envelope);
-        if (completed || raw.Map("custom") is not { } custom) return;
+        if (completed || Optional(raw, "custom") is not { } custom) return;
         foreach (var (k, v) in custom)
         {
             if (k.Equals("from", StringComparison.OrdinalIgnoreCase) || k.Equals("from_user", StringComparison.OrdinalIgnoreCase))
@@ -128,7 +128,7 @@ internal static class NotificationReaders
     {
         var from = Required<Dictionary<string, object?>>(e, "from");
         var sender = new NBUser(Required<string>(from, "mode"), Required<string>(from, "id"));
-        if (from.Map("attribs") is { } a)
+        if (Optional(from, "attribs") is { } a)
             sender.update_attribs(new Dictionary<string, object?> { ["attribs"] = a.ToDictionary(kv => kv.Key, kv => (object?)NBJson.TextForm(kv.Value)) });
         var gift = new NBGiftRequest(Required<string>(e, "req_id")) { sender = sender };
         if (e.TryGetValue("extra", out var extra) && extra != null) gift.items = NBGiftRequest.ReadItems(Kind<List<object?>>(extra, "extra"));
@@ -161,7 +161,7 @@ internal static class NotificationReaders
 
     static void SessionClosed(NBNotificationMessage m, Dictionary<string, object?> envelope)
     {
-        var o = envelope.Map("event") ?? (envelope.Keys.Any(k => k.Equals("by_user", StringComparison.OrdinalIgnoreCase)) || envelope.ContainsKey("sessid")
+        var o = Optional(envelope, "event") ?? (envelope.Keys.Any(k => k.Equals("by_user", StringComparison.OrdinalIgnoreCase)) || envelope.ContainsKey("sessid")
             ? envelope : throw new FormatException("A closed session names no session"));
         var session = new NBSession(Required<string>(o, "sessid")) { end_time = Required<string>(o, "time_str") };
         session.end_time_timestamp = (ulong)Math.Max(0, RequiredWhole(o, "time"));
@@ -235,7 +235,8 @@ internal static class NotificationReaders
             _ => m.type,
         };
         var inner = Required<Dictionary<string, object?>>(envelope, "event");
-        if (inner.Map("league") is { } l)
+        // A league of another kind than an object fails the message like any value of the wrong kind.
+        if (Optional(inner, "league") is { } l)
         {
             var league = NBLeague.Zeroed();
             league.Update(l);
@@ -371,6 +372,10 @@ internal static class NotificationReaders
         var o = Kind<Dictionary<string, object?>>(v, what);
         return (Required<T>(o, "you"), Required<T>(o, "oppn"));
     }
+
+    /// <summary>An optional object: absent or null is none, any other kind fails the message.</summary>
+    static Dictionary<string, object?>? Optional(Dictionary<string, object?> o, string key) =>
+        o.TryGetValue(key, out var v) && v != null ? Kind<Dictionary<string, object?>>(v, key) : null;
 
     static T Required<T>(Dictionary<string, object?> o, string key) =>
         o.TryGetValue(key, out var v) ? Kind<T>(v, key) : throw new FormatException("Missing \"" + key + "\"");

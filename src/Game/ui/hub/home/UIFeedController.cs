@@ -199,8 +199,9 @@ public sealed partial class UIFeedController : GameBehaviour
             if (!found) Online.KX_AsyncMultiplayer.Instance?.GetLeagueInfo(f.leagueID, null);
         }
         AddTriggerOffers();
-        AddEventOffers();
         CheckandRemoveInactive(offerfeeds, false);
+        // An event offer's card joins after the inactive check: the offer's own window decides, not the card's levels.
+        AddEventOffers();
         SortByPosition(offerfeeds);
         ClampIndex();
         PanelMenuHome.RaiseFeedRefresh(offerfeeds);

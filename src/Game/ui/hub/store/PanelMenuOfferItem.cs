@@ -10,7 +10,8 @@ public sealed class PanelMenuOfferItem : GameBehaviour
     public GameObject? currencyItem, rwdChestItem, chrChestItem;
     public UILabel? labelItemName, labelItemQuantity;
     public UISprite? spriteCurrencyItem;
-    public UISprite? spriteChestItem;
+    /// <summary>The chest's store picture.</summary>
+    public UITexture? spriteChestItem;
     public UILabel? labelChestName, labelChestQuantity;
 
     public void InitializePanel(UIItem item)
@@ -38,8 +39,14 @@ public sealed class PanelMenuOfferItem : GameBehaviour
     {
         if (spriteChestItem is not null)
         {
-            spriteChestItem.SpriteName = StoreArt.Sprite(item.imagePath);
-            spriteChestItem.MakePixelPerfect();
+            // The chest's store picture by the item's picture name (the platinum chest's when it has none), at its size.
+            var picture = PanelMenuStoreObject.GetMaterial(item.imagePath, false);
+            spriteChestItem.MainTexture = picture;
+            if (picture is not null)
+            {
+                spriteChestItem.Width = picture.Width;
+                spriteChestItem.Height = picture.Height;
+            }
             spriteChestItem.Transform.LocalScale = new System.Numerics.Vector3(0.9f);
         }
         chrChestItem?.SetActive(true);

@@ -26,6 +26,8 @@ public sealed partial class PanelMenuStore : PanelBase
     public const string OfferTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreNewOfferObject";
     public const string ChestTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreChestObject";
     public const string ItemTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreObject";
+    /// <summary>The products a page shows on the plain item tile, in their groups' order.</summary>
+    public static readonly UIProductCategory[] ItemTileCategories = [UIProductCategory.GOLD, UIProductCategory.GEM, UIProductCategory.HEALTH, UIProductCategory.ENERGY];
     public const string CardTileTemplate = "Prefabs/UI/Menu/PanelMenuSquadCardObject";
     // A card with its name above and its price row below fits one 420-unit row at this scale.
     const float CardTileScale = 0.75f;

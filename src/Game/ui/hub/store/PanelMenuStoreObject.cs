@@ -20,7 +20,11 @@ public class PanelMenuStoreObject : GameBehaviour
 {
     public const string EffectPrefix = "Prefabs/VFX/Menu/";
 
-    public UISprite? textureBkg, textureIcon, spriteCost, spriteBuy;
+    public UISprite? textureIcon, spriteCost, spriteBuy;
+    /// <summary>The plain tile's background picture, from its product's first item.</summary>
+    public UITexture? textureBkg;
+    /// <summary>The frame around the price; a price in gold or gems shows it white.</summary>
+    public UIWidget? textureFrame;
     public UILabel? labelName, labelDescription, labelQuantity, labelQuantitySale, labelSaleTag, labelCost, labelCostSale, labelBuy, labelSpace, labelTimer;
     public GameObject? objQuantitySale, objSaleTag, objCost, objCostSale, objGOWTag, objTimer;
     public UICollider? colliderBuyButton;
@@ -83,7 +87,7 @@ public class PanelMenuStoreObject : GameBehaviour
         bool old = prod.hasPriceDiscount || (prod.hasNONSalePriceDiscount && UIStoreController.isOnSale);
         objCostSale?.SetActive(old);
         if (old && labelCostSale is not null) labelCostSale.Text = prod.saleAmountTxt;
-        if (!IsOffer && !IsChest && textureBkg is not null) textureBkg.Color = Background(prod);
+        if (!IsOffer && !IsChest && textureBkg is not null) textureBkg.MainTexture = GetBackground(prod);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         if (spriteBuy is not null && colliderBuyButton is not null)
         {
@@ -134,16 +138,29 @@ public class PanelMenuStoreObject : GameBehaviour
         RewardLooks.Show(textureIcon, StoreArt.IconSprite(prod));
         if (texturePicture is null) return;
         // The downloaded picture takes the store art's place once it is there; until then an offer shows its own
-        // picture, and the art stands in for the rest.
+        // picture and any other product its store picture, at that picture's size; the atlas art stands in for a
+        // name without one.
         if (prod.iconURL.Length > 0 && prod.iconTexture is { } picture) ShowPicture(picture);
-        else if (prod.category == UIProductCategory.OFFER && StoreArt.CardPicture(prod.icon) is { } card) ShowPicture(card);
+        else if (OwnPicture(prod) is { } own)
+        {
+            ShowPicture(own);
+            if (prod.category != UIProductCategory.OFFER)
+            {
+                texturePicture.Width = own.Width;
+                texturePicture.Height = own.Height;
+            }
+        }
     }
+
+    /// <summary>The product's own picture by its icon name: an offer's card picture, any other product's store picture.</summary>
+    static Texture? OwnPicture(UIProduct prod) =>
+        prod.category == UIProductCategory.OFFER ? StoreArt.CardPicture(prod.icon) : StoreArt.StorePicture(prod.icon);
 
     /// <summary>Looks for the product's downloaded icon while it is still on its way (the tile must be active).</summary>
     void WaitForPicture()
     {
         if (_product is not { iconURL.Length: > 0 } prod || texturePicture is null || !IsActiveAndEnabled) return;
-        if (PictureShown && texturePicture.MainTexture != StoreArt.CardPicture(prod.icon)) return;
+        if (PictureShown && texturePicture.MainTexture != OwnPicture(prod)) return;
         if (prod.iconTexture is { } picture) ShowPicture(picture);
         else if (UIProduct.IsFetchable(prod.iconURL))
         {
@@ -209,6 +226,7 @@ public class PanelMenuStoreObject : GameBehaviour
             spriteCost.GameObject.SetActive(true);
             RewardLooks.Show(spriteCost, type == UIProductCategory.GOLD ? "Gold" : "Gem");
         }
+        if (textureFrame is not null) textureFrame.Color = Color.White;
         Centre(20f);
     }
 
@@ -220,27 +238,40 @@ public class PanelMenuStoreObject : GameBehaviour
             spriteCost.GameObject.SetActive(true);
             RewardLooks.Show(spriteCost, "Camera");
         }
-        Centre(20f);
+        Centre(20f, iconFirst: false);
         labelBuy?.GameObject.SetActive(false);
         labelSpace?.GameObject.SetActive(false);
     }
 
-    /// <summary>Icon and price text centred together with a gap.</summary>
-    void Centre(float gap)
+    /// <summary>
+    /// Icon and price text centred together with a gap: the currency icon before its amount, the video's "Watch"
+    /// before its camera.
+    /// </summary>
+    void Centre(float gap, bool iconFirst = true)
     {
         if (labelCost is null || spriteCost is null) return;
         var parent = spriteCost.Transform.Parent;
         float w = spriteCost.Width * (parent?.LocalScale.X ?? 1f);
         float lw = labelCost.PrintedSize.X;
         float h = (w + gap + lw) * 0.5f;
-        labelCost.Transform.LocalPosition = new Vector3(lw * 0.5f - h + w + gap, 0, 0);
-        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(-h + w * 0.5f, 0, 0);
-        else spriteCost.Transform.LocalPosition = new Vector3(-h + w * 0.5f, 0, 0);
+        float label = iconFirst ? lw * 0.5f - h + w + gap : lw * 0.5f - h;
+        float icon = iconFirst ? -h + w * 0.5f : h - w * 0.5f;
+        labelCost.Transform.LocalPosition = new Vector3(label, 0, 0);
+        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(icon, 0, 0);
+        else spriteCost.Transform.LocalPosition = new Vector3(icon, 0, 0);
     }
 
-    /// <summary>The tile's tint behind its picture, from the product's first item ("chestPlatinum" art when it has none).</summary>
-    public static Color Background(UIProduct product) =>
-        StoreArt.Tint(product.bundleitems.Count > 0 ? product.bundleitems[0].imagePath + "Bkg" : "chestPlatinumBkg");
+    public const string MaterialRoot = StoreArt.StorePictures, FallbackBackground = "chestPlatinumBkg";
+
+    /// <summary>The plain tile's background: its product's first item's picture name + "Bkg", the platinum one without items.</summary>
+    public static Texture? GetBackground(UIProduct product) => GetMaterial(BackgroundName(product), true);
+
+    public static string BackgroundName(UIProduct product) =>
+        product.bundleitems.Count > 0 ? product.bundleitems[0].imagePath + "Bkg" : FallbackBackground;
+
+    /// <summary>A store picture by name; a missing one falls back to the platinum chest's (its background, or the chest).</summary>
+    public static Texture? GetMaterial(string path, bool bkg) =>
+        Resources.Load<Texture>(MaterialRoot + path) ?? Resources.Load<Texture>(MaterialRoot + (bkg ? FallbackBackground : StoreArt.Fallback));
 
     public static Color GetLabelColor(UIProduct product) => Color.White;
 

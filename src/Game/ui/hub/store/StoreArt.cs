@@ -48,6 +48,8 @@ public static class StoreArt
     /// <summary>A picture of "Textures/Card/" by name (an offer's own picture); none when the name is empty or has none.</summary>
     public static Texture? CardPicture(string? name) => string.IsNullOrEmpty(name) ? null : Resources.Load<Texture>(CardPictures + name);
 
-    /// <summary>The tile's background tint of a background name.</summary>
-    public static Color Tint(string name) => name.StartsWith("chest", StringComparison.OrdinalIgnoreCase) ? new Color(58, 48, 92) : new Color(40, 52, 82);
+    public const string StorePictures = "Materials/Store/";
+
+    /// <summary>A picture of "Materials/Store/" by name (a product's icon); none when the name is empty or has none.</summary>
+    public static Texture? StorePicture(string? name) => string.IsNullOrEmpty(name) ? null : Resources.Load<Texture>(StorePictures + name);
 }

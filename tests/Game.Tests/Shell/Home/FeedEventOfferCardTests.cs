@@ -1,0 +1,88 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Liveops.News;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Hub;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
+
+namespace Qorvanguard.Game.Tests.Shell.Home;
+
+/// <summary>
+/// The carousel's card for a running event offer: it joins after the main list's inactive check, so the offer's
+/// own window decides whether it shows, not the card's level bounds, and it shows once.
+/// </summary>
+public sealed class FeedEventOfferCardTests : ShellTest
+{
+    readonly long start;
+    readonly EventManager manager = new();
+    readonly UIFeedController feed;
+
+    public FeedEventOfferCardTests()
+    {
+        EventOffer.ResetForTests();
+        EventData.ResetForTests();
+        UIStoreController.UseProductsForTests([]);
+        start = GameManager.TimeInSeconds;
+        GameManager.EventManager = manager;
+        feed = new GameObject("Feed").AddComponent<UIFeedController>();
+        feed.load = false;
+    }
+
+    public override void Dispose()
+    {
+        GameManager.EventManager = null;
+        manager.Dispose();
+        UIFeedController.ResetForTests();
+        UIStoreController.ResetForTests();
+        EventOffer.ResetForTests();
+        EventData.ResetForTests();
+        base.Dispose();
+    }
+
+    void RunningEventSelling(string product)
+    {
+        var league = League("{\"mode\":\"EVENT\",\"offers\":[{\"id\":\"1\",\"hours\":\"10\",\"purchaseLimit\":\"1\",\"productName\":\"" + product + "\"}]}", null, ("R", "ranked"));
+        league.bIsEligible = true;
+        league.startTimeStamp = start - 3600;
+        league.endTimeStamp = start + 86400;
+        league.Status = KX_LeagueStatus.Started;
+        manager.AddEvent(league, false);
+        foreach (var e in manager.UpdateRegisteredEvents) e.offers!.ActiveOffer!.Update();
+    }
+
+    static UIFeed ServiceCard(string name, string action)
+    {
+        var card = new UIFeed(new NewsFeed { feedName = name, callOfAction = action });
+        card.ReadCallOfAction(action);
+        return card;
+    }
+
+    // The offer card's action text at player level 6: out of its level bounds, in them, or not a main card at all.
+    [Theory]
+    [InlineData("[zone=main,afterLevel=8]")]
+    [InlineData("[zone=main,tillLevel=3]")]
+    [InlineData("[zone=main,afterLevel=2,tillLevel=5]")]
+    [InlineData("[zone=main,forLevels=2.9]")]
+    [InlineData("[zone=main,levelRanges=10-20]")]
+    [InlineData("[zone=main,isTriggerOffer=true,afterLevel=8]")]
+    [InlineData("[zone=feature,tillLevel=2]")]
+    [InlineData("[zone=main]")]
+    [InlineData("[zone=main,afterLevel=2,tillLevel=9]")]
+    public void A_running_event_offers_card_shows_once_with_the_offers_window_whatever_its_levels(string action)
+    {
+        LocalPlayer(maxLevel: 10).SetLevel(6);
+        RunningEventSelling("Offer_WarBundle");
+        var plain = new UIFeed { text = "plain", zone = UIFeedZone.main, position = 5 };
+        var card = ServiceCard("Offer_WarBundle", action);
+        // A card named after a product no running offer sells stays out.
+        feed.inAppFeeds = [plain, card, ServiceCard("Chest_GoldStore", "[zone=main,isTriggerOffer=true]")];
+        feed.FindFeeds();
+
+        var offer = manager.GetEventWRTLeagueID("L1")!.offers!.ActiveOffer!;
+        Assert.Equal([plain, card], feed.OfferFeeds);
+        Assert.Same(offer, card.eventOffer);
+        Assert.Equal((offer.StartTimeStamp, offer.EndTimeStamp), (card.startTime, card.endTime));
+    }
+}
