@@ -512,18 +512,14 @@ public sealed partial class PanelMenuEvents
         bool alliance = e.Mode == eGameMode.ALLIANCE_EVENT;
         var you = scores!.you;
         int index = 0;
+        bool ownListed = false;
         if (scores.global is { } global)
             foreach (var entry in global)
             {
                 if (you is not null && entry.userName == you.userName)
                 {
-                    e.allianceRank = entry.rank;
-                    e.allianceScore = entry.score;
-                    if (alliance)
-                    {
-                        youLeaderboardClanObject?.EnableLeaderboard(index, entry.rank, RowName(entry), Amount(entry.score), true);
-                        youLeaderboardClanObject?.Colour(Place(entry.rank), true);
-                    }
+                    OwnClanStanding(e, entry, index, alliance);
+                    ownListed = true;
                     continue;
                 }
                 if (alliance && GetLeaderboardClanObject(index) is { } row)
@@ -533,6 +529,8 @@ public sealed partial class PanelMenuEvents
                 }
                 index++;
             }
+        // A clan that played below the list still has its standing: the alliance rewards are paid by it.
+        if (you is { DidPlayed: true } && !ownListed) OwnClanStanding(e, you, index, alliance);
         if (alliance)
         {
             for (int i = index; i < leaderboardClanObjects.Count; i++) leaderboardClanObjects[i].DisableLeaderboard();
@@ -548,6 +546,15 @@ public sealed partial class PanelMenuEvents
         boardAnswered = true;
         ResetRanksClan();
         BothBoardsAnswered();
+    }
+
+    void OwnClanStanding(EventData e, KX_GameScore own, int index, bool pinned)
+    {
+        e.allianceRank = own.rank;
+        e.allianceScore = own.score;
+        if (!pinned) return;
+        youLeaderboardClanObject?.EnableLeaderboard(index, own.rank, RowName(own), Amount(own.score), true);
+        youLeaderboardClanObject?.Colour(Place(own.rank), true);
     }
 
     void BothBoardsAnswered()

@@ -373,7 +373,8 @@ public sealed partial class PanelMenuEvents
                 SetLabel(labelComleted, "");
                 Alpha(widgetNextReward, 1f);
                 // Our chest names carry their own "Chest"; the word is not added a second time.
-                if (e.CurrentProgressReward is { rewards.Count: > 0 } next) SetLabel(labelNextReward, ChestData.GetChestName(next.rewards[0].chest.ChestType));
+                // A step without rewards names no chest, rather than the one the event shown before named.
+                SetLabel(labelNextReward, e.CurrentProgressReward is { rewards.Count: > 0 } next ? ChestData.GetChestName(next.rewards[0].chest.ChestType) : "");
             }
         }
         else

@@ -317,7 +317,8 @@ public sealed partial class PanelMenuVersus
             VersusOpponents.LoadOpponentSquad(session.Opponent, null);
             (session.Opponent.Country, session.Opponent.DisplayName) = (country, display);
         }
-        CompleteSetUp();
+        // A bot keeps the way he was found (member list, name search): the daily quests of those ways count on it.
+        CompleteSetUp(keepWay: true);
     }
 
     void OnGettingUserData(KX_User? user, Dictionary<string, string?>? map, string? version, string? tag)
@@ -346,13 +347,15 @@ public sealed partial class PanelMenuVersus
     }
 
     /// <summary>The same set-up after a stored squad, the default squad, a bot and a revenge.</summary>
-    void CompleteSetUp()
+    /// <param name="keepWay">The session stores the way the opponent was found, not only quick or rival.</param>
+    void CompleteSetUp(bool keepWay = false)
     {
         var rival = Rival;
         if (rival is null) return;
         var session = rival.PvpSession;
         if (m_VersusType == eVersusType.QUICKMATCH) session.SetQuickMatchSquad();
-        session.VersusType = m_VersusType == eVersusType.QUICKMATCH ? eVersusType.QUICKMATCH : eVersusType.NORMAL;
+        session.VersusType = keepWay ? m_VersusType
+            : m_VersusType == eVersusType.QUICKMATCH ? eVersusType.QUICKMATCH : eVersusType.NORMAL;
         BeginMatch(rival, session);
     }
 

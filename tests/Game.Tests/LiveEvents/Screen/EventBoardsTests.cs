@@ -232,6 +232,22 @@ public sealed class EventBoardsTests : EventsScreenFixture
     }
 
     [Theory]
+    // A clan that played below the list: its rank and score are the event's alliance standing, pinned as on the
+    // user board; one that has not played keeps the placeholder.
+    [InlineData(1L, 57L, "#57")]
+    [InlineData(null, 0L, "")]
+    public void An_alliance_events_clan_that_played_below_the_list_keeps_its_rank_and_is_pinned(long? delta, long rank, string pinned)
+    {
+        var e = ShowOnInfo("alliance_event");
+        e.allianceRank = 0;
+        string before = Screen.youLeaderboardClanObject!.labelRank!.Text;
+        Screen.OnClanLeaderboardFetched(Board("alliance_clans", Entry("wren", 57, 20, delta: delta), Entry("Amberfen", 1, 400)), "");
+        Assert.Equal(["Amberfen"], Screen.leaderboardClanObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelName!.Text));
+        Assert.Equal(rank, e.allianceRank);
+        Assert.Equal(pinned.Length > 0 ? pinned : before, Screen.youLeaderboardClanObject.labelRank.Text);
+    }
+
+    [Theory]
     [InlineData(eGameMode.EVENT, "")]
     [InlineData(eGameMode.PITRUN, "group")]
     public void A_league_whose_user_group_is_not_known_asks_for_no_board(eGameMode mode, string asked)

@@ -315,6 +315,27 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.Equal(0f, Screen.widgetNextReward!.GetComponent<UIWidget>()!.Alpha);
     }
 
+    [Fact]
+    public void A_ladder_step_without_rewards_names_no_chest_left_by_the_event_shown_before()
+    {
+        var ladder = Add("event");
+        var bare = Add("bounty");
+        ladder.eligibilityData = null;
+        bare.eligibilityData = null;
+        var step = bare.CurrentProgressReward;
+        Assert.NotNull(step);
+        step!.rewards.Clear();
+        OpenEvents();
+        Screen.OnEventEnter(ladder);
+        Seconds(1f);
+        Assert.NotEqual("", Screen.labelNextReward!.Text);
+
+        Screen.OnEventEnter(bare);
+        Seconds(1f);
+        Assert.Same(bare, Screen.Data);
+        Assert.Equal("", Screen.labelNextReward.Text);
+    }
+
     Engine.Rect Rect(string path) => Screen.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
 
     static bool Overlap(Engine.Rect a, Engine.Rect b) =>

@@ -250,6 +250,51 @@ public sealed class VersusMemberListTests : VersusScreenFixture
         Assert.Equal(gold, Player.Wallet.Gold);
     }
 
+    /// <summary>
+    /// A bot keeps the way he was found on the match: the member list and the name search stay themselves (the
+    /// daily quests of those ways count on it), the quick match and the rival match are stored as they are.
+    /// </summary>
+    [Theory]
+    [InlineData("members", eVersusType.MEMBERS)]
+    [InlineData("search", eVersusType.SEARCH)]
+    [InlineData("quick", eVersusType.QUICKMATCH)]
+    [InlineData("rival", eVersusType.NORMAL)]
+    public void A_bot_is_stored_on_the_match_as_the_way_he_was_found(string way, eVersusType stored)
+    {
+        var bot = Member("bot_ash", 300, x1: 3);
+        bot.bIsBot = true;
+        InClan(Member("me", 1), bot);
+        VersusWithDefender();
+        switch (way)
+        {
+            case "members":
+                Click("Versus/SearchBar/Members");
+                Click(List, ShownRows(List).Single());
+                AsyncMessageManager.OnMatchMakingSuccess(bot, "hack");
+                break;
+            case "search":
+                Screen.defaultSearchtxt!.Value = "bot_ash";
+                Click("Versus/SearchBar/Find");
+                Assert.Equal(eVersusType.SEARCH, Screen.m_VersusType);
+                List.EnableSearchMembers([bot]);
+                Click(List, List.SearchMemberObjects!.First(r => r.GameObject.ActiveSelf));
+                AsyncMessageManager.OnMatchMakingSuccess(bot, "hack");
+                break;
+            default:
+                MatchMaking.Answer = () => bot;
+                string tile = way == "quick" ? "Versus/Modes/Grid/Mode_00" : "Versus/Modes/Grid/Mode_01";
+                Click(tile);
+                Click(tile + "/Enter/Button");
+                break;
+        }
+        Seconds(0.5f);
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        Assert.True(Session.bIsBot);
+        Assert.True(Rival.PvpSessionOn);
+        Assert.Equal(stored, Session.VersusType);
+        Assert.Equal(stored, Screen.m_VersusType);
+    }
+
     void Click(PanelMenuMemebers list, Component row)
     {
         Assert.True(list.GameObject.ActiveInHierarchy);
