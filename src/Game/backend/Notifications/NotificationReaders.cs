@@ -373,11 +373,11 @@ internal static class NotificationReaders
         return (Required<T>(o, "you"), Required<T>(o, "oppn"));
     }
 
-    /// <summary>An optional object: absent or null is none, any other kind fails the message.</summary>
     /// <summary>An optional text: absent or null is none; any other kind fails the message (a kind of 5 is no kind).</summary>
     static string? OptionalText(Dictionary<string, object?> o, string key) =>
         o.TryGetValue(key, out var v) && v != null ? Kind<string>(v, key) : null;
 
+    /// <summary>An optional object: absent or null is none, any other kind fails the message.</summary>
     static Dictionary<string, object?>? Optional(Dictionary<string, object?> o, string key) =>
         o.TryGetValue(key, out var v) && v != null ? Kind<Dictionary<string, object?>>(v, key) : null;
 
