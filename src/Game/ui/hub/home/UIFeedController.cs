@@ -286,7 +286,9 @@ public sealed partial class UIFeedController : GameBehaviour
                 refresh = true;
                 inactive = false;
             }
-            if (!inactive && f.isVisible(level)) continue;
+            // A running event offer's card stays whatever its levels, as the rebuild lets it in: the offer's window
+            // (the card's own) decides when it goes, so it does not show for a second after each rebuild.
+            if (!inactive && (f.eventOffer is { IsActive: true } || f.isVisible(level))) continue;
             list.RemoveAt(i);
             removed++;
         }
