@@ -121,4 +121,26 @@ public sealed class FeedEventOfferCardTests : ShellTest
 
         Assert.Equal(stays ? [plain, card] : [plain], feed.OfferFeeds);
     }
+
+    // The carousel texts are taken whatever their levels when the lists are built: a second later they are still
+    // there, and only an expired one goes.
+    [Theory]
+    [InlineData("[zone=carouseltext,afterLevel=8]", 0L, true)]
+    [InlineData("[zone=carouseltext,tillLevel=3]", 0L, true)]
+    [InlineData("[zone=carouseltext]", 0L, true)]
+    [InlineData("[zone=carouseltext,tillLevel=3]", -60L, false)]
+    public void A_carousel_text_shown_whatever_its_levels_is_not_dropped_by_the_next_seconds_check(string action, long endFromNow, bool stays)
+    {
+        LocalPlayer(maxLevel: 10).SetLevel(6);
+        var text = ServiceCard("Ticker", action);
+        text.text = "ticker";
+        if (endFromNow != 0) { text.startTime = start - 3600; text.endTime = start + endFromNow; }
+        feed.inAppFeeds = [new UIFeed { text = "plain", zone = UIFeedZone.main, position = 5 }, text];
+        feed.FindFeeds();
+        if (endFromNow == 0) Assert.Equal([text], feed.CarouselFeeds);
+
+        for (int second = 0; second < 3; second++) feed.Tick();
+
+        Assert.Equal(stays, feed.CarouselFeeds.Contains(text));
+    }
 }
