@@ -76,6 +76,10 @@ public sealed class NotificationReaderTests
         { "{\"msg\":\"session_closed\",\"event\":{\"event\":5,\"sessid\":\"s1\",\"time_str\":\"t\",\"time\":5}}", NBMsgType.MSG_TYPE_NONE, null, [] },
         { "{\"event\":{\"type\":\"gift_received\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\",\"attribs\":\"Bob\"},\"req_id\":\"g1\"}}}",
             NBMsgType.MSG_TYPE_NONE, null, [] },
+        // A kind or an event type that is no text fails the message too, before its entries are copied; a null one is none.
+        { "{\"msg\":5,\"custom\":{\"a\":1}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"event\":{\"type\":7,\"event\":{}},\"custom\":{\"a\":1}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"msg\":null,\"event\":{\"type\":null},\"custom\":{\"a\":1}}", NBMsgType.MSG_TYPE_NONE, null, ["a"] },
     };
 
     const string Wolves = "{\"id\":\"0123456789abcdef0123456789abcdef\",\"name\":\"Wolves\",\"membership\":\"closed\",\"member_count\":3," +

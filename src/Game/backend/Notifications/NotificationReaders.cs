@@ -12,7 +12,7 @@ internal static class NotificationReaders
     public static void ParseOneMsg(NBNotificationMessage m)
     {
         var raw = m.raw_msg;
-        var kind = (raw.Text("msg") ?? "").ToLowerInvariant();
+        var kind = (OptionalText(raw, "msg") ?? "").ToLowerInvariant();
         bool completed = false;
         m.type = NBNotificationMessage.KindType(kind);
         switch (kind)
@@ -45,7 +45,7 @@ internal static class NotificationReaders
     /// <summary>The event step: the envelope's lower-cased type picks the reader; the message's "custom" entries follow.</summary>
     static bool Event(NBNotificationMessage m, Dictionary<string, object?> envelope)
     {
-        switch ((envelope.Text("type") ?? "").ToLowerInvariant())
+        switch ((OptionalText(envelope, "type") ?? "").ToLowerInvariant())
         {
             case "session_closed": m.type = NBMsgType.MSG_TYPE_SESSION_CLOSED; SessionClosed(m, envelope); break;
             case "timer": Timer(m, Inner(envelope)); break;
@@ -372,6 +372,10 @@ internal static class NotificationReaders
         var o = Kind<Dictionary<string, object?>>(v, what);
         return (Required<T>(o, "you"), Required<T>(o, "oppn"));
     }
+
+    /// <summary>An optional text: absent or null is none; any other kind fails the message (a kind of 5 is no kind).</summary>
+    static string? OptionalText(Dictionary<string, object?> o, string key) =>
+        o.TryGetValue(key, out var v) && v != null ? Kind<string>(v, key) : null;
 
     /// <summary>An optional object: absent or null is none, any other kind fails the message.</summary>
     static Dictionary<string, object?>? Optional(Dictionary<string, object?> o, string key) =>

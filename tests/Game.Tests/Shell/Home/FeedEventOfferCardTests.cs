@@ -11,7 +11,8 @@ namespace Qorvanguard.Game.Tests.Shell.Home;
 
 /// <summary>
 /// The carousel's card for a running event offer: it joins after the main list's inactive check, so the offer's
-/// own window decides whether it shows, not the card's level bounds, and it shows once.
+/// own window decides whether it shows, not the card's level bounds, and it shows once. The per-second check keeps
+/// it the same way while the offer runs, so it does not show for a second after each rebuild and then go.
 /// </summary>
 public sealed class FeedEventOfferCardTests : ShellTest
 {
@@ -84,5 +85,62 @@ public sealed class FeedEventOfferCardTests : ShellTest
         Assert.Equal([plain, card], feed.OfferFeeds);
         Assert.Same(offer, card.eventOffer);
         Assert.Equal((offer.StartTimeStamp, offer.EndTimeStamp), (card.startTime, card.endTime));
+
+        int refreshes = 0;
+        PanelMenuHome.OnFeedRefreshEvent += Count;
+        try
+        {
+            for (int second = 0; second < 3; second++) feed.Tick();
+        }
+        finally { PanelMenuHome.OnFeedRefreshEvent -= Count; }
+        Assert.Equal([plain, card], feed.OfferFeeds);
+        Assert.Equal(0, refreshes);
+
+        void Count(List<UIFeed> _) => refreshes++;
+    }
+
+    // Once the offer no longer runs (its limit reached, or over), the per-second check judges the card by its levels
+    // again, as the next rebuild would: out of them it goes, in them it stays.
+    [Theory]
+    [InlineData("[zone=main,afterLevel=8]", EventOffer.OfferState.LimitReached, false)]
+    [InlineData("[zone=main,levelRanges=10-20]", EventOffer.OfferState.Expired, false)]
+    [InlineData("[zone=main,afterLevel=2,tillLevel=9]", EventOffer.OfferState.LimitReached, true)]
+    [InlineData("[zone=main]", EventOffer.OfferState.Expired, true)]
+    public void A_card_whose_offer_stopped_running_is_judged_by_its_levels_again(string action, EventOffer.OfferState state, bool stays)
+    {
+        LocalPlayer(maxLevel: 10).SetLevel(6);
+        RunningEventSelling("Offer_WarBundle");
+        var plain = new UIFeed { text = "plain", zone = UIFeedZone.main, position = 5 };
+        var card = ServiceCard("Offer_WarBundle", action);
+        feed.inAppFeeds = [plain, card];
+        feed.FindFeeds();
+        Assert.Equal([plain, card], feed.OfferFeeds);
+
+        manager.GetEventWRTLeagueID("L1")!.offers!.ActiveOffer!.State = state;
+        feed.Tick();
+
+        Assert.Equal(stays ? [plain, card] : [plain], feed.OfferFeeds);
+    }
+
+    // The carousel texts are taken whatever their levels when the lists are built: a second later they are still
+    // there, and only an expired one goes.
+    [Theory]
+    [InlineData("[zone=carouseltext,afterLevel=8]", 0L, true)]
+    [InlineData("[zone=carouseltext,tillLevel=3]", 0L, true)]
+    [InlineData("[zone=carouseltext]", 0L, true)]
+    [InlineData("[zone=carouseltext,tillLevel=3]", -60L, false)]
+    public void A_carousel_text_shown_whatever_its_levels_is_not_dropped_by_the_next_seconds_check(string action, long endFromNow, bool stays)
+    {
+        LocalPlayer(maxLevel: 10).SetLevel(6);
+        var text = ServiceCard("Ticker", action);
+        text.text = "ticker";
+        if (endFromNow != 0) { text.startTime = start - 3600; text.endTime = start + endFromNow; }
+        feed.inAppFeeds = [new UIFeed { text = "plain", zone = UIFeedZone.main, position = 5 }, text];
+        feed.FindFeeds();
+        if (endFromNow == 0) Assert.Equal([text], feed.CarouselFeeds);
+
+        for (int second = 0; second < 3; second++) feed.Tick();
+
+        Assert.Equal(stays, feed.CarouselFeeds.Contains(text));
     }
 }

@@ -286,7 +286,9 @@ public sealed partial class UIFeedController : GameBehaviour
                 refresh = true;
                 inactive = false;
             }
-            if (!inactive && f.isVisible(level)) continue;
+            // A running event offer's card and a carousel text stay whatever their levels, as the rebuild lets them
+            // in: their window decides when they go, so they do not show for a second after each rebuild.
+            if (!inactive && (f.eventOffer is { IsActive: true } || f.zone == UIFeedZone.carouseltext || f.isVisible(level))) continue;
             list.RemoveAt(i);
             removed++;
         }
