@@ -109,9 +109,9 @@ public sealed partial class PanelMenuSquad
     }
 
     /// <summary>
-    /// The roster's window is the screen's width right of the navigation bar, so a window of another shape than the
-    /// layout's shows whole columns, none cut off at its edge. The frame above and below (header, tab strip, sort
-    /// row) does not change with the shape: the window's height and rows stay the layout's.
+    /// The roster's window is the screen's width right of the navigation bar less a margin, so a window of another
+    /// shape than the layout's shows whole columns, none cut off at its edge. The frame above and below (header,
+    /// tab strip, sort row) does not change with the shape: the window's height and rows stay the layout's.
     /// </summary>
     void SetContentSize()
     {
@@ -122,11 +122,14 @@ public sealed partial class PanelMenuSquad
         window.Transform.LocalPosition = window.Transform.LocalPosition with { X = place.CentreX };
     }
 
+    /// <summary>UI units the roster's window gives up on its right, half of them reaching under the bar.</summary>
+    const float RosterMargin = 40f;
+
     /// <summary>The roster window's width and centre for a screen of that width in UI units; none without a bar.</summary>
     public static (float Width, float CentreX)? RosterWindow(float screenWidth, float navigationWidth)
     {
-        float width = MathF.Floor(screenWidth) - navigationWidth;
-        return navigationWidth > 0f && width > 0f ? (width, navigationWidth * 0.5f) : null;
+        float width = MathF.Floor(screenWidth) - navigationWidth - RosterMargin;
+        return navigationWidth > 0f && width > 0f ? (width, navigationWidth * 0.5f - RosterMargin) : null;
     }
 
     /// <summary>Re-binds every roster card; in ALL, an owned character's new and upgrade marks clear after 1 s.</summary>

@@ -115,6 +115,17 @@ public sealed class MenuLayoutTests : SaveFixture
         Assert.True(cards.Select(c => MathF.Round(c.ScreenRect.Y)).Distinct().Count() > 1);
     }
 
+    // The window gives 40 units up on its right and reaches 20 under the bar; without a bar there is none.
+    [Theory]
+    [InlineData(1920f, 240f, 1640f, 80f)]
+    [InlineData(1440.6f, 240f, 1160f, 80f)]
+    [InlineData(2520f, 300f, 2180f, 110f)]
+    public void The_rosters_window_spans_the_screen_right_of_the_bar_less_its_margin(float screen, float bar, float width, float centre)
+    {
+        Assert.Equal((width, centre), PanelMenuSquad.RosterWindow(screen, bar));
+        Assert.Null(PanelMenuSquad.RosterWindow(screen, 0f));
+    }
+
     [Fact]
     public void The_trade_list_shows_its_heading_and_all_four_offers_below_the_strip_inside_the_window()
     {
