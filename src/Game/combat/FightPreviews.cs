@@ -96,7 +96,8 @@ public sealed class FightPreviews : GameBehaviour
     /// A figure of the record on the stage: the fight's body for its mesh, its animation table, its weapons on their
     /// bones (and, for the fighter, the special weapon); hidden until shown. The previous figure of its kind goes.
     /// </summary>
-    UnitPreview Spawn(ref UnitPreview? slot, string name, ePlayerCharacter id, CharacterStatData? stats, bool playerSide, bool special)
+    UnitPreview Spawn(ref UnitPreview? slot, string name, ePlayerCharacter id, CharacterStatData? stats, bool playerSide, bool special,
+        eEnemyCharacter eid = eEnemyCharacter.None)
     {
         if (slot is not null && slot) Destroy(slot.GameObject);
         var go = new GameObject(name) { Layer = Layers.Preview };
@@ -104,7 +105,9 @@ public sealed class FightPreviews : GameBehaviour
         if (stats is not null) Build(go, stats, playerSide, special);
         go.SetLayerRecursively(Layers.Preview);
         slot = go.AddComponent<UnitPreview>();
-        slot.InitUnit(id, stats?.Rarity ?? CharacterStatData.RarityType.COMMON, inGame: true);
+        var rarity = stats?.Rarity ?? CharacterStatData.RarityType.COMMON;
+        if (eid != eEnemyCharacter.None) slot.InitUnit(eid, rarity, inGame: true);
+        else slot.InitUnit(id, rarity, inGame: true);
         slot.DisableUnit();
         return slot;
     }
@@ -114,23 +117,30 @@ public sealed class FightPreviews : GameBehaviour
         var model = new GameObject(UnitBodies.ModelName) { Layer = Layers.Preview };
         model.Transform.SetParent(root.Transform, false);
         var animator = model.AddComponent<Animator>();
-        var table = CombatPaths.Join(ObjectManager.OverridesFolder + (playerSide ? "Player/" : "Enemy/"), stats.Animator);
+        var table = string.IsNullOrEmpty(stats.Animator) ? null : CombatPaths.Join(ObjectManager.OverridesFolder + (playerSide ? "Player/" : "Enemy/"), stats.Animator);
         if (table is not null && Resources.Exists(table)) animator.Controller = AnimatorController.Load(table);
+        // An enemy figure takes its animation table from the record: one it cannot find is a data fault worth a line.
+        else if (!playerSide) EngineLog.Error("Invalid Animator: " + stats.Animator);
         if (stats.Mesh is { Count: > 0 } meshes && CombatPaths.IsPlainName(meshes[0])) UnitBodies.Body(meshes[0], playerSide, model.Transform, stats);
         Weapon(root, stats.WeaponMain);
         Weapon(root, stats.WeaponAlt);
-        if (special) Weapon(root, stats.WeaponSpecial);
+        if (special && Weapon(root, stats.WeaponSpecial))
+        {
+            var w = stats.WeaponSpecial;
+            Platform.Diagnostics.Debug.Log("ObjectManager >> special weapon " + w.GetPath() + " on " + w.Bone + " at (" + w.Pos.x + ", " + w.Pos.y + ", " + w.Pos.z + ") turned (" + w.Rot.x + ", " + w.Rot.y + ", " + w.Rot.z + ")");
+        }
         model.Transform.LocalScale = new Vector3(UnitAnimation.CHAR_SCALE);
     }
 
-    static void Weapon(GameObject root, CharacterStatWeapon record)
+    static bool Weapon(GameObject root, CharacterStatWeapon record)
     {
         var name = record.GetPath();
-        if (string.IsNullOrEmpty(name) || !CombatPaths.IsPlainName(name)) return;
+        if (string.IsNullOrEmpty(name) || !CombatPaths.IsPlainName(name)) return false;
         var bone = (string.IsNullOrEmpty(record.Bone) ? null : root.Transform.FindDeep(record.Bone)) ?? root.Transform;
         var w = UnitBodies.Weapon(name, bone);
         w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
         w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
+        return true;
     }
 
     /// <summary>Stands a banner on the stage behind a figure's place, facing the camera.</summary>
@@ -170,9 +180,13 @@ public sealed class FightPreviews : GameBehaviour
     public void LoadEnemyPreview()
     {
         EnemyCharacterStatData? stats = null;
+        var kind = eEnemyCharacter.None;
         if (ObjectManager.Instance?.Scenario?.Waves is { Count: > 0 } waves && waves[0].Enemies is { Count: > 0 } first)
-            stats = BalanceData.EnemyStats?.GetCharacterData(EnemyCharacterDataList.GetCharacterID(first[0].Config));
-        var e = Spawn(ref enemy, "EnemyPreview", ePlayerCharacter.None, stats, false, false);
+        {
+            kind = EnemyCharacterDataList.GetCharacterID(first[0].Config);
+            stats = BalanceData.EnemyStats?.GetCharacterData(kind);
+        }
+        var e = Spawn(ref enemy, "EnemyPreview", ePlayerCharacter.None, stats, false, false, kind);
         Show(e, EnemyPos, -10f);
         e.State = UnitPreview.PreviewState.LOCKED;
     }

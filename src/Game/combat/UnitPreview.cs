@@ -46,8 +46,25 @@ public sealed class UnitPreview : GameBehaviour
                 MaterialMode.Locked => Silhouette,
                 _ => c,
             };
-            r.RimColor = Material == MaterialMode.Locked ? RimOf(Rim) : Material == MaterialMode.Dissolve ? Color.Clear : BaseRim;
+            r.RimColor = Material switch
+            {
+                MaterialMode.Locked => RimOf(Rim),
+                MaterialMode.Dissolve => Color.Clear,
+                // The normal materials take the rim the figure was shown with (its rarity's, or the fight screens'
+                // neutral one); the grey material keeps its own.
+                MaterialMode.Base when Rim != Vector3.Zero => RimLight(Rim),
+                _ => BaseRim,
+            };
         }
+
+        /// <summary>The normal materials' rim light as an outline: the rim's hue, softer than the silhouette's.</summary>
+        public static Color RimLight(Vector3 v)
+        {
+            var c = RimOf(v);
+            return c.A == 0 ? c : c.WithAlpha(RimLightAlpha);
+        }
+
+        public const float RimLightAlpha = 0.65f;
 
         static Color Grey(Color c)
         {
@@ -64,14 +81,29 @@ public sealed class UnitPreview : GameBehaviour
     }
 
     public static readonly Vector3 RimInGame = new(0.2f, 0.2f, 0.2f);
+    /// <summary>A scout's rim is the figure's own, dimmed to three quarters.</summary>
+    public const float ScoutRimShare = 0.75f;
+    public const float ScoutScale = 0.15f;
+    public static readonly Vector3 ScoutOffset = new(0.15f, 0f, 0f);
 
+    public const string PersistentTag = "Persistent";
     readonly List<Part> parts = [];
+    /// <summary>The figure's own looping effects (tagged "Persistent"): they play while it stands normal, not at a chest's reveal.</summary>
+    ParticleEffect[] effectsPersistent = [];
+    /// <summary>The figure's dangling pieces, put back at rest each time it is shown.</summary>
+    FlappyBits[] physicsPieces = [];
     Animator? anim;
     PreviewState state = PreviewState.NULL;
     float scale = 1f, dissolveTimer, dissolveRate, dissolveAmount;
     bool dissolving, dissolveDestroy;
 
     public ePlayerCharacter ID { get; private set; } = ePlayerCharacter.None;
+    /// <summary>The enemy kind a figure of the enemy form shows; None for a character.</summary>
+    public eEnemyCharacter EID { get; private set; } = eEnemyCharacter.None;
+    /// <summary>Three quarters of the body's own rim: the rim a scout on the map wears.</summary>
+    public Vector3 RimColor { get; private set; }
+    /// <summary>The figure stands on the scouting map.</summary>
+    public bool ScoutActive { get; private set; }
     public PreviewState State { get => state; set => ChangeState(value); }
     public float Scale { get => scale; set { scale = value; Transform.LocalScale = new Vector3(value); } }
     public bool LootActive { get; private set; }
@@ -96,20 +128,37 @@ public sealed class UnitPreview : GameBehaviour
     /// Prepares the figure with the rarity's rim: one part per renderer of its hierarchy (those tagged "Persistent"
     /// aside, those tagged "VFX" as effects); a figure built without renderers keeps a body, a weapon and an effect part.
     /// </summary>
+    /// <summary>The enemy form: the figure of an enemy kind, with its roster rarity's rim.</summary>
+    public void InitUnit(eEnemyCharacter eid, CharacterStatData.RarityType rarity, bool inGame = false)
+    {
+        InitUnit(ePlayerCharacter.None, rarity, inGame);
+        EID = eid;
+    }
+
     public void InitUnit(ePlayerCharacter id, CharacterStatData.RarityType rarity, bool inGame = false)
     {
         ID = id;
+        EID = eEnemyCharacter.None;
         anim = GetComponentInChildren<Animator>(true);
         RimColorRarity = GetRarityColor(rarity);
         parts.Clear();
         shadows.Clear();
         foreach (var r in GetComponentsInChildren<ShapeRenderer>(true))
         {
-            if (r.GameObject.Tag == "Persistent") continue;
+            if (r.GameObject.Tag == PersistentTag) continue;
             parts.Add(new Part(r.GameObject.Tag == "VFX", r));
         }
+        physicsPieces = [.. GetComponentsInChildren<FlappyBits>(true)];
+        EnablePhysics(true);
+        var persistent = new List<ParticleEffect>();
+        foreach (var fx in GetComponentsInChildren<ParticleEffect>(true))
+            if (fx.GameObject.Tag == PersistentTag) persistent.Add(fx);
+        effectsPersistent = [.. persistent];
         // Outside the fight, stronger devices stand the figure on its own shadow, cast straight down.
         if (!inGame && QualityLevel.m_iQualityLevel > ShadowTierAbove) AddShadows();
+        RimColor = parts.Count > 0 && !parts[0].Vfx && parts[0].BaseRim.A > 0
+            ? ScoutRimShare * new Vector3(parts[0].BaseRim.R, parts[0].BaseRim.G, parts[0].BaseRim.B) / 255f
+            : Vector3.Zero;
         if (parts.Count > 0) return;
         parts.Add(new Part(false));
         parts.Add(new Part(false));
@@ -124,28 +173,75 @@ public sealed class UnitPreview : GameBehaviour
         {
             case PreviewState.NONE:
                 GameObject.SetActive(false);
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
             case PreviewState.ACTIVE:
                 SetAll(MaterialMode.Base, vfxOn: true);
-                EffectsPlaying = !LootActive;
+                if (!LootActive) EnableEffects(true);
                 break;
             case PreviewState.DISSOLVE:
                 SetAll(MaterialMode.Dissolve, vfxOn: false);
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
             case PreviewState.UNAVAILABLE:
                 SetAll(MaterialMode.Unavailable, vfxOn: false);
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
             case PreviewState.LOCKED:
                 SetAll(MaterialMode.Locked, vfxOn: false);
                 foreach (var p in parts) p.Rim = RimColorRarity;
-                EffectsPlaying = false;
+                EnableEffects(false);
                 break;
         }
         state = next;
         ApplyAll();
+    }
+
+    /// <summary>Plays or stops the figure's persistent effects.</summary>
+    public void EnableEffects(bool enable)
+    {
+        EffectsPlaying = enable;
+        foreach (var fx in effectsPersistent)
+        {
+            if (!fx) continue;
+            if (enable) { if (!fx.IsPlaying) fx.Play(); }
+            else fx.Stop();
+        }
+    }
+
+    public void EnablePhysics(bool enable)
+    {
+        foreach (var piece in physicsPieces) if (piece) piece.EnablePhysics(enable);
+    }
+
+    /// <summary>The dangling pieces off for a frame while the figure moves to its anchor, so they do not swing from where it was.</summary>
+    System.Collections.IEnumerator DelayedPhysics()
+    {
+        EnablePhysics(false);
+        yield return null;
+        EnablePhysics(true);
+    }
+
+    void ResetPhysics()
+    {
+        if (physicsPieces.Length == 0 || !GameObject.ActiveInHierarchy) return;
+        StopRoutine(physicsRoutine);
+        physicsRoutine = StartRoutine(DelayedPhysics());
+    }
+
+    Routine? physicsRoutine;
+
+    /// <summary>Releases what the figure owns: its parts' looks, its persistent effects and its animator.</summary>
+    public void UnloadUnit()
+    {
+        parts.Clear();
+        shadows.Clear();
+        foreach (var fx in effectsPersistent) if (fx) Destroy(fx.GameObject);
+        effectsPersistent = [];
+        physicsPieces = [];
+        EffectsPlaying = false;
+        if (anim is not null && anim) Destroy(anim);
+        anim = null;
     }
 
     void ApplyAll()
@@ -169,7 +265,9 @@ public sealed class UnitPreview : GameBehaviour
         if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("SetUnit baseObj = " + anchor.Name);
         LootActive = loot;
         ChangeState(newState);
+        ScoutActive = false;
         PlayAnim(squadIdle ? "SquadIdle" : "Idle");
+        ResetPhysics();
         Transform.SetParent(anchor.Transform, false);
         Transform.LocalPosition = inGame && squadIdle && !loot ? new Vector3(0f, StandLift(ID), 0f) : Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
@@ -177,11 +275,30 @@ public sealed class UnitPreview : GameBehaviour
         Scale = 1f;
         if (DissolveActive) DissolveUnit(false, 0f, false);
         ApplyAll();
-        if (QualityLevel.m_iQualityLevel > ShadowTierAbove && shadows.Count > 0 && GameObject.ActiveInHierarchy)
-        {
-            StopRoutine(shadowRoutine);
-            shadowRoutine = StartRoutine(DelayedShadow());
-        }
+        FindFloorLater();
+    }
+
+    /// <summary>A small scout on a map node: a little aside from its centre, in the figure's own rim dimmed.</summary>
+    public void EnableUnit(World.MapNode node)
+    {
+        ChangeState(PreviewState.ACTIVE);
+        ScoutActive = true;
+        ResetPhysics();
+        Transform.SetParent(node.Transform, false);
+        Transform.LocalPosition = ScoutOffset;
+        Transform.LocalRotation = Quaternion.Identity;
+        foreach (var p in parts) if (!p.Vfx) p.Rim = RimColor;
+        Scale = ScoutScale;
+        if (DissolveActive) DissolveUnit(false, 0f, false);
+        ApplyAll();
+        FindFloorLater();
+    }
+
+    void FindFloorLater()
+    {
+        if (QualityLevel.m_iQualityLevel <= ShadowTierAbove || shadows.Count == 0 || !GameObject.ActiveInHierarchy) return;
+        StopRoutine(shadowRoutine);
+        shadowRoutine = StartRoutine(DelayedShadow());
     }
 
     /// <summary>Planar shadows are cast above this tier.</summary>

@@ -209,8 +209,10 @@ public sealed class FightStatusLooksTests : FightInPlayTest
     [InlineData(PanelGameBoss.SHOW_TIME, 1f, 1f, 0.1f, 0f)]
     [InlineData(PanelGameBoss.SHOW_TIME + 0.125f, 1f, 1f, 0.625f, 1f)]
     [InlineData(PanelGameBoss.SHOW_TIME + 0.25f, 1f, 1f, 1.15f, 1f)]
-    [InlineData(PanelGameBoss.SHOW_TIME + 0.45f, 1f, 1f, 1.15f, 1f)]
-    [InlineData(PanelGameBoss.SHOW_TIME + 0.5625f, 1f, 1f, 1.075f, 1f)]
+    // The settle starts as the swell ends: a pop, with no hold at the larger size.
+    [InlineData(PanelGameBoss.SHOW_TIME + 0.3125f, 1f, 1f, 1.075f, 1f)]
+    [InlineData(PanelGameBoss.SHOW_TIME + 0.375f, 1f, 1f, 1f, 1f)]
+    [InlineData(PanelGameBoss.SHOW_TIME + 0.45f, 1f, 1f, 1f, 1f)]
     [InlineData(PanelGameBoss.SHOW_TIME + 2f, 1f, 1f, 1f, 1f)]
     public void The_boss_plate_grows_from_a_quarter_and_its_splatter_pops_past_full_after_the_show_time(float since, float plateScale, float plateAlpha, float splatterScale, float splatterAlpha)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Fight;
 using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 using State = Qorvanguard.Game.Combat.UnitController.UnitState;
@@ -214,5 +215,55 @@ public sealed class FightTouchInputTests : FightInPlayTest
         Assert.StartsWith("-", marker.DamageText);
         Frame();
         Assert.Contains(marker.DamageText, Drawn("fight/input/" + marker.Name));
+    }
+
+    [Fact]
+    public void Shown_again_after_a_pause_the_markers_go_to_the_living_enemies_only_and_the_last_trail_is_gone()
+    {
+        Frame();
+        var dead = Enemies[0];
+        dead.DamageUnit(Player, Attack.FAST, dead.Health + 1f, 1f, false, false);
+        Assert.Contains(Panel.inputObjects, m => m.Active && ReferenceEquals(m.Enemy, dead));
+        Touch(Ground, Ground + new Vector2(240, 0), Time.UnscaledTime);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/input/trail"));
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        CombatManager.Instance!.AttemptPauseCombat(false, false);
+        Frame();
+        Assert.Equal(UIManager.GameState.PLAYER, UIManager.StateGame);
+        Assert.DoesNotContain(Panel.inputObjects, m => ReferenceEquals(m.Enemy, dead));
+        var living = Enemies.Count(e => e.State is not (State.DEATH or State.INACTIVE));
+        Assert.Equal(living, Panel.inputObjects.Count(m => m.Active && m.Collider));
+        Assert.Empty(Drawn("fight/input/trail"));
+    }
+
+    [Fact]
+    public void A_swipes_trail_reaches_32_units_past_both_ends_opaque_and_16_high_then_fades_to_a_line()
+    {
+        Frame();
+        var from = Ground;
+        var to = Ground + new Vector2(240, 0);
+        Touch(from, to, Time.UnscaledTime);
+        Frame();
+        float u = FightHud.Scale;
+        var trail = TrailCommand();
+        Assert.Equal(from.X - 32f * u, trail.Rect.X, 2);
+        Assert.Equal(to.X + 32f * u, trail.To.X, 2);
+        // Opaque and 16 high as it is drawn, both easing off over a quarter second.
+        float k = 1f - (Time.UnscaledTime - Panel.trailTime) / PanelGameInput.TRAIL_TIME;
+        Assert.InRange(k, 0.5f, 1f);
+        Assert.InRange(trail.Color.A, (int)(255 * k) - 1, (int)(255 * k) + 1);
+        Assert.Equal((1f + 15f * k) * u, trail.Thickness, 2);
+        while (Time.UnscaledTime - Panel.trailTime < 0.6f * PanelGameInput.TRAIL_TIME) Frame();
+        var late = TrailCommand();
+        Assert.True(late.Thickness < 8f * u && late.Color.A < 128, late.Thickness + " " + late.Color);
+    }
+
+    DrawCommand TrailCommand()
+    {
+        for (int i = 0; i < Host.DrawList.Count; i++)
+            if (Host.DrawList[i].Path == "fight/input/trail") return Host.DrawList[i];
+        throw new Xunit.Sdk.XunitException("no trail drawn");
     }
 }

@@ -55,7 +55,7 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.True(body.Color.R < 100);
         p.State = State.ACTIVE;
         Assert.Equal(new Color(200, 60, 40), body.Color);
-        Assert.Equal(Color.Clear, body.RimColor);
+        Assert.Equal(UnitPreview.Part.RimLight(UnitPreview.GetRarityColor(Rarity.LEGENDARY)), body.RimColor);
         Assert.True(glow.Visible);
         p.DissolveUnit(true, 1f, false);
         Host.Step(0.5f);
@@ -182,6 +182,99 @@ public sealed class UnitPreviewTests : HeadlessTest
         var p = root.AddComponent<UnitPreview>();
         p.InitUnit(ePlayerCharacter.Hathra, Rarity.COMMON, inGame);
         return (p, body, blade);
+    }
+
+    /// <summary>A figure of one body part with its own rim, as a template may give it.</summary>
+    static (UnitPreview Preview, ShapeRenderer Body) RimmedFigure(Rarity rarity, Color ownRim)
+    {
+        var root = new GameObject("Figure");
+        var body = ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+        body.RimColor = ownRim;
+        var p = root.AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, rarity);
+        return (p, body);
+    }
+
+    public static TheoryData<Rarity, bool, Vector3> ShownRims => new()
+    {
+        // Outside the fight the normal materials wear the rarity's rim; the fight's screens the neutral one.
+        { Rarity.COMMON, false, new Vector3(0.2f, 0.2f, 0.2f) },
+        { Rarity.RARE, false, new Vector3(0.15f, 0.18f, 0.25f) },
+        { Rarity.LEGENDARY, false, new Vector3(0.2f, 0.144f, 0.048f) },
+        { Rarity.LEGENDARY, true, new Vector3(0.2f, 0.2f, 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownRims))]
+    public void A_shown_figure_wears_the_rim_it_was_shown_with_not_its_own(Rarity rarity, bool inGame, Vector3 rim)
+    {
+        var (p, body) = RimmedFigure(rarity, Color.Clear);
+        p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, inGame, false, false);
+        Assert.Equal(UnitPreview.Part.RimLight(rim), body.RimColor);
+        Assert.True(body.RimColor.A > 0);
+        // The grey material keeps its own rim; back to normal, the shown rim returns.
+        p.State = State.UNAVAILABLE;
+        Assert.Equal(Color.Clear, body.RimColor);
+        p.State = State.ACTIVE;
+        Assert.Equal(UnitPreview.Part.RimLight(rim), body.RimColor);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(40, 200, 120, 255)]
+    public void A_scout_on_a_map_node_stands_small_beside_its_centre_in_its_own_rim_dimmed_not_its_raritys(byte r, byte g, byte b, byte a)
+    {
+        var own = new Color(r, g, b, a);
+        var (p, body) = RimmedFigure(Rarity.LEGENDARY, own);
+        var node = new GameObject("Node").AddComponent<Qorvanguard.Game.World.MapNode>();
+        p.EnableUnit(node);
+        Assert.Equal(State.ACTIVE, p.State);
+        Assert.True(p.ScoutActive);
+        Assert.Same(node.Transform, p.Transform.Parent);
+        Assert.Equal(new Vector3(0.15f, 0f, 0f), p.Transform.LocalPosition);
+        Assert.Equal(0.15f, p.Scale);
+        Assert.Equal(0.75f * new Vector3(r, g, b) / 255f, p.RimColor);
+        Assert.Equal(a == 0 ? Color.Clear : UnitPreview.Part.RimLight(p.RimColor), body.RimColor);
+        // Shown on an anchor again it is no scout.
+        p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, false, false, false);
+        Assert.False(p.ScoutActive);
+    }
+
+    [Fact]
+    public void A_figures_own_effects_play_while_it_stands_normal_its_dangling_pieces_rest_when_shown_and_unloading_drops_them()
+    {
+        var root = new GameObject("Figure");
+        ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+        var glowObject = new GameObject("Aura") { Tag = UnitPreview.PersistentTag };
+        glowObject.Transform.SetParent(root.Transform, false);
+        var aura = glowObject.AddComponent<ParticleEffect>();
+        aura.Definition = new ParticleEffectDef { Key = "Aura", Rate = 10f };
+        var tassel = new GameObject("Tassel");
+        tassel.Transform.SetParent(root.Transform, false);
+        tassel.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var piece = tassel.AddComponent<FlappyBits>();
+        root.AddComponent<Animator>();
+        var p = root.AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.COMMON);
+        Assert.True(piece.useGravity);
+        p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, false, false, false);
+        Assert.True(aura.IsPlaying);
+        p.State = State.LOCKED;
+        Assert.False(aura.IsPlaying);
+        // Shown again the swung piece is back at rest, its physics off for the frame the figure moves and then on.
+        tassel.Transform.LocalPosition = new Vector3(0.4f, 0.7f, 0f);
+        p.EnableUnit(new GameObject("Anchor 2"), State.ACTIVE, false, false, true);
+        Assert.Equal(new Vector3(0f, 1f, 0f), tassel.Transform.LocalPosition);
+        Assert.False(piece.useGravity);
+        // A chest's reveal keeps the figure's effects off.
+        Assert.False(aura.IsPlaying);
+        Host.RunFrames(2);
+        Assert.True(piece.useGravity);
+        p.UnloadUnit();
+        Host.RunFrames(1);
+        Assert.True(aura.IsDestroyed);
+        Assert.Null(root.GetComponent<Animator>());
+        Assert.Empty(p.Parts);
     }
 
     [Theory]

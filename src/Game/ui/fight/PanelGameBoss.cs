@@ -69,7 +69,8 @@ public sealed class PanelGameBoss : GameBehaviour
 
     /// <summary>
     /// The splatter behind the name at a time since the intro: hidden at a tenth while the plate comes in, then it
-    /// fades in over an eighth of a second while it swells past full size, and settles back to full.
+    /// fades in over an eighth of a second while it swells past full size, and as the swell ends settles back to full
+    /// (a pop: it does not rest at the larger size).
     /// </summary>
     public static (float Scale, float Alpha) SplatterLook(float sinceShow)
     {
@@ -77,8 +78,7 @@ public sealed class PanelGameBoss : GameBehaviour
         if (t < 0f) return (SPLATTER_FROM, 0f);
         float alpha = MathF.Min(1f, t / SPLATTER_FADE);
         if (t < SPLATTER_GROW) return (SPLATTER_FROM + (SPLATTER_POP - SPLATTER_FROM) * t / SPLATTER_GROW, alpha);
-        float back = t - 2f * SPLATTER_GROW;
-        if (back < 0f) return (SPLATTER_POP, alpha);
+        float back = t - SPLATTER_GROW;
         return (SPLATTER_POP + (1f - SPLATTER_POP) * MathF.Min(1f, back / SPLATTER_SETTLE), alpha);
     }
 

@@ -24,7 +24,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
     public const int INIT_INPUT = 10;
     /// <summary>Marker radius in pixels at a 720-pixel-high window.</summary>
     public const float MARKER_RADIUS = 52f;
-    public const float AIM_INTERVAL = 0.025f, TRAIL_TIME = 0.25f;
+    public const float AIM_INTERVAL = 0.025f, TRAIL_TIME = 0.25f, TRAIL_PAST = 32f, TRAIL_HEIGHT = 16f;
 
     public static event Action<int>? OnSpecialSelectEvent;
     public static event Action<InputType, UnitController?>? OnTutorialInputEvent;
@@ -58,6 +58,8 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
     readonly Action<UnitController> onEnabled, onDeath, onInactive;
     readonly Action<UnitController, float> onDamage;
     readonly Action<bool, bool> onPlayerSpecial;
+    readonly Action<UIManager.GameState> onUI;
+    bool markersShown;
     static readonly PanelGameInputObject?[] hitScratch = new PanelGameInputObject?[64];
     static readonly float[] hitOrder = new float[64];
 
@@ -71,6 +73,30 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         onInactive = u => FindMarker(u)?.DisableInput(true);
         onDamage = OnUnitDamage;
         onPlayerSpecial = (active, _) => { if (active) { DisableSpecialInput(); inputSpecialIndex = -1; } };
+        onUI = s =>
+        {
+            if (s == UIManager.GameState.PLAYER) PrepareEnablePanel();
+            else if (markersShown) PrepareDisablePanel();
+        };
+    }
+
+    /// <summary>
+    /// Shown (the fight's PLAYER state): no touch under way, no trail, and the markers handed out again to the
+    /// enemies alive now, so a marker left to a dead enemy's floating number is free again.
+    /// </summary>
+    public void PrepareEnablePanel()
+    {
+        inputState = InputState.NONE;
+        aiming = false;
+        trailTime = -10f;
+        LoadInputObjects();
+        markersShown = true;
+    }
+
+    public void PrepareDisablePanel()
+    {
+        UnloadInputObjects();
+        markersShown = false;
     }
 
     public static void RaiseSpecialSelect(int index) => OnSpecialSelectEvent?.Invoke(index);
@@ -102,6 +128,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         UnitController.OnUnitInactiveEvent += onInactive;
         PlayerUnitController.OnPlayerSpecialEvent += onPlayerSpecial;
         FightPanelEvents.OnSpecialSelectEvent += onSelect;
+        UIManager.OnGameUITransitionEvent += onUI;
     }
 
     protected override void OnDestroy()
@@ -115,6 +142,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         UnitController.OnUnitInactiveEvent -= onInactive;
         PlayerUnitController.OnPlayerSpecialEvent -= onPlayerSpecial;
         FightPanelEvents.OnSpecialSelectEvent -= onSelect;
+        UIManager.OnGameUITransitionEvent -= onUI;
         if (ReferenceEquals(Instance, this)) Instance = null;
         if (ReferenceEquals(IFightTouch.Current, this)) IFightTouch.Current = null;
     }
@@ -603,8 +631,12 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         float age = now - trailTime;
         if (age < TRAIL_TIME)
         {
+            // The trail runs 32 units past each end of the swipe, fully opaque at first, thinning to a line as it fades.
             float k = 1f - age / TRAIL_TIME;
-            draw.Line(trailFrom, trailTo, MathF.Max(1f, 16f * k) * u, new Color(255, 255, 255, (byte)(230 * k)), "fight/input/trail");
+            var along = trailTo - trailFrom;
+            var dir = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.UnitX;
+            var past = dir * (TRAIL_PAST * u);
+            draw.Line(trailFrom - past, trailTo + past, (1f + (TRAIL_HEIGHT - 1f) * k) * u, new Color(255, 255, 255, (byte)(255 * k)), "fight/input/trail");
         }
         float r = MarkerRadius;
         foreach (var m in inputObjects)

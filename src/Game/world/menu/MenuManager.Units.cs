@@ -333,7 +333,8 @@ public sealed partial class MenuManager
         }
         if (map?.GetNode(node) is { } mapNode)
         {
-            figure.EnableUnit(mapNode.GameObject, UnitPreview.PreviewState.ACTIVE, false, false, false);
+            figure.EnableUnit(mapNode);
+            // The menu's figures are built at twice their size, and stand where the node keeps its figure.
             figure.Scale = ScoutFigureScale * 2f;
             figure.Transform.Position = mapNode.CharacterPosition;
         }
