@@ -49,6 +49,25 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.NotEmpty(Drawn("fight/special/combo"));
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Each_showing_of_the_panel_reads_again_whether_the_first_fight_is_learnt(bool learntNow, bool shown)
+    {
+        var specials = Find<PanelGameSpecial>();
+        specials.InitializeSpecials(PlayerUnitController.Instance!);
+        // What the fighter's entry read no longer holds: the lesson was settled, or undone, while the panel was hidden.
+        specials.buttonsLearnt = !learntNow;
+        if (!learntNow) GameManager.ProgressionData!.TutorialData.ResetTutorial(eTutorial.GAMEPLAY_1);
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        CombatManager.Instance!.AttemptPauseCombat(false, false);
+        Frame();
+        Assert.Equal(UIManager.GameState.PLAYER, UIManager.StateGame);
+        Assert.Equal(learntNow, specials.buttonsLearnt);
+        Assert.Equal(shown, Drawn("fight/special/0_ActionObject").Count > 0);
+    }
+
     [Fact]
     public void The_tutorials_block_special_selection_and_the_input_panel_lets_only_the_asked_touch_through()
     {

@@ -217,6 +217,26 @@ public sealed class FightTouchInputTests : FightInPlayTest
         Assert.Contains(marker.DamageText, Drawn("fight/input/" + marker.Name));
     }
 
+    [Theory]
+    [InlineData(0.0f)]
+    [InlineData(0.5f)]
+    [InlineData(0.95f)]
+    public void A_damage_number_appears_128_units_above_its_marker_and_floats_to_256_over_its_time(float share)
+    {
+        Frame();
+        var enemy = Enemies[0];
+        var marker = Panel.inputObjects.First(m => ReferenceEquals(m.Enemy, enemy));
+        enemy.DamageUnit(Player, Attack.FAST, 1f, 1f, false, false);
+        do Frame(); while (Time.UnscaledTime - marker.DamageTime < share * PanelGameInputObject.DAMAGE_TIME);
+        float t = Time.UnscaledTime - marker.DamageTime, u = FightHud.Scale;
+        DrawCommand? number = null;
+        for (int i = 0; i < Host.DrawList.Count; i++)
+            if (Host.DrawList[i].Path == "fight/input/" + marker.Name && Host.DrawList[i].Text == marker.DamageText) number = Host.DrawList[i];
+        Assert.NotNull(number);
+        float rise = (marker.Position.Y - number.Value.Rect.Y) / u;
+        Assert.Equal(128f + 128f * MathF.Min(1f, t / PanelGameInputObject.DAMAGE_TIME), rise, 1);
+    }
+
     [Fact]
     public void Shown_again_after_a_pause_the_markers_go_to_the_living_enemies_only_and_the_last_trail_is_gone()
     {

@@ -646,7 +646,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
             if (m.Collider && m.Depth > 0f) draw.Quad(new Rect(m.Position.X - r, m.Position.Y - r, 2f * r, 2f * r), new Color(0, 0, 0, 0), m.MarkerPath);
             float t = now - m.DamageTime;
             if (t < 0f || t > PanelGameInputObject.DAMAGE_TIME) continue;
-            float rise = 64f + 64f * MathF.Min(1f, t / PanelGameInputObject.DAMAGE_TIME);
+            float rise = PanelGameInputObject.DAMAGE_RISE_FROM + (PanelGameInputObject.DAMAGE_RISE_TO - PanelGameInputObject.DAMAGE_RISE_FROM) * MathF.Min(1f, t / PanelGameInputObject.DAMAGE_TIME);
             float size = (t < 0.25f ? 36f - 12f * t / 0.25f : 24f) * u;
             byte alpha = (byte)(255 * MathF.Max(0f, 1f - t / 0.75f));
             draw.Text(m.DamageText, new Vector2(m.Position.X - 16f * u, m.Position.Y - rise * u), size, new Color(255, 236, 90, alpha), m.Path);

@@ -10,6 +10,8 @@ namespace Qorvanguard.Game.Ui.Fight;
 public sealed class PanelGameInputObject
 {
     public const float DAMAGE_TIME = 1.25f;
+    /// <summary>The number's height above the marker, in the fight HUD's units, as it appears and as it ends.</summary>
+    public const float DAMAGE_RISE_FROM = 128f, DAMAGE_RISE_TO = 256f;
     public readonly string Name;
     EnemyUnitController? _enemy;
     Vector2 _position;

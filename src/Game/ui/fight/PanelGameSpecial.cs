@@ -60,6 +60,7 @@ public sealed class PanelGameSpecial : GameBehaviour
     public bool tutorialBanner;
     readonly Action<float, bool, PostProcessManager.EffectType> onTimed;
     readonly Action onReset;
+    readonly Action<UIManager.GameState> onUI;
 
     public PanelGameSpecial()
     {
@@ -73,6 +74,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         onTutorialBanner = (enable, raised, _) => tutorialBanner = enable && !raised;
         onTimed = OnPlayerSpecialTimed;
         onReset = () => { specialReset = true; OnSpecialSelect(-1); };
+        onUI = s => { if (s == UIManager.GameState.PLAYER) PrepareEnablePanel(); };
     }
 
     public static void RaiseSpecialSelect(int index) => OnSpecialSelectEvent?.Invoke(index);
@@ -99,6 +101,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         PlayerUnitController.OnPlayerComboEvent += onCombo;
         PlayerUnitController.OnPlayerSpecialEvent += onSpecial;
         PlayerUnitController.OnPlayerSpecialTimedEvent += onTimed;
+        UIManager.OnGameUITransitionEvent += onUI;
     }
 
     protected override void OnDestroy()
@@ -113,6 +116,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         PlayerUnitController.OnPlayerComboEvent -= onCombo;
         PlayerUnitController.OnPlayerSpecialEvent -= onSpecial;
         PlayerUnitController.OnPlayerSpecialTimedEvent -= onTimed;
+        UIManager.OnGameUITransitionEvent -= onUI;
         if (ReferenceEquals(Instance, this)) Instance = null;
         PanelTutorial.RightRoom = 0f;
     }
@@ -132,9 +136,22 @@ public sealed class PanelGameSpecial : GameBehaviour
 
     public bool ButtonsShown => buttonsLearnt || tutorialPointer || specialInfo;
 
+    static bool ReadButtonsLearnt() => GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Player.eTutorial.GAMEPLAY_1) ?? true;
+
+    /// <summary>
+    /// Each showing reads again whether the first lesson is learnt (it can be settled while the fight is hidden)
+    /// and brings the buttons up to the fighter's combo.
+    /// </summary>
+    public void PrepareEnablePanel()
+    {
+        buttonsLearnt = ReadButtonsLearnt();
+        if (PlayerUnitController.Instance is { } p && specialObjects.Count > 0)
+            UpdateSpecials(p.Combo.ComboSpecial, p.Combo.IncrementSpecialFactor, false);
+    }
+
     public void InitializeSpecials(PlayerUnitController player)
     {
-        buttonsLearnt = GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Player.eTutorial.GAMEPLAY_1) ?? true;
+        buttonsLearnt = ReadButtonsLearnt();
         specialObjects.Clear();
         for (int i = 0; i < player.Specials.Count && i < SPECIAL_MAX; i++)
         {
