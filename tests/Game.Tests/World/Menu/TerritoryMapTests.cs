@@ -251,6 +251,29 @@ public sealed class TerritoryMapTests : MenuWorldFixture
     }
 
     [Fact]
+    public void TheMenusPendingAttackPass_EndsTheDefencePulseOfAHeldTerritory_SoItsProgressCarriesOn()
+    {
+        Map.RefreshMap(Sub.STORY_CAMPAIGN);
+        var held = T(2);
+        held.LoadedData!.PlayerIsInControl();
+        held.LoadedData.Defend();
+        var released = new List<eTerritories>();
+        Qorvanguard.Game.World.Territory.OnBlockersReleased += released.Add;
+        held.ShowProgress(null);
+        Host.RunFrames(30);
+        Assert.True(held.Defend);
+        Assert.Empty(released);
+
+        UIManager.CallPendingAttacks();
+        Host.RunFrames(3);
+
+        Assert.False(held.Defend);
+        Assert.True(held.LoadedData.IsUnlocked);
+        Assert.Contains(eTerritories.Territory_3, released);
+        Assert.Equal(eTerritories.Territory_3, MenuScreenLinks.defendedTerritory);
+    }
+
+    [Fact]
     public void AnAttackInProgress_RaisesTheAttackBanner_AndTheProgressFlag()
     {
         Map.RefreshMap(Sub.STORY_CAMPAIGN);
