@@ -245,7 +245,11 @@ public sealed class TerritoryMapTests : MenuWorldFixture
         Assert.InRange(lo, 0.15f, 0.17f);
         Assert.InRange(hi, 0.31f, 0.33f);
         Assert.Empty(released);
-        t3.Defend = false; // the menu's pending-attack pass
+        // The menu's pass over pending attacks marks the held territory defended and ends the pulse.
+        Assert.Same(Adventures.GetTerritory(eTerritories.Territory_3), t3.LoadedData);
+        t3.LoadedData.PlayerIsInControl();
+        UIManager.CallPendingAttacks();
+        Assert.False(t3.Defend);
         Host.RunFrames(3);
         Assert.Contains(eTerritories.Territory_3, released);
     }
