@@ -57,3 +57,32 @@ public sealed class LeagueFormTests : RecordTest
         Assert.Equal(("L1", "Spring", true, Status.None), (league.id, league.name, league.bIsSessionBased, league.Status));
     }
 }
+
+/// <summary>A reward's payload may be any JSON value: its JSON form gives it back of the same kind.</summary>
+[Trait("Category", "OnlineLeagues")]
+public sealed class RewardPayloadFormTests : RecordTest
+{
+    [Theory]
+    [InlineData("\"gold:10\"")]
+    [InlineData("{\"gold\":10,\"gems\":[1,2]}")]
+    [InlineData("[\"a\",3]")]
+    [InlineData("25")]
+    [InlineData("true")]
+    [InlineData("null")]
+    public void The_payload_keeps_its_kind_through_the_json_form(string payload)
+    {
+        var json = "{\"type\":\"KX_Async.KX_Reward\",\"id\":\"r1\",\"points\":10,\"rewardData\":{\"type\":\"KX_Async.KX_RewardData\",\"expireOn\":999,\"customData\":" + payload + "}}";
+        var again = KX_Reward.Create(KX_Reward.Create(json)!.ToJson())!.ToJson();
+        using var doc = System.Text.Json.JsonDocument.Parse(again);
+        var data = doc.RootElement.GetProperty("rewardData");
+        Assert.Equal(payload, data.GetProperty("customData").GetRawText());
+        Assert.Equal(999, data.GetProperty("expireOn").GetInt64());
+    }
+
+    [Fact]
+    public void A_payload_set_in_code_as_text_is_handed_back_as_that_text()
+    {
+        var data = new KX_Async.KX_RewardData { expireOn = 5, customData = "gold:10" };
+        Assert.Equal("gold:10", KX_Async.KX_RewardData.Create(data.ToJson())!.customData);
+    }
+}
