@@ -223,6 +223,7 @@ public partial class UIManager
         {
             var territoryId = (eTerritories)id;
             if (adventures.GetTerritory(territoryId) is not { } t) continue;
+            var onMap = MenuManager.Instance?.territories?.GetTerritory(territoryId);
             bool controlled = t.IsPlayerControlled;
             if ((!controlled || t.IsDefending) && !t.IsLocked)
             {
@@ -230,7 +231,10 @@ public partial class UIManager
                 if (t.HasAttackProgress && t.inProgressAttackData is { } attack)
                 {
                     KXA.SendOnAttack(attack, KXA.eAttackStatus.COMPLETE, (int)(t.inProgressAttackedNodeData?.FactionID ?? eFactionNames.None));
-                    t.AttackComplete();
+                    // The map territory that shows this record completes it, so its live record gives up the player's
+                    // control as well; a map showing another record (or none) leaves the saved record to end it here.
+                    if (onMap is not null && ReferenceEquals(onMap.LoadedData, t)) onMap.AttackComplete();
+                    else t.AttackComplete();
                 }
             }
             if (!t.IsPlayerControlled) continue;
@@ -238,7 +242,7 @@ public partial class UIManager
             {
                 if (t.IsDefending) t.Defended();
                 // The map's defence pulse runs until this flag drops; the territory's progress waits on it.
-                if (MenuManager.Instance?.territories?.GetTerritory(territoryId) is { } onMap) onMap.Defend = false;
+                if (onMap is not null) onMap.Defend = false;
                 Ui.Hub.MenuScreenLinks.defendedTerritory = territoryId;
             }
         }

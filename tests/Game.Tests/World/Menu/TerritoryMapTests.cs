@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
@@ -275,6 +276,34 @@ public sealed class TerritoryMapTests : MenuWorldFixture
         Assert.True(held.LoadedData.IsUnlocked);
         Assert.Contains(eTerritories.Territory_3, released);
         Assert.Equal(eTerritories.Territory_3, MenuScreenLinks.defendedTerritory);
+    }
+
+    // The pass completes an attack through the map territory showing the record, which also takes the player's control
+    // from its live record; a map territory showing some other record leaves that one alone and the saved record ends it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePendingAttackPass_CompletesAnAttackThroughTheMapTerritoryThatShowsIt(bool mapShowsTheRecord)
+    {
+        Map.RefreshMap(Sub.STORY_CAMPAIGN);
+        var onMap = T(2);
+        var saved = Adventures.GetTerritory(eTerritories.Territory_3)!;
+        Assert.Same(saved, onMap.LoadedData);
+        saved.Unlocked(false);
+        saved.PlayerNotInControl();
+        saved.Attack(new AttackData((eFactionNames)9, eTerritories.Territory_3, eNodes.Node_2), true);
+        Assert.True(saved.HasAttackProgress);
+        var live = new TerritoryData { Territory = eTerritories.Territory_3, PlayerControlStatus = eStatus.COMPLETED };
+        onMap.NewData = live;
+        var shown = new TerritoryData { Territory = eTerritories.Territory_3 };
+        if (!mapShowsTheRecord) onMap.LoadedData = shown;
+
+        UIManager.CallPendingAttacks();
+
+        Assert.False(saved.HasAttackProgress);
+        Assert.Equal(eStatus.LOCKED, saved.PlayerControlStatus);
+        Assert.Equal(mapShowsTheRecord ? eStatus.LOCKED : eStatus.COMPLETED, live.PlayerControlStatus);
+        Assert.Equal(eStatus.LOCKED, shown.TerritoryStatus);
     }
 
     [Fact]
