@@ -144,6 +144,33 @@ public sealed class FeedEventOfferCardTests : ShellTest
         Assert.Equal(stays, feed.CarouselFeeds.Contains(text));
     }
 
+    // An upcoming league's answer brings back the card that asked to show it early, at player level 6: a card outside
+    // its level bounds stays out, as the main list takes none (a second later the check would drop it).
+    [Theory]
+    [InlineData("showUpcoming=true", true)]
+    [InlineData("showUpcoming=true,afterLevel=2,tillLevel=9", true)]
+    [InlineData("showUpcoming=true,afterLevel=8", false)]
+    [InlineData("showUpcoming=true,tillLevel=3", false)]
+    [InlineData("showUpcoming=false", false)]
+    public void An_upcoming_leagues_answer_brings_back_its_card_only_within_the_players_levels(string more, bool joins)
+    {
+        LocalPlayer(maxLevel: 10).SetLevel(6);
+        var plain = new UIFeed { text = "plain", zone = UIFeedZone.main, position = 5 };
+        var card = ServiceCard("Siege", "[zone=main,leagueID=L1," + more + "]");
+        feed.inAppFeeds = [plain, card];
+        feed.FindFeeds();
+        Assert.Equal([plain], feed.OfferFeeds);
+        var league = League("");
+        league.Status = KX_LeagueStatus.UpComing;
+        league.startTimeStamp = start + 900;
+        league.endTimeStamp = start + 9000;
+
+        feed.OnLeagueInfo(league, null);
+
+        Assert.Equal(joins ? [plain, card] : [plain], feed.OfferFeeds);
+        if (joins) Assert.Same(league, card.league);
+    }
+
     // Built-in cards join their zone as they are: a feature card out of its levels is featured (nothing checks that
     // list again), a main card out of its levels leaves with the main list's inactive check.
     [Theory]

@@ -71,12 +71,15 @@ public sealed partial class UIFeedController : GameBehaviour
         CallLater(nameof(FilterOut), 0.1f);
     }
 
-    /// <summary>An upcoming league the events did not hold yet: its card shows until the league starts, when it asks to.</summary>
-    void OnLeagueInfo(Online.KX_League? league, string? tag)
+    /// <summary>
+    /// An upcoming league the events did not hold yet: its card shows until the league starts, when it asks to. A card
+    /// outside the player's level bounds stays out, as the main list takes none and the next second's check would drop it.
+    /// </summary>
+    internal void OnLeagueInfo(Online.KX_League? league, string? tag)
     {
         if (IsDestroyed || feeds is null || league is null || league.Status != Online.KX_AsyncMultiplayer.KX_LeagueStatus.UpComing) return;
         var card = feeds.Find(f => f.leagueID == league.id);
-        if (card is not { showUpcoming: true }) return;
+        if (card is not { showUpcoming: true } || !card.isVisible(PlayerLevel)) return;
         card.league = league;
         card.startTime = GameManager.TimeInSeconds;
         card.endTime = league.startTimeStamp;
