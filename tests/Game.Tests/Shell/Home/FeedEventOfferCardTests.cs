@@ -145,7 +145,8 @@ public sealed class FeedEventOfferCardTests : ShellTest
     }
 
     // An upcoming league's answer brings back the card that asked to show it early, at player level 6: a card outside
-    // its level bounds stays out, as the main list takes none (a second later the check would drop it).
+    // its level bounds stays out, as the main list takes none (a second later the check would drop it). One let in
+    // stays through a tick in the answer's own second, its time left counted to the league's start.
     [Theory]
     [InlineData("showUpcoming=true", true)]
     [InlineData("showUpcoming=true,afterLevel=2,tillLevel=9", true)]
@@ -154,6 +155,9 @@ public sealed class FeedEventOfferCardTests : ShellTest
     [InlineData("showUpcoming=false", false)]
     public void An_upcoming_leagues_answer_brings_back_its_card_only_within_the_players_levels(string more, bool joins)
     {
+        // The clock stands still: the answer and the tick fall in one second.
+        GameManager.DeviceNow = () => new DateTime(2030, 5, 1, 8, 0, 0);
+        long now = GameManager.TimeInSeconds;
         LocalPlayer(maxLevel: 10).SetLevel(6);
         var plain = new UIFeed { text = "plain", zone = UIFeedZone.main, position = 5 };
         var card = ServiceCard("Siege", "[zone=main,leagueID=L1," + more + "]");
@@ -162,13 +166,17 @@ public sealed class FeedEventOfferCardTests : ShellTest
         Assert.Equal([plain], feed.OfferFeeds);
         var league = League("");
         league.Status = KX_LeagueStatus.UpComing;
-        league.startTimeStamp = start + 900;
-        league.endTimeStamp = start + 9000;
+        league.startTimeStamp = now + 900;
+        league.endTimeStamp = now + 9000;
 
         feed.OnLeagueInfo(league, null);
+        feed.Tick();
 
         Assert.Equal(joins ? [plain, card] : [plain], feed.OfferFeeds);
-        if (joins) Assert.Same(league, card.league);
+        if (!joins) return;
+        Assert.Same(league, card.league);
+        Assert.Equal(league.startTimeStamp, card.endTime);
+        Assert.Equal(900f, card.elapsetime);
     }
 
     // Built-in cards join their zone as they are: a feature card out of its levels is featured (nothing checks that

@@ -81,7 +81,9 @@ public sealed partial class UIFeedController : GameBehaviour
         var card = feeds.Find(f => f.leagueID == league.id);
         if (card is not { showUpcoming: true } || !card.isVisible(PlayerLevel)) return;
         card.league = league;
-        card.startTime = GameManager.TimeInSeconds;
+        // The window opens a second back: the window check counts a start at the current second as not yet begun, so
+        // a tick in the answer's own second dropped the card (its league is not among the events to revive it).
+        card.startTime = GameManager.TimeInSeconds - 1;
         card.endTime = league.startTimeStamp;
         if (!offerfeeds.Contains(card)) offerfeeds.Add(card);
         SortByPosition(offerfeeds);
