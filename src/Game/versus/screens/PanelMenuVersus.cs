@@ -48,6 +48,10 @@ public sealed partial class PanelMenuVersus : PanelBase
     public static event Action<eVersuModes>? OnVersusModeEnterEvent;
     /// <summary>Raised by the player's squad record when an upgrade changed its highest rating, so the scores and the text are uploaded.</summary>
     public static event Action? OnSendProfileScoreAndPlayerDataEvent;
+    /// <summary>The screen's trophy toggle; nothing raises or hears it (the chest has its own event).</summary>
+    public static event Action? OnToggleTrophyEvent;
+    /// <summary>A list of found opponents with its tag; nothing raises or hears it (the search answers one user at a time).</summary>
+    public static event Action<List<KX_User>, string?>? OnMatchMakingSuccessEvent;
 
     public static void RaiseVersusProgress() => OnVersusProgressEvent?.Invoke();
     public static void RaiseToggleTrophyChest() => OnToggleTrophyChestEvent?.Invoke();
@@ -58,6 +62,8 @@ public sealed partial class PanelMenuVersus : PanelBase
     public static void RaiseModeSelect(eVersuModes m) => OnVersusModeSelectEvent?.Invoke(m);
     public static void RaiseModeEnter(eVersuModes m) => OnVersusModeEnterEvent?.Invoke(m);
     public static void RaiseSendProfileScoreAndPlayerData() => OnSendProfileScoreAndPlayerDataEvent?.Invoke();
+    public static void RaiseToggleTrophy() => OnToggleTrophyEvent?.Invoke();
+    public static void RaiseMatchMakingSuccess(List<KX_User> users, string? tag) => OnMatchMakingSuccessEvent?.Invoke(users, tag);
 
     /// <summary>The screen may open: the facade is up and the player is named (not a guest); a test may stand in.</summary>
     public static Func<bool> NotGuest { get; set; } = static () => AsyncGameManager.IsNoTGuest;
@@ -184,6 +190,8 @@ public sealed partial class PanelMenuVersus : PanelBase
         OnSelectRevengeEvent = null;
         OnVersusModeSelectEvent = null;
         OnVersusModeEnterEvent = null;
+        OnToggleTrophyEvent = null;
+        OnMatchMakingSuccessEvent = null;
     }
 
     // ---- lifecycle ----
