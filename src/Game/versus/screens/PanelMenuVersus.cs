@@ -38,6 +38,8 @@ public sealed partial class PanelMenuVersus : PanelBase
     static int _scenarioIndex;
     public static int Scenario { get => _scenarioIndex; set => _scenarioIndex = value; }
 
+    /// <summary>The back key in menu state VERSUS.</summary>
+    public static event Action? OnVersusBackEvent;
     public static event Action? OnVersusProgressEvent;
     public static event Action? OnToggleTrophyChestEvent;
     public static event Action<eVersusState>? OnVersusSubNavigationEvent;
@@ -53,6 +55,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     /// <summary>A list of found opponents with its tag; nothing raises or hears it (the search answers one user at a time).</summary>
     public static event Action<List<KX_User>, string?>? OnMatchMakingSuccessEvent;
 
+    public static void RaiseVersusBack() => OnVersusBackEvent?.Invoke();
     public static void RaiseVersusProgress() => OnVersusProgressEvent?.Invoke();
     public static void RaiseToggleTrophyChest() => OnToggleTrophyChestEvent?.Invoke();
     public static void RaiseSubNavigation(eVersusState s) => OnVersusSubNavigationEvent?.Invoke(s);
@@ -181,6 +184,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         Clock = static () => Time.UnscaledTime;
         FetchSavedData = DefaultFetch;
         _scenarioIndex = 0;
+        ResetBackForTests();
         OnVersusProgressEvent = null;
         OnSendProfileScoreAndPlayerDataEvent = null;
         OnToggleTrophyChestEvent = null;
@@ -193,6 +197,8 @@ public sealed partial class PanelMenuVersus : PanelBase
         OnToggleTrophyEvent = null;
         OnMatchMakingSuccessEvent = null;
     }
+
+    internal static void ResetBackForTests() => OnVersusBackEvent = null;
 
     // ---- lifecycle ----
 
@@ -253,7 +259,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     {
         if (on)
         {
-            MenuScreenBack.OnVersusBackEvent += OnVersusBack;
+            OnVersusBackEvent += OnVersusBack;
             OnToggleTrophyChestEvent += OnToggleTrophyChest;
             OnVersusProgressEvent += OnVersusProgress;
             OnVersusSubNavigationEvent += OnVersusSubNavigation;
@@ -283,7 +289,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         }
         else
         {
-            MenuScreenBack.OnVersusBackEvent -= OnVersusBack;
+            OnVersusBackEvent -= OnVersusBack;
             OnToggleTrophyChestEvent -= OnToggleTrophyChest;
             OnVersusProgressEvent -= OnVersusProgress;
             OnVersusSubNavigationEvent -= OnVersusSubNavigation;

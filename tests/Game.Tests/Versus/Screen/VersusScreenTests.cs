@@ -39,6 +39,7 @@ public sealed class VersusScreenTests : VersusScreenFixture
 
     public static TheoryData<string, Type> ScreenEvents => new()
     {
+        { "OnVersusBackEvent", typeof(Action) },
         { "OnToggleTrophyChestEvent", typeof(Action) },
         { "OnToggleTrophyEvent", typeof(Action) },
         { "OnVersusProgressEvent", typeof(Action) },
