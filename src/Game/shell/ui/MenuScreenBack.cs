@@ -24,7 +24,6 @@ public static class MenuScreenBack
     public static event Action? OnStoryBackEvent;
     public static event Action? OnScoutingBackEvent;
     public static event Action? OnAllianceBackEvent;
-    public static event Action? OnVersusBackEvent;
     public static event Action? OnEventsBackEvent;
     public static event Action? OnLootBackEvent;
     public static event Action? OnTradeBackEvent;
@@ -41,7 +40,6 @@ public static class MenuScreenBack
     public static void RaiseStoryBack() => OnStoryBackEvent?.Invoke();
     public static void RaiseScoutingBack() => OnScoutingBackEvent?.Invoke();
     public static void RaiseAllianceBack() => OnAllianceBackEvent?.Invoke();
-    public static void RaiseVersusBack() => OnVersusBackEvent?.Invoke();
     public static void RaiseEventsBack() => OnEventsBackEvent?.Invoke();
     public static void RaiseLootBack() => OnLootBackEvent?.Invoke();
     public static void RaiseTradeBack() => OnTradeBackEvent?.Invoke();
@@ -65,7 +63,6 @@ public static class MenuScreenBack
         OnStoryBackEvent = null;
         OnScoutingBackEvent = null;
         OnAllianceBackEvent = null;
-        OnVersusBackEvent = null;
         OnEventsBackEvent = null;
         OnLootBackEvent = null;
         OnTradeBackEvent = null;

@@ -101,7 +101,7 @@ public partial class UIManager
                 MenuScreenBack.RaiseSetEffect(Effect.LUT_QUEST, 0.5f);
                 break;
             case MenuState.ALLIANCE: MenuScreenBack.RaiseAllianceBack(); break;
-            case MenuState.VERSUS: MenuScreenBack.RaiseVersusBack(); break;
+            case MenuState.VERSUS: Versus.Screens.PanelMenuVersus.RaiseVersusBack(); break;
             case MenuState.EVENTS: MenuScreenBack.RaiseEventsBack(); break;
             case MenuState.LOOT or MenuState.INVENTORY: MenuScreenBack.RaiseLootBack(); break;
             case MenuState.TRADE: MenuScreenBack.RaiseTradeBack(); break;
@@ -252,6 +252,7 @@ public partial class UIManager
         IsAppInPinnedMode = AndroidNativeManager.IsAppInPinnedMode;
         RefusalToasts = 0;
         MenuScreenBack.ResetForTests();
+        Versus.Screens.PanelMenuVersus.ResetBackForTests();
         PanelMenuHome.ResetForTests();
         ResetMenuNotificationsForTests();
     }

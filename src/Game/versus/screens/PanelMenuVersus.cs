@@ -38,6 +38,8 @@ public sealed partial class PanelMenuVersus : PanelBase
     static int _scenarioIndex;
     public static int Scenario { get => _scenarioIndex; set => _scenarioIndex = value; }
 
+    /// <summary>The back key in menu state VERSUS.</summary>
+    public static event Action? OnVersusBackEvent;
     public static event Action? OnVersusProgressEvent;
     public static event Action? OnToggleTrophyChestEvent;
     public static event Action<eVersusState>? OnVersusSubNavigationEvent;
@@ -48,7 +50,12 @@ public sealed partial class PanelMenuVersus : PanelBase
     public static event Action<eVersuModes>? OnVersusModeEnterEvent;
     /// <summary>Raised by the player's squad record when an upgrade changed its highest rating, so the scores and the text are uploaded.</summary>
     public static event Action? OnSendProfileScoreAndPlayerDataEvent;
+    /// <summary>The screen's trophy toggle; nothing raises or hears it (the chest has its own event).</summary>
+    public static event Action? OnToggleTrophyEvent;
+    /// <summary>A list of found opponents with its tag; nothing raises or hears it (the search answers one user at a time).</summary>
+    public static event Action<List<KX_User>, string?>? OnMatchMakingSuccessEvent;
 
+    public static void RaiseVersusBack() => OnVersusBackEvent?.Invoke();
     public static void RaiseVersusProgress() => OnVersusProgressEvent?.Invoke();
     public static void RaiseToggleTrophyChest() => OnToggleTrophyChestEvent?.Invoke();
     public static void RaiseSubNavigation(eVersusState s) => OnVersusSubNavigationEvent?.Invoke(s);
@@ -58,6 +65,8 @@ public sealed partial class PanelMenuVersus : PanelBase
     public static void RaiseModeSelect(eVersuModes m) => OnVersusModeSelectEvent?.Invoke(m);
     public static void RaiseModeEnter(eVersuModes m) => OnVersusModeEnterEvent?.Invoke(m);
     public static void RaiseSendProfileScoreAndPlayerData() => OnSendProfileScoreAndPlayerDataEvent?.Invoke();
+    public static void RaiseToggleTrophy() => OnToggleTrophyEvent?.Invoke();
+    public static void RaiseMatchMakingSuccess(List<KX_User> users, string? tag) => OnMatchMakingSuccessEvent?.Invoke(users, tag);
 
     /// <summary>The screen may open: the facade is up and the player is named (not a guest); a test may stand in.</summary>
     public static Func<bool> NotGuest { get; set; } = static () => AsyncGameManager.IsNoTGuest;
@@ -175,6 +184,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         Clock = static () => Time.UnscaledTime;
         FetchSavedData = DefaultFetch;
         _scenarioIndex = 0;
+        ResetBackForTests();
         OnVersusProgressEvent = null;
         OnSendProfileScoreAndPlayerDataEvent = null;
         OnToggleTrophyChestEvent = null;
@@ -184,7 +194,11 @@ public sealed partial class PanelMenuVersus : PanelBase
         OnSelectRevengeEvent = null;
         OnVersusModeSelectEvent = null;
         OnVersusModeEnterEvent = null;
+        OnToggleTrophyEvent = null;
+        OnMatchMakingSuccessEvent = null;
     }
+
+    internal static void ResetBackForTests() => OnVersusBackEvent = null;
 
     // ---- lifecycle ----
 
@@ -245,7 +259,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     {
         if (on)
         {
-            MenuScreenBack.OnVersusBackEvent += OnVersusBack;
+            OnVersusBackEvent += OnVersusBack;
             OnToggleTrophyChestEvent += OnToggleTrophyChest;
             OnVersusProgressEvent += OnVersusProgress;
             OnVersusSubNavigationEvent += OnVersusSubNavigation;
@@ -275,7 +289,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         }
         else
         {
-            MenuScreenBack.OnVersusBackEvent -= OnVersusBack;
+            OnVersusBackEvent -= OnVersusBack;
             OnToggleTrophyChestEvent -= OnToggleTrophyChest;
             OnVersusProgressEvent -= OnVersusProgress;
             OnVersusSubNavigationEvent -= OnVersusSubNavigation;

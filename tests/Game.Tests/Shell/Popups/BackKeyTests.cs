@@ -28,7 +28,7 @@ public sealed class BackKeyTests : ShellTest
         MenuScreenBack.OnStoryBackEvent += () => heard.Add("story");
         MenuScreenBack.OnScoutingBackEvent += () => heard.Add("scouting");
         MenuScreenBack.OnAllianceBackEvent += () => heard.Add("alliance");
-        MenuScreenBack.OnVersusBackEvent += () => heard.Add("versus");
+        Qorvanguard.Game.Versus.Screens.PanelMenuVersus.OnVersusBackEvent += () => heard.Add("versus");
         MenuScreenBack.OnEventsBackEvent += () => heard.Add("events");
         MenuScreenBack.OnLootBackEvent += () => heard.Add("loot");
         MenuScreenBack.OnTradeBackEvent += () => heard.Add("trade");

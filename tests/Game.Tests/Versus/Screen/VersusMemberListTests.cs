@@ -226,7 +226,7 @@ public sealed class VersusMemberListTests : VersusScreenFixture
         Assert.True(List.GameObject.ActiveSelf);
         Assert.Equal(eVersusType.MEMBERS, Screen.m_VersusType);
 
-        MenuScreenBack.RaiseVersusBack();
+        PanelMenuVersus.RaiseVersusBack();
         Host.RunFrames(3);
         Assert.False(List.GameObject.ActiveSelf);
         Assert.Equal(eVersusState.VERSUS, Screen.State);

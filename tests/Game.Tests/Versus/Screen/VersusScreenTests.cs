@@ -37,6 +37,31 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal(["Defence", "Versus"], screen.subNavigation!.Tabs.Select(t => t.labelNav!.Text));
     }
 
+    public static TheoryData<string, Type> ScreenEvents => new()
+    {
+        { "OnVersusBackEvent", typeof(Action) },
+        { "OnToggleTrophyChestEvent", typeof(Action) },
+        { "OnToggleTrophyEvent", typeof(Action) },
+        { "OnVersusProgressEvent", typeof(Action) },
+        { "OnVersusSubNavigationEvent", typeof(Action<eVersusState>) },
+        { "OnVersusDefenseSelectEvent", typeof(Action<int>) },
+        { "OnSelectScenarioEvent", typeof(Action<int>) },
+        { "OnSelectRevengeEvent", typeof(Action<string>) },
+        { "OnMatchMakingSuccessEvent", typeof(Action<List<KX_User>, string>) },
+        { "OnVersusModeSelectEvent", typeof(Action<eVersuModes>) },
+        { "OnVersusModeEnterEvent", typeof(Action<eVersuModes>) },
+        { "OnSendProfileScoreAndPlayerDataEvent", typeof(Action) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenEvents))]
+    public void The_screen_declares_each_of_its_static_events_with_its_argument(string name, Type handler)
+    {
+        var e = typeof(PanelMenuVersus).GetEvent(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        Assert.True(e is not null, name + " is not declared");
+        Assert.Equal(handler, e!.EventHandlerType);
+    }
+
     [Fact]
     public void The_name_field_starts_empty_under_its_grey_prompt()
     {
