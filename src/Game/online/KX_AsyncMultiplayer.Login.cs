@@ -396,12 +396,14 @@ public sealed partial class KX_AsyncMultiplayer
             if (!own)
             {
                 result = KX_User.Create(user);
-                OnSuccess(user, tag);
-                if (!forced)
+                if (forced) OnSuccess(user, tag);
+                else
                 {
                     currentOpponentUser = user;
                     if (bTakeRevenge && !string.IsNullOrEmpty(result?.userName))
                         SelectOpponent(result, revengeSession, player?.leagues?.GetLeague(revengeSession?.leagueId), tag);
+                    // Answered only after the selection: its listeners still see the fetch in flight.
+                    OnSuccess(user, tag);
                     if (string.IsNullOrEmpty(player?.userName)) { bTakeRevenge = false; return; }
                 }
                 OnGetProfileSuccessEvent?.Invoke(result, tag);

@@ -223,6 +223,23 @@ public sealed class LoginFlowTests : FacadeFlowTest
         Assert.Equal(("rv_bob", "L9", "Ninefold"), (session.to_user, session.leagueId, session.leagueName));
     }
 
+    // The fetch stays in flight until its opponent is selected: the frame hears it answered after the selection,
+    // so its count never drops to none between the two and a listener of the selection still sees it running.
+    [Fact]
+    public void A_revenge_fetched_afresh_selects_its_opponent_before_the_fetch_is_reported_answered()
+    {
+        Created("username", "rv_cid");
+        var me = LoggedIn();
+        var order = new List<string>();
+        KX_AsyncMultiplayer.OnOpponentSelectedSuccessEvent += (s, u, t) => { if (t == "rv2") order.Add("selected"); };
+        KX_AsyncMultiplayer.OnSuccessEvent += (r, t) => { if (t == "rv2") order.Add("answered"); };
+        KX_AsyncMultiplayer.OnGetProfileSuccessEvent += (u, t) => { if (t == "rv2") order.Add("profile"); };
+        var lost = new KX_Session { id = "s2", userName = me, from_user = "rv_cid", to_user = me };
+        Facade.TakeRevenge(lost, false, true, "rv2");
+        AwaitFacade("rv2", "got profile", "opponent failed");
+        Assert.Equal(["selected", "answered", "profile"], order);
+    }
+
     [Fact]
     public void The_selected_opponent_is_answered_with_the_current_session_against_him()
     {
