@@ -496,6 +496,36 @@ public sealed class NavigationTests : ShellTest
         }
     }
 
+    // (state) → icon, label key: a button set up from the template shows its state's icon at the picture's own size
+    // and its label unseen until the first highlight pass, which gives the label the icon's colour.
+    [Theory]
+    [InlineData(Nav.HOME, "NavHome", "k_NAV_HOME")]
+    [InlineData(Nav.SQUAD, "NavSquad", "k_NAV_SQUAD")]
+    [InlineData(Nav.STORY, "NavStory", "k_NAV_CAMPAIGN")]
+    [InlineData(Nav.VERSUS, "NavVersus", "k_NAV_VERSUS")]
+    [InlineData(Nav.ALLIANCE, "NavAlliance", "k_NAV_ALLIANCE")]
+    [InlineData(Nav.STASH, "NavLoot", "k_NAV_LOOT")]
+    [InlineData(Nav.STORE, "NavStore", "k_NAV_STORE")]
+    public void A_button_set_up_shows_its_icon_at_the_pictures_size_and_its_label_only_once_highlighted(Nav state, string icon, string key)
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(PanelMenuNavigation.NavigationObjectTemplate)!);
+        var button = go.GetComponent<PanelMenuNavigationObject>()!;
+        button.InitializeNav(state, 274, 116);
+        var picture = UIAtlas.Default.Get(icon);
+        Assert.NotNull(picture);
+        Assert.Equal(icon, button.spriteNav!.SpriteName);
+        Assert.Equal((picture.width, picture.height), ((int)button.spriteNav.Width, (int)button.spriteNav.Height));
+        Assert.Equal(Game.Liveops.LocalizedText.Get(key), button.labelNav!.Text);
+        Assert.Equal(0, button.labelNav.Color.A);
+        Assert.Equal(PanelMenuNavigation.SubOptionsOf(state), button.SubNavOptions.Select(o => o.state));
+        button.ShowSelected(false, 0f);
+        Assert.Equal(button.colorInactive, button.labelNav.Color);
+        Assert.Equal(button.spriteNav.Color, button.labelNav.Color);
+        button.ShowSelected(true, 0f);
+        Assert.Equal(button.colorActive, button.labelNav.Color);
+        EngineObject.DestroyNow(go);
+    }
+
     [Fact]
     public void Rewards_fly_to_the_button_that_shows_their_state()
     {
