@@ -478,7 +478,7 @@ HEAL_BACK = (373, 573)           # the heal and revive popup: Back
 NAV_HOME = (73, 106)             # the navigation bar's HOME
 INFO_CLOSE = (1093, 100)         # the territory information's close button
 HEADER_BACK = (40, 37)           # the header's back, where the bar is not shown (the loot)
-NAV_STORY = (73, 281)            # the navigation bar's campaign (where the upgrade lesson points at it)
+NAV_STORY = (73, 243)            # the navigation bar's campaign (where the upgrade lesson points at it)
 STORY_SCREENS = ("Home", "Campaign", "Campaign_Node_Select", "Squad_Story", "Squad")
 
 

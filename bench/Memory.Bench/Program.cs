@@ -155,9 +155,10 @@ static string Script(string mode, double minutes, int tours, string root)
     {
         for (int round = 0; round < tours; round++)
         {
-            foreach (var button in new[] { "Squad", "Story", "Alliance", "Versus", "Stash", "Store" })
+            // The bar's buttons are named by their place in its list of states, HOME's (hidden) first.
+            foreach (var (button, node) in new[] { ("Squad", "Nav_1"), ("Story", "Nav_2"), ("Alliance", "Nav_3"), ("Versus", "Nav_4"), ("Stash", "Nav_5"), ("Store", "Nav_6") })
             {
-                s.AppendLine("click PanelMenuNavigation/Bar/Buttons/" + button);
+                s.AppendLine("click PanelMenuNavigation/" + node);
                 s.AppendLine("wait 150");
                 if (round == 0) s.AppendLine($"shot \"tour-{button}.png\"");
                 // Back by the bar's top button (home, or back in a screen's inner state) at its place: the back key

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Clans.Chat;
 using static Qorvanguard.Game.Tests.Platform.GameProcess;
 
+using Bar = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
 namespace Qorvanguard.Game.Tests.Online;
 
 /// <summary>
@@ -87,7 +88,7 @@ public sealed class ChatAfterRestartTwoProcessTests : IDisposable
     /// <summary>The game's no-connection popup, answered as a player would whenever it comes up.</summary>
     const string NoConnection = "whenever \"The road to the council is cut\" click PanelPopupOk/Box/Button";
 
-    const string Opening = """
+    static readonly string Opening = $"""
         when "Accept" within 12000
         click PanelMenuEula/Accept
         when "Easy now" within 12000
@@ -96,7 +97,7 @@ public sealed class ChatAfterRestartTwoProcessTests : IDisposable
         wait 30
         key shift+F2
         wait 5
-        click PanelMenuNavigation/Bar/Buttons/Alliance
+        click {BarButton(Bar.ALLIANCE)}
         when "Alliance info" within 12000
         wait 30
         click PanelMenuAlliance/Home/Tabs/Nav_2/Label

@@ -2,6 +2,7 @@ using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.StandIn.Nimbrel;
 using static Qorvanguard.Game.Tests.Platform.GameProcess;
 
+using Bar = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
 namespace Qorvanguard.Game.Tests.Online;
 
 /// <summary>
@@ -70,7 +71,7 @@ public sealed class ClanMatesTwoProcessTests : BackendClientTest
 
             key shift+F2
             wait 5
-            click PanelMenuNavigation/Bar/Buttons/Alliance
+            click {BarButton(Bar.ALLIANCE)}
             {Asking}
             when "You have joined {clanName}." within 30000
             wait 30
@@ -78,11 +79,11 @@ public sealed class ClanMatesTwoProcessTests : BackendClientTest
             """);
         var askerGame = RunGame(b);
         Platform.GameProcess.Await(() => Reached(b, Asking), "the asker on the alliance screen", 300, (askerGame, b));
-        var a = Folder("founder", founder, Opening + """
+        var a = Folder("founder", founder, Opening + $"""
 
             key shift+F2
             wait 5
-            click PanelMenuNavigation/Bar/Buttons/Alliance
+            click {BarButton(Bar.ALLIANCE)}
             when "Alliance info" within 3000
             wait 30
             click PanelMenuAlliance/Home/Tabs/Nav_2/Label
@@ -99,10 +100,10 @@ public sealed class ClanMatesTwoProcessTests : BackendClientTest
     }
 
     /// <summary>From the menu: the level for versus, the first owned fighter in the first defence slot, the income shown.</summary>
-    const string PlaceDefender = """
+    static readonly string PlaceDefender = $"""
         key ctrl+L
         wait 30
-        click PanelMenuNavigation/Bar/Buttons/Versus
+        click {BarButton(Bar.VERSUS)}
         when "Defence Squad" within 600
         wait 60
         click PanelMenuVersus/Defense/Grid/00_Defense/Border

@@ -6,6 +6,7 @@ using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Clans.Chat;
 using static Qorvanguard.Game.Tests.Platform.GameProcess;
 
+using Bar = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
 namespace Qorvanguard.Game.Tests.Online;
 
 /// <summary>
@@ -84,7 +85,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         wait 10
         key shift+F2
         wait 5
-        click PanelMenuNavigation/Bar/Buttons/Alliance
+        click {BarButton(Bar.ALLIANCE)}
         when "Join an alliance" within 3000
         wait 30
         click PanelMenuAlliance/Join/Box/Create
@@ -155,7 +156,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
 
             key shift+F2
             wait 5
-            click PanelMenuNavigation/Bar/Buttons/Alliance
+            click {BarButton(Bar.ALLIANCE)}
             when "Alliance info" within 3000
             wait 30
             click PanelMenuAlliance/Home/Tabs/Nav_2/Label
@@ -208,9 +209,9 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
 
             click PanelMenuAlliance/Home/Tabs/Nav_2/Label
             when "{Go}" within 12000
-            click PanelMenuNavigation/Bar/Buttons/Squad
+            click {BarButton(Bar.SQUAD)}
             wait 60
-            click PanelMenuNavigation/Bar/Buttons/Alliance
+            click {BarButton(Bar.ALLIANCE)}
             when "{Sum}" within 3000
             wait 30
             quit
@@ -226,7 +227,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
 
             key shift+F2
             wait 5
-            click PanelMenuNavigation/Bar/Buttons/Alliance
+            click {BarButton(Bar.ALLIANCE)}
             when "Alliance info" within 3000
             when "{Sum}" within 3000
             wait 30
@@ -348,10 +349,10 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
     }
 
     /// <summary>From the menu: the level for versus, a defender placed, the revenge list and its first row's match panel.</summary>
-    const string ToRevengeMatch = """
+    static readonly string ToRevengeMatch = $"""
         key ctrl+L
         wait 30
-        click PanelMenuNavigation/Bar/Buttons/Versus
+        click {BarButton(Bar.VERSUS)}
         when "Defence Squad" within 600
         wait 60
         click PanelMenuVersus/Defense/Grid/00_Defense/Border
@@ -376,7 +377,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         """;
 
     /// <summary>From the menu: levels for the events, the map's events, the first visit's lesson read through, the events' HOME.</summary>
-    const string ToEvents = """
+    static readonly string ToEvents = $"""
         whenever "Advertisement" key Escape
         key F4
         wait 20
@@ -386,7 +387,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         wait 20
         key F4
         wait 60
-        click PanelMenuNavigation/Bar/Buttons/Story
+        click {BarButton(Bar.STORY)}
         wait 150
         click 1077 109
         when "Live events run" within 600

@@ -8,6 +8,9 @@ namespace Qorvanguard.Game.Tests.Platform;
 /// <summary>The game itself, built beside the tests, run as a child process to its end.</summary>
 static class GameProcess
 {
+    /// <summary>A script's path to the navigation bar's button of a state.</summary>
+    public static string BarButton(Game.Ui.Hub.PanelMenuNavigation.NavigationState state) => "PanelMenuNavigation/" + Game.Ui.Hub.PanelMenuNavigation.ButtonPath(state);
+
     /// <summary>
     /// Runs the game with the options and environment given; fails the test unless it ends with code 0. Returns
     /// what it wrote to the terminal's error stream (its warnings and errors).

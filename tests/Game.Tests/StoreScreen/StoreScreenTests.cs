@@ -106,7 +106,9 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
 
     UIManager ui = null!;
 
-    /// <summary>A click on a node of a menu panel, by the panel's name and the node's path ("PanelMenuNavigation/Bar/Buttons/Store").</summary>
+    static readonly string StoreButton = "PanelMenuNavigation/" + PanelMenuNavigation.ButtonPath(PanelMenuNavigation.NavigationState.STORE);
+
+    /// <summary>A click on a node of a menu panel, by the panel's name and the node's path ("PanelMenuNavigation/Nav_6", the store's button).</summary>
     void Click(string path)
     {
         int slash = path.IndexOf('/');
@@ -132,7 +134,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void The_bar_opens_the_offers_tab_with_its_groups_and_tiles()
     {
         var (_, store) = LoadMenu(Catalogue());
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         Assert.True(store.GameObject.ActiveInHierarchy);
         Assert.Equal(["k_LT_OFFERS", "k_LT_CHESTS", "k_LT_ITEM", "k_LT_GOLD", "k_LT_GEMS"], PanelMenuStore.customTabs);
         Assert.Equal(0, store.State);
@@ -178,11 +180,11 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.False(store.GameObject.ActiveInHierarchy);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
         Assert.Equal(StoreConstants.GOLD_TAB, store.cacheSubNav);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         Assert.Equal(StoreConstants.GOLD_TAB, store.CurrentPage!.title);
         Assert.Equal(["Gold_A", "Gold_B"], store.CurrentPage.storeObjects.Select(t => t.Product!.name));
         Click("PanelMenuNavigation/Bar/TopBack");
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         Assert.Equal(StoreConstants.OFFER_TAB, store.CurrentPage!.title);
         MenuScreenLinks.RaiseStoreSubNavigationWithText("k_NO_SUCH_TAB");
         Assert.Equal(0, store.State);
@@ -211,7 +213,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void Tabs_seen_before_create_no_tiles_and_a_refresh_rebuilds_the_current_tab_at_once_and_others_when_shown()
     {
         var (_, store) = LoadMenu(Catalogue());
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         var visits = new List<int>();
         foreach (var key in new[] { StoreConstants.CHEST_TAB, StoreConstants.GOLD_TAB, StoreConstants.ITEM_TAB, StoreConstants.CHEST_TAB, StoreConstants.GOLD_TAB, StoreConstants.ITEM_TAB })
         {
@@ -243,7 +245,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var products = Catalogue();
         for (int i = 0; i < 12; i++) products.Add(P("Gold_" + i, UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 20 + i, UIProductCategory.GEM, 10, 100 + i));
         var (ui, store) = LoadMenu(products);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
         Host.RunFrames(3);
         var view = store.CurrentPage!.scrollview!;
@@ -282,7 +284,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var products = Catalogue();
         for (int i = 0; i < 12; i++) products.Add(P("Gold_" + i, UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 20 + i, UIProductCategory.GEM, 10, 100 + i));
         var (_, store) = LoadMenu(products);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
         Host.RunFrames(3);
         var view = store.CurrentPage!.scrollview!;
@@ -310,7 +312,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void A_gem_pack_sold_for_real_money_shows_not_sold_here_on_its_tile()
     {
         var (_, store) = LoadMenu(Catalogue());
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
         Host.RunFrames(3);
         var tile = Assert.Single(store.CurrentPage!.storeObjects);
@@ -323,7 +325,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var products = Catalogue();
         for (int i = 0; i < 12; i++) products.Add(P("Gold_" + i, UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 20 + i, UIProductCategory.GEM, 10, 100 + i));
         var (_, store) = LoadMenu(products);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
         Host.RunFrames(3);
         var view = store.CurrentPage!.scrollview!;
@@ -354,7 +356,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var map = new GameObject("Menu").AddComponent<Qorvanguard.Game.World.MenuManager>();
         map.map = new GameObject("Map").AddComponent<Qorvanguard.Game.World.MapController>();
         Host.RunFrames(1);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         Assert.False(map.map.GameObject.ActiveSelf);
 
         // The window: 10 units under the bar's edge, the rest of the UI width, 772 high, 46 below the strip's line.
@@ -420,7 +422,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void Each_tile_waits_with_the_purchase_effect_of_its_kind_and_a_purchase_plays_it_on_the_tile(string tab, string product, string effect)
     {
         var (_, store) = LoadMenu(Catalogue());
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(tab);
         Host.RunFrames(2);
         var tile = store.CurrentPage!.storeObjects.First(t => t.Product?.name == product);
@@ -454,7 +456,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var product = P("Pictured", category, tab, 1, UIProductCategory.GEM, 60, 500);
         product.icon = icon;
         var (_, store) = LoadMenu([product]);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(tab);
         Host.RunFrames(2);
         var tile = store.CurrentPage!.storeObjects.First(t => t.Product == product);
@@ -475,7 +477,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void A_purchase_flashes_its_tile_except_on_the_first_tab_and_presents_the_pending_rewards()
     {
         var (ui, store) = LoadMenu(Catalogue());
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
         Host.RunFrames(2);
         var page = store.CurrentPage!;
@@ -523,7 +525,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         {
             var (ui, store) = LoadMenu(Catalogue());
             ads.ShownInterstitials.Clear();
-            Click("PanelMenuNavigation/Bar/Buttons/Store");
+            Click(StoreButton);
             MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
             Host.RunFrames(2);
             store.CurrentPage!.storeObjects[1].OnButton_Select();
@@ -563,7 +565,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var products = Catalogue();
         products.Add(P("Offer_WarBundle", UIProductCategory.OFFER, "", 7, UIProductCategory.GEM, 120));
         var (_, store) = LoadMenu(products);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         var tiles = store.CurrentPage!.storeObjects;
         Assert.Equal(["Offer_A", "Offer_WarBundle"], tiles.Select(t => t.Product!.name));
         Assert.Equal((offer.StartTimeStamp, offer.EndTimeStamp + 2), (tiles[1].Product!.offerStarts, tiles[1].Product!.offerEnds));
@@ -607,7 +609,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
         GameManager.virtualItems = items;
         var (_, store) = LoadMenu(items.ToProducts(true));
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         var seen = new List<string>();
         for (int tab = 0; tab < PanelMenuStore.customTabs.Length; tab++)
         {
@@ -638,7 +640,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var products = items.ToProducts(true);
         if (shape is not null) products.ForEach(shape);
         var (_, store) = LoadMenu(products);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         UIStoreController.shareInstance!.OnSaleOffer(new UIProduct(), sale);
         Host.RunFrames(2);
         for (int tab = 0; tab < PanelMenuStore.customTabs.Length; tab++)
@@ -734,7 +736,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         roster.Initialize();
         BalanceData.PlayerStats = roster;
         var (_, store) = LoadMenu(items.ToProducts(true));
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
         Host.RunFrames(5);
         // Opening the tab made the picks and keeps them in the saved configuration; each pick has its tile.
@@ -829,7 +831,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         // This refresh's pick of the random card: a character kept hidden until it is bought.
         GameManager.ProgressionData!.storeActivities.cardConfiguration.cardProducts.Add(
             new CardProduct { productName = "Card_Random", character = Game.Rules.Characters.ePlayerCharacter.Hathra, hidden = true });
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
         Host.RunFrames(5);
         PanelMenuSquadCardObject Tile() => store.cardTiles.Single(t => t.Product!.Name == "Card_Random");
@@ -862,7 +864,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Empty(PanelMenuStore.customTabs);
         Assert.Null(((PanelMenuStoreNavigation)store.subNavigation!).widgetOffers);
         UIStoreController.UseProductsForTests(Catalogue());
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         Assert.Equal(5, PanelMenuStore.customTabs.Length);
         Assert.Equal(StoreConstants.OFFER_TAB, store.CurrentPage!.title);
         Assert.Single(store.CurrentPage.storeObjects);
@@ -900,7 +902,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             pictured.iconURL = "http://127.0.0.1:9/pictures/pouch.png?offer";
             products.AddRange([pouch, missing, foreign, pictured]);
             var (_, store) = LoadMenu(products);
-            Click("PanelMenuNavigation/Bar/Buttons/Store");
+            Click(StoreButton);
             MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
             var tiles = store.CurrentPage!.storeObjects;
             Assert.Equal(["Gem_A", "Gem_Pouch", "Gem_Missing", "Gem_Foreign"], tiles.Select(t => t.Product!.name));
@@ -1073,7 +1075,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             return Allocations.Measure(() => Host.RunFrames(frames, dt)) / frames;
         }
         long home = Idle(300);
-        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Click(StoreButton);
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
         var store = (PanelMenuStore)ui[UIPanelId.MenuStore]!;
         var tiles = store.CurrentPage!.storeObjects;

@@ -195,54 +195,6 @@ public sealed partial class PanelMenuNavigation : PanelBase
         if (t is not null) t.LocalPosition += new System.Numerics.Vector3(dx, 0f, 0f);
     }
 
-    /// <summary>The buttons, one per state of the bar, set up for their state; HOME's stays inactive.</summary>
-    void BuildButtons()
-    {
-        navObjects.Clear();
-        foreach (var state in availableNavList)
-        {
-            var button = Transform.Find("Bar/Buttons/" + ButtonNode(state))?.GameObject.GetComponent<PanelMenuNavigationObject>();
-            if (button is null) continue;
-            button.InitializeNav(state, widthNav, heightNav);
-            ApplyGates(button);
-            if (state == NavigationState.HOME) button.GameObject.SetActive(false);
-            navObjects.Add(button);
-        }
-        ShiftNavigationObjects(State, true);
-    }
-
-    static string ButtonNode(NavigationState state) => state switch
-    {
-        NavigationState.HOME => "Home",
-        _ => state.ToString()[..1] + state.ToString()[1..].ToLowerInvariant(),
-    };
-
-    /// <summary>Versus waits for a named player with versus unlocked; the alliance's members and search for a clan.</summary>
-    static void ApplyGates(PanelMenuNavigationObject button)
-    {
-        switch (button.state)
-        {
-            case NavigationState.VERSUS:
-                bool guest = FacadeInitialized() ? !UIManager.PlayerIsNotGuest() : GameManager.IsLocalProfile;
-                bool on = !guest && Rules.BalanceData.Unlocks?.GetVersusUnlocked(GameManager.PlayerData?.Level ?? 0) == true;
-                foreach (var s in button.SubNavOptions) s.bIsActive = on;
-                break;
-            case NavigationState.ALLIANCE:
-                bool member = FacadeInitialized() ? UIManager.PlayerInClan() : !GameManager.IsLocalProfile;
-                foreach (var s in button.SubNavOptions)
-                {
-                    if (s.state is NavigationSubState.ALLIANCE_MEMBER or NavigationSubState.ALLIANCE_SEARCH) s.bIsActive = member;
-                    // The alliance screen draws these same choices as its own tabs: a strip of the bar's above them
-                    // would be a second tab bar. The options still route a request for them.
-                    s.bHide = true;
-                }
-                break;
-        }
-    }
-
-    /// <summary>Whether the online facade has answered; until then the gates read the local profile.</summary>
-    public static Func<bool> FacadeInitialized { get; set; } = static () => Online.KX_AsyncMultiplayer.IsInitialized;
-
     void BuildLegend()
     {
         StoryLegendObjects.Clear();

@@ -29,8 +29,17 @@ public sealed class PanelMenuNavigationObject : GameBehaviour
         state = navState;
         width = navWidth;
         height = navHeight;
-        if (spriteNav is not null) spriteNav.SpriteName = GetNavigationSprite(navState);
-        if (labelNav is not null) labelNav.Text = Liveops.LocalizedText.Get(GetNavigationText(navState));
+        if (spriteNav is not null)
+        {
+            spriteNav.SpriteName = GetNavigationSprite(navState);
+            spriteNav.MakePixelPerfect();
+        }
+        if (labelNav is not null)
+        {
+            labelNav.Text = Liveops.LocalizedText.Get(GetNavigationText(navState));
+            // Unseen until the first highlight pass gives it the icon's colour.
+            labelNav.Color = labelNav.Color.WithAlpha(0f);
+        }
         SetBadge(0);
         subNavOptions.Clear();
         SelectedSubNav = null;

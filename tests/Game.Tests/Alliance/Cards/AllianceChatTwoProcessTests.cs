@@ -10,6 +10,8 @@ using Qorvanguard.Game.Tests.Alliance.Screens;
 using Qorvanguard.Game.Tests.Backend;
 using APIs = Qorvanguard.Game.Online.AsyncAlliance.AllianceAPIs;
 
+using static Qorvanguard.Game.Tests.Platform.GameProcess;
+using Bar = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
 namespace Qorvanguard.Game.Tests.Alliance.Cards;
 
 /// <summary>
@@ -35,7 +37,7 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
 
     // Headless frames run unpaced while the stand-in answers in real time, so on a loaded machine a start-up can
     // take thousands of frames: the bounds only guard against a hang.
-    const string Opening = """
+    static readonly string Opening = $"""
         when "Accept" within 12000
         click PanelMenuEula/Accept
         when "Easy now" within 12000
@@ -44,7 +46,7 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
         wait 30
         key shift+F2
         wait 5
-        click PanelMenuNavigation/Bar/Buttons/Alliance
+        click {BarButton(Bar.ALLIANCE)}
         when "Alliance info" within 12000
         wait 30
         click PanelMenuAlliance/Home/Tabs/Nav_2/Label

@@ -431,6 +431,101 @@ public sealed class NavigationTests : ShellTest
         Assert.Equal(started ? KXA.eSessionStatus.Start : KXA.eSessionStatus.None, KXA.sessionStatus);
     }
 
+    // (screen width, screen height, UI reference height, notch): the bar made on such a screen. Its buttons are made
+    // from the button template under the panel, one per state of its list, named by their place in it, and
+    // stacked from the top in rows of heightNav below the top strip's height; HOME's is hidden and takes no row.
+    [Theory]
+    [InlineData(1920f, 1080f, 1080f, false)]
+    [InlineData(1440f, 1080f, 1080f, false)]
+    [InlineData(2532f, 1170f, 1080f, true)]
+    [InlineData(1920f, 1200f, 1200f, false)]
+    public void The_buttons_are_made_from_their_template_under_the_panel_and_stacked_by_the_bars_rows(float w, float h, float reference, bool notch)
+    {
+        var (ui, _) = LoadMenu();
+        var notched = typeof(UIManager).GetProperty(nameof(UIManager.HasNotch))!;
+        var template = Resources.Load<GameObject>(PanelMenuNavigation.NavigationObjectTemplate);
+        Assert.NotNull(template);
+        PanelMenuNavigation? bar = null;
+        try
+        {
+            UIManager.SetRelativeBounds(w, h, reference);
+            notched.SetValue(null, notch);
+            bar = (PanelMenuNavigation)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuNavigation", ui.UICamera!)!;
+            Host.RunFrames(2);
+            int width = (int)UIManager.RelativeSize.X;
+            int top = (int)bar.widgetNavTop!.GetComponent<UIWidget>()!.Height;
+            Assert.True(top > 0, "the bar's top strip has a height");
+            int total = (int)reference - 2 * top, row = total / 6;
+            Assert.Equal((width, width / 7, total, row), (bar.widthTotal, bar.widthNav, bar.heightTotal, bar.heightNav));
+            float x = -0.5f * width + 80f + (notch ? 88f : 0f);
+            Assert.Null(bar.Transform.Find("Bar/Buttons"));
+            var states = PanelMenuNavigation.availableNavList;
+            Assert.Equal(7, states.Length);
+            Assert.Equal(states.Length, PanelMenuNavigation.navObjects.Count);
+            for (int i = 0, k = 0; i < states.Length; i++)
+            {
+                var node = bar.Transform.Find("Nav_" + i);
+                Assert.NotNull(node);
+                Assert.Same(bar.Transform, node.Parent);
+                var button = node.GameObject.GetComponent<PanelMenuNavigationObject>();
+                Assert.Same(PanelMenuNavigation.navObjects[i], button);
+                Assert.Equal(states[i], button!.state);
+                Assert.Equal((bar.widthNav, bar.heightNav), (button.width, button.height));
+                Assert.Equal(template!.Transform.Children.Select(c => c.GameObject.Name), node.Children.Select(c => c.GameObject.Name));
+                Assert.Equal(new System.Numerics.Vector3(x, total / 2 - row / 2 - row * k, 0f), node.LocalPosition);
+                Assert.Equal(node.LocalPosition, PanelMenuNavigation.GetNavigationPosition(states[i]));
+                bool home = states[i] == Nav.HOME;
+                Assert.Equal(!home, node.GameObject.ActiveSelf);
+                if (!home) k++;
+            }
+            Assert.Equal("Nav_6", PanelMenuNavigation.ButtonPath(Nav.STORE));
+            Assert.Null(PanelMenuNavigation.ButtonName(Nav.SCOUTING));
+            // The store's button alone carries the sale count.
+            var sale = bar.Transform.Find(PanelMenuNavigation.ButtonPath(Nav.STORE))!.GameObject.GetComponent<Game.Store.Popups.UISaleNotifier>();
+            Assert.NotNull(sale);
+            Assert.Same(Game.Store.Popups.UISaleNotifier.instance, sale);
+            Assert.NotNull(sale.saleBadge);
+            Assert.NotNull(sale.labelBadgeCount);
+            Assert.Single(bar.GetComponentsInChildren<Game.Store.Popups.UISaleNotifier>(true));
+        }
+        finally
+        {
+            notched.SetValue(null, false);
+            UIManager.GetRelativeBounds();
+            if (bar is not null) EngineObject.DestroyNow(bar.GameObject);
+        }
+    }
+
+    // (state) → icon, label key: a button set up from the template shows its state's icon at the picture's own size
+    // and its label unseen until the first highlight pass, which gives the label the icon's colour.
+    [Theory]
+    [InlineData(Nav.HOME, "NavHome", "k_NAV_HOME")]
+    [InlineData(Nav.SQUAD, "NavSquad", "k_NAV_SQUAD")]
+    [InlineData(Nav.STORY, "NavStory", "k_NAV_CAMPAIGN")]
+    [InlineData(Nav.VERSUS, "NavVersus", "k_NAV_VERSUS")]
+    [InlineData(Nav.ALLIANCE, "NavAlliance", "k_NAV_ALLIANCE")]
+    [InlineData(Nav.STASH, "NavLoot", "k_NAV_LOOT")]
+    [InlineData(Nav.STORE, "NavStore", "k_NAV_STORE")]
+    public void A_button_set_up_shows_its_icon_at_the_pictures_size_and_its_label_only_once_highlighted(Nav state, string icon, string key)
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(PanelMenuNavigation.NavigationObjectTemplate)!);
+        var button = go.GetComponent<PanelMenuNavigationObject>()!;
+        button.InitializeNav(state, 274, 116);
+        var picture = UIAtlas.Default.Get(icon);
+        Assert.NotNull(picture);
+        Assert.Equal(icon, button.spriteNav!.SpriteName);
+        Assert.Equal((picture.width, picture.height), ((int)button.spriteNav.Width, (int)button.spriteNav.Height));
+        Assert.Equal(Game.Liveops.LocalizedText.Get(key), button.labelNav!.Text);
+        Assert.Equal(0, button.labelNav.Color.A);
+        Assert.Equal(PanelMenuNavigation.SubOptionsOf(state), button.SubNavOptions.Select(o => o.state));
+        button.ShowSelected(false, 0f);
+        Assert.Equal(button.colorInactive, button.labelNav.Color);
+        Assert.Equal(button.spriteNav.Color, button.labelNav.Color);
+        button.ShowSelected(true, 0f);
+        Assert.Equal(button.colorActive, button.labelNav.Color);
+        EngineObject.DestroyNow(go);
+    }
+
     [Fact]
     public void Rewards_fly_to_the_button_that_shows_their_state()
     {

@@ -93,7 +93,7 @@ public sealed class VersusHeaderButtonsTests : VersusScreenFixture
 
         // The story button, then its events tab, as the player taps them.
         var nav = (Nav)ui.GetPanelNavigation()!;
-        Click(nav, "Bar/Buttons/Story");
+        Click(nav, PanelMenuNavigation.ButtonPath(PanelMenuNavigation.NavigationState.STORY));
         Seconds(1f);
         var tab = nav.navSubOptions.Single(o => o.subNavRef?.state == Nav.NavigationSubState.STORY_EVENTS);
         UIEvents.Send(tab.GameObject, UIEvents.Press, true);

@@ -155,7 +155,7 @@ public abstract class VersusScreenFixture : ShellTest
     {
         if (ui is null) LoadMenu();
         var nav = ui!.GetPanelNavigation()!;
-        Click(nav, "Bar/Buttons/Versus");
+        Click(nav, PanelMenuNavigation.ButtonPath(PanelMenuNavigation.NavigationState.VERSUS));
         Seconds(0.5f);
         Assert.Equal(UIManager.MenuState.VERSUS, UIManager.StateMenu);
         Assert.True(Screen.GameObject.ActiveSelf);
