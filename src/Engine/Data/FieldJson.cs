@@ -9,7 +9,7 @@ namespace Qorvanguard.Engine;
 /// <summary>
 /// The engine's JSON utility: reads and writes the public fields and [Template] fields of an object,
 /// compact, enumerations as numbers, no maps; properties are not part of the form. Unknown members are ignored.
-/// Audio clips are written as their resource paths.
+/// Audio clips are written as their resource paths, colours as their hex text.
 /// </summary>
 public static class FieldJson
 {
@@ -29,7 +29,7 @@ public static class FieldJson
             ReadCommentHandling = JsonCommentHandling.Skip,
             NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            Converters = { new AudioClipPathConverter() },
+            Converters = { new AudioClipPathConverter(), new ColorHexConverter() },
         };
     }
 

@@ -68,7 +68,6 @@ public sealed class PanelMenuNavigationObject : GameBehaviour
         if (spriteGlow is not null) spriteGlow.Enabled = selected;
         var colour = selected ? colorActive : colorInactive;
         if (spriteNav is not null) spriteNav.Color = colour;
-        if (spriteBkg is not null) spriteBkg.Color = selected ? colorActive : colorInactive;
         if (labelNav is not null) labelNav.Color = colour;
         Selected = selected;
     }

@@ -526,6 +526,46 @@ public sealed class NavigationTests : ShellTest
         EngineObject.DestroyNow(go);
     }
 
+    // The highlight tints the icon and label only: the selected button's label must read over its glow and its
+    // untinted background, which a half-alpha red on a red-tinted button did not.
+    [Fact]
+    public void The_selected_buttons_label_reads_over_its_glow_and_its_background_keeps_its_colour()
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(PanelMenuNavigation.NavigationObjectTemplate)!);
+        var button = go.GetComponent<PanelMenuNavigationObject>()!;
+        button.InitializeNav(Nav.SQUAD, 274, 116);
+        var back = go.GetComponent<UISprite>()!;
+        var untinted = back.Color;
+        button.ShowSelected(true, 0f);
+        Assert.Equal(untinted, back.Color);
+        Assert.True(button.spriteGlow!.Enabled);
+        Assert.Equal(button.colorActive, button.labelNav!.Color);
+        var under = Over(button.spriteGlow.Color, untinted);
+        Assert.True(Contrast(Over(button.labelNav.Color, under), under) >= 3.0,
+            $"label {button.labelNav.Color} over {under}: contrast {Contrast(Over(button.labelNav.Color, under), under):F2}");
+        button.ShowSelected(false, 0f);
+        Assert.Equal(untinted, back.Color);
+        Assert.Equal(button.colorInactive, button.labelNav.Color);
+        EngineObject.DestroyNow(go);
+
+        static Color Over(Color top, Color below)
+        {
+            float a = top.A / 255f;
+            byte Mix(byte t, byte b) => (byte)MathF.Round(t * a + b * (1 - a));
+            return new Color(Mix(top.R, below.R), Mix(top.G, below.G), Mix(top.B, below.B));
+        }
+        static double Luminance(Color c)
+        {
+            static double L(byte v) { double s = v / 255.0; return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
+            return 0.2126 * L(c.R) + 0.7152 * L(c.G) + 0.0722 * L(c.B);
+        }
+        static double Contrast(Color a, Color b)
+        {
+            double x = Luminance(a), y = Luminance(b);
+            return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+        }
+    }
+
     [Fact]
     public void Rewards_fly_to_the_button_that_shows_their_state()
     {
