@@ -187,6 +187,21 @@ public sealed class CalendarScreenTests : ShellTest
         Assert.False(calendar.GameObject.ActiveSelf);
     }
 
+    // A seven-slot strip's backgrounds, its ends and middle lit or plain: each is a picture of the atlas, not the
+    // white square the engine draws for a name it lacks.
+    [Theory]
+    [InlineData(0, true, "DailyLeftGreen")]
+    [InlineData(0, false, "DailyLeftWhite")]
+    [InlineData(3, true, "DailyCenterGreen")]
+    [InlineData(5, false, "DailyCenterWhite")]
+    [InlineData(6, true, "DailyRightGreen")]
+    [InlineData(6, false, "DailyRightWhite")]
+    public void Each_background_of_the_seven_slot_strip_is_a_picture_of_the_atlas(int index, bool active, string sprite)
+    {
+        Assert.Equal(sprite, PanelMenuDailyRewardObject.GetBackgroundSprite(index, active));
+        Assert.True(UIAtlas.Default.Contains(sprite), sprite + " is not in the atlas");
+    }
+
     /// <summary>
     /// Every text the calendar draws (tiles' countdowns and amounts, their quest points, today's and the next
     /// reward) is drawn at least 24 UI units high, 16 px in a 720-px window: the small ones were 13 px.
