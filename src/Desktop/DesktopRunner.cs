@@ -74,6 +74,9 @@ public sealed class DesktopRunner(CommandLine options)
         App.IsEditor = false;
         App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
         App.DataRoot = dataRoot;
+        // The profile, the news feed and the game variables are told the desktop's language, not a fixed one.
+        App.SystemLanguage = DeviceLanguage.FromEnvironment(Environment.GetEnvironmentVariable);
+        EngineLog.Info("Device language: " + App.SystemLanguage);
         StoreWriteBehind.Enabled = true;
         // The services are pointed at while the window opens and the host is made, and the stand-in's start is
         // what the intro's first answer waits for: begun as soon as the log can tell of it, on a thread of its own

@@ -204,8 +204,11 @@ public sealed partial class CombatManager
         StartRoutine(nameof(DelayedHintPlace), (gesture, unit));
     }
 
-    /// <summary>UI units the asked foe must move before the hand is put on it again, and window pixels before its ask is logged again.</summary>
-    const float HintFollow = 1f, AskMoved = 6f;
+    /// <summary>
+    /// UI units the asked foe must move before the hand is put on it again, and window pixels before its ask is logged
+    /// again: more than a dazed foe's sway, which flipped the point between two places every frame.
+    /// </summary>
+    const float HintFollow = 16f, AskMoved = 16f;
 
     /// <summary>
     /// The hand and the asked point stay on the foe for as long as its ask stands. The fight is frozen while it asks,

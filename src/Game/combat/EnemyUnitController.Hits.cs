@@ -157,7 +157,7 @@ public partial class EnemyUnitController
             _offsetIndex = -1;
         }
         stateTimer = TIME_DEATH;
-        if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("Death character=" + EnumNames<eEnemyCharacter>.Name(m_CharacterType));
+        if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log(Quests.DailyQuestSystem.Text("Death character=" + EnumNames<eEnemyCharacter>.Name(m_CharacterType)));
         FightQuestReports.ReportEnemyDeath(m_CharacterType);
     }
 

@@ -89,7 +89,7 @@ public partial class EnemyUnitController : UnitController
     /// <summary>Brings the unit in at the point: an entry from the point's start, or straight onto a point of kind NONE.</summary>
     public virtual void SpawnEnemy(EnemyUnitSpawn s)
     {
-        if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("SpawnEnemy character=" + EnumNames<eEnemyCharacter>.Name(m_CharacterType));
+        if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log(Quests.DailyQuestSystem.Text("SpawnEnemy character=" + EnumNames<eEnemyCharacter>.Name(m_CharacterType)));
         FightQuestReports.ReportEnemySpawn(m_CharacterType);
         _anim?.SetRimOverride(false);
         _anim?.SetHighlightRim(false);

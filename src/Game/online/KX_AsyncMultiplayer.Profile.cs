@@ -254,6 +254,9 @@ public sealed partial class KX_AsyncMultiplayer
                 if (player.existingEventsData != null) currentPlayerUser.SetAttribute("existingEventsData", JsonSerializer.Serialize(player.existingEventsData));
             }
             OnUpdateExistingLeaguesSuccessEvent?.Invoke(player!.existingLeagues, tag);
+            // The map the backend now holds is the settled one: rewarded candidates leave the list here, their marks
+            // kept on the device first, so none waits for the next reward check and none is offered twice.
+            SettleCandidates();
             if (KX_ServerLayer.bUseRunningLeagues_KX && (player!.leagues?.RunningLeagues is not { Count: > 0 } || player.existingLeagues is not { Count: > 0 }))
                 GetRunningLeagues_KX(null);
         }

@@ -236,6 +236,9 @@ public sealed class KX_League
 
     public void Clear()
     {
+        // Emptied before they are dropped: a screen may still hold a list of this league.
+        eligiblityConfigs?.Clear(); rewardConfigs?.Clear(); customConfigs?.Clear(); leaderboardConfigs?.Clear();
+        platformConfigs?.Clear(); groupConfigs?.Clear(); locationConfigs?.Clear();
         eligiblityConfigs = null; rewardConfigs = null; customConfigs = null; leaderboardConfigs = null;
         platformConfigs = null; groupConfigs = null; locationConfigs = null;
         groupInfo?.Clear();
@@ -254,6 +257,8 @@ public sealed class KX_League
         w.WriteNumber("status", (int)status); w.WriteNumber("startTimeStamp", startTimeStamp); w.WriteNumber("endTimeStamp", endTimeStamp);
         w.WriteNumber("timeRemaining", timeRemaining); w.WriteBoolean("bIsEligible", bIsEligible);
     });
+
+    public Dictionary<string, object?>? ToDictionary() => RecordJson.ToDictionary(ToJson());
 
     public static KX_League? Create(string? json)
     {
@@ -385,6 +390,24 @@ public sealed class KX_Leagues
         tempUpComingLeagues?.Clear(); tempUpComingLeagues = null;
         count = 0;
     }
+
+    /// <summary>A collection read back from its JSON form, one league per id in the order written; null for other text.</summary>
+    public static KX_Leagues? Create(string? json)
+    {
+        if (!RecordJson.IsOfType(json, TypeName) || RecordJson.Object(json) is not { } o) return null;
+        var leagues = new KX_Leagues { Ids = [] };
+        if (o.TryGetValue("leagueList", out var list) && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var e in list.EnumerateArray())
+                if (KX_League.Create(e.GetRawText()) is { } l && !leagues.Ids.Contains(l.id))
+                {
+                    leagues.leagueList!.Add(l);
+                    leagues.Ids.Add(l.id);
+                }
+        leagues.count = leagues.leagueList!.Count;
+        return leagues;
+    }
+
+    public Dictionary<string, object?>? ToDictionary() => RecordJson.ToDictionary(ToJson());
 
     public string ToJson()
     {

@@ -58,7 +58,13 @@ public static class KX_Async
             if (string.IsNullOrEmpty(json) || RecordJson.Object(json) is not { } o) return null;
             var d = new KX_RewardData();
             if (RecordJson.TryNumber(o, "expireOn", out var e)) d.expireOn = (long)e;
-            if (o.TryGetValue("customData", out var c)) d.customData = c.ValueKind == JsonValueKind.String ? c.GetString() : c.GetRawText();
+            // A payload of another kind than text is kept as the JSON value it is, so writing it again keeps its kind.
+            if (o.TryGetValue("customData", out var c)) d.customData = c.ValueKind switch
+            {
+                JsonValueKind.String => c.GetString(),
+                JsonValueKind.Null => null,
+                _ => c,
+            };
             return d;
         }
 
@@ -66,7 +72,14 @@ public static class KX_Async
         {
             w.WriteString("type", type);
             w.WriteNumber("expireOn", expireOn);
-            w.WriteString("customData", customData?.ToString() ?? "");
+            w.WritePropertyName("customData");
+            switch (customData)
+            {
+                case null: w.WriteNullValue(); break;
+                case string text: w.WriteStringValue(text); break;
+                case JsonElement value: value.WriteTo(w); break;
+                default: w.WriteRawValue(Qorvanguard.Game.Player.Save.MiniJson.Serialize(customData)); break;
+            }
         });
 
         public Dictionary<string, JsonElement>? ToDictionary() => RecordJson.Object(ToJson());

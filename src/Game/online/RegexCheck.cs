@@ -25,6 +25,18 @@ public static class RegexCheck
     static readonly Regex Specials = new(pattern, RegexOptions.CultureInvariant);
     static readonly Regex UserName = new(pattern_user_name, RegexOptions.CultureInvariant);
 
+    /// <summary>The characters a filter of this kind removes, as a pattern; empty for none.</summary>
+    public static string PatternOf(RegexPatternType type) => type switch
+    {
+        RegexPatternType.None => "",
+        RegexPatternType.patter_numbers => pattern_numbers_only,
+        RegexPatternType.pattern_alphabet_numbers => pattern_alphabet_numbers_only,
+        _ => pattern,
+    };
+
+    /// <summary>An account name's filter of this kind, which also removes "|" whatever the kind allows.</summary>
+    public static string UserNamePatternOf(RegexPatternType type) => PatternOf(type) is { Length: > 0 } p ? p + @"|\|" : @"\|";
+
     public static string? ValidateInput(string? text, RegexPatternType type)
     {
         if (type == RegexPatternType.None) return text;

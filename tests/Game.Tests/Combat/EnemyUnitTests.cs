@@ -304,6 +304,34 @@ public sealed class EnemyUnitTests : HeadlessTest
         Assert.Equal(1, inactive);
     }
 
+    // The fight's entry and death lines go out in the quest system's colours, so a development log reads them with
+    // the quest reports they cause.
+    [Fact]
+    public void The_entry_and_death_lines_of_an_enemy_are_written_through_the_quest_systems_formatter()
+    {
+        bool was = Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled;
+        Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = true;
+        try
+        {
+            using var log = EngineLog.Capture();
+            var go = new GameObject("Point");
+            var point = go.AddComponent<EnemyUnitSpawn>();
+            point.Type = EnemyUnitSpawn.SpawnType.NONE;
+            var e = Enemy(new Vector3(0, 0, 6));
+            e.m_CharacterType = eEnemyCharacter.Ashen_Axe_01;
+            e.State = State.INACTIVE;
+            e.SpawnEnemy(point);
+            e.DamageUnit(player, Attack.FAST, 100f, 1f, false, false);
+            Assert.Equal(State.DEATH, e.State);
+            var lines = log.Lines.Select(l => l.Text).Where(t => t.Contains(" character=", StringComparison.Ordinal)).ToList();
+            // The debug log puts its caller before the text.
+            Assert.Collection(lines,
+                t => Assert.EndsWith("><color='#92FFE4FF'>KX_Quests: SpawnEnemy character=Ashen_Axe_01</color>", t, StringComparison.Ordinal),
+                t => Assert.EndsWith("><color='#92FFE4FF'>KX_Quests: Death character=Ashen_Axe_01</color>", t, StringComparison.Ordinal));
+        }
+        finally { Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = was; }
+    }
+
     [Fact]
     public void A_guard_that_is_never_launched_lasts_its_wind_up_plays_its_exit_for_a_second_and_returns_to_waiting()
     {

@@ -459,6 +459,36 @@ public sealed class FightTutorialSequenceTests : FightTest
         RunTo(() => { Frame(); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Contains((1, 1)); }, 30, "the counter taken where the boss now stands");
     }
 
+    // A dazed boss sways a few pixels each frame: the ask is logged once and the hand stays put, where a point that
+    // flipped between two places wrote a new ask line every frame.
+    [Fact]
+    public void The_boss_counter_ask_holds_still_while_the_boss_only_sways()
+    {
+        using var log = EngineLog.Capture();
+        int placed = 0;
+        PanelTutorial.OnTutorialInputEvent += (g, _) => { if (g == "Tap") placed++; };
+        var boss = ToTheBossCounterAsk();
+        for (int i = 0; i < 3; i++) Frame();
+        var rest = boss.Position;
+        var at = ScreenOf(boss);
+        boss.Position = rest + new Vector3(1f, 0f, 0f);
+        float perUnit = Vector2.Distance(ScreenOf(boss), at);
+        var sway = new Vector3(10f / perUnit, 0f, 0f);
+        int asks = AskLines(log), places = placed;
+
+        for (int i = 0; i < 12; i++)
+        {
+            boss.Position = rest + (i % 2 == 0 ? sway : Vector3.Zero);
+            Frame();
+        }
+
+        Assert.Equal(asks, AskLines(log));
+        Assert.Equal(places, placed);
+        Assert.Equal(TutorialInputType.TAP_SINGLE, FightTutorialEvents.Type);
+    }
+
+    static int AskLines(LogCapture log) => log.Texts.Count(t => AskLine.IsMatch(t));
+
     [Fact]
     public void The_step_away_lesson_points_at_ground_clear_of_the_boss_and_takes_taps_on_and_around_its_finger()
     {

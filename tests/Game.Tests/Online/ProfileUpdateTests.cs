@@ -256,4 +256,25 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
         Facade.SelectOpponent(new KX_User { userName = "rival" }, null, null, "again");
         Assert.Same(session, Value("opponent"));
     }
+    [Fact]
+    public void An_accepted_league_map_drops_the_rewarded_candidates_and_keeps_their_marks()
+    {
+        var user = LoggedIn();
+        Facade.CurrentPlayer!.existingLeagues ??= [];
+        var paid = new KX_LeagueRewardData(new KX_League { id = "L9" }, new KX_GameScore { id = "b1", userName = user }) { bIsRewarded = true };
+        var open = new KX_LeagueRewardData(new KX_League { id = "L8" }, new KX_GameScore { id = "b2", userName = user });
+        typeof(KX_AsyncMultiplayer).GetField("rewardedLeagues", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(Facade, new List<KX_LeagueRewardData> { paid, open });
+        var answered = new List<string?>();
+        Action<Dictionary<string, string>?, string?> heard = (_, t) => answered.Add(t);
+        KX_AsyncMultiplayer.OnUpdateExistingLeaguesSuccessEvent += heard;
+        try
+        {
+            Facade.UpdateExistingLeagues("map");
+            RunUntilAnswered(() => answered.Contains("map"), 15, "the league map's update");
+        }
+        finally { KX_AsyncMultiplayer.OnUpdateExistingLeaguesSuccessEvent -= heard; }
+        Assert.Equal([open], Facade.RewardCandidates);
+        Assert.True(Facade.IsRewardGranted("L9", "b1"));
+    }
 }

@@ -98,7 +98,7 @@ public static class AsyncLoginDialogs
         SwitchTo = DefaultSwitch;
     }
 
-    /// <summary>The name entry's rule from the online manager's login settings; "|" is never kept, so no name can forge the "|||" separator.</summary>
+    /// <summary>The name entry's rule from the online manager's login settings (limits and filter); "|" is never kept, so no name can forge the "|||" separator.</summary>
     static LoginNameRule NameRule()
     {
         if (AsyncGameManager.GetInstance?.loginsettings is not { } settings) return PanelAsyncLoginPopup.DefaultRule;
@@ -109,7 +109,7 @@ public static class AsyncLoginDialogs
             {
                 minimumCharacters = settings.loginsetting.minimumCharacters,
                 maximumCharacters = settings.loginsetting.maximumCharacters,
-                pattern = RegexCheck.pattern_user_name,
+                pattern = RegexCheck.UserNamePatternOf(settings.loginsetting.patternType),
             };
         }
         return rule;

@@ -237,6 +237,8 @@ public partial class UIManager
             if (t.IsDefending || t.HasAttackProgress)
             {
                 if (t.IsDefending) t.Defended();
+                // The map's defence pulse runs until this flag drops; the territory's progress waits on it.
+                if (MenuManager.Instance?.territories?.GetTerritory(territoryId) is { } onMap) onMap.Defend = false;
                 Ui.Hub.MenuScreenLinks.defendedTerritory = territoryId;
             }
         }

@@ -110,8 +110,9 @@ public sealed partial class PanelMenuSquad
 
     /// <summary>
     /// The roster's window is the screen's width right of the navigation bar less a margin, so a window of another
-    /// shape than the layout's shows whole columns, none cut off at its edge. The frame above and below (header,
-    /// tab strip, sort row) does not change with the shape: the window's height and rows stay the layout's.
+    /// shape than the layout's shows whole columns, none cut off at its edge. The UI's height is fixed and only its
+    /// width follows the window, so the frame above and below (header, tab strip, sort row) is the same at every
+    /// shape: the window's height and vertical place stay the layout's, which keep its top below the sort row.
     /// </summary>
     void SetContentSize()
     {
@@ -122,7 +123,8 @@ public sealed partial class PanelMenuSquad
         window.Transform.LocalPosition = window.Transform.LocalPosition with { X = place.CentreX };
     }
 
-    /// <summary>UI units the roster's window gives up on its right, half of them reaching under the bar.</summary>
+    /// <summary>UI units the roster's window is narrower than the room right of the bar; it stands that far left of
+    /// the room's centre, so its left edge reaches half of it under the bar.</summary>
     const float RosterMargin = 40f;
 
     /// <summary>The roster window's width and centre for a screen of that width in UI units; none without a bar.</summary>

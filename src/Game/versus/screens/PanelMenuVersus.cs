@@ -216,7 +216,12 @@ public sealed partial class PanelMenuVersus : PanelBase
         revenge = new VersusRevengeRequest(() => sessionlistref ?? Sessions(), OnRevengeAnswered, HideSearch, () => NetworkAvailable());
         searchWatch = new VersusSearchWatch(() => Clock(), OnSearchWatchHide);
         Subscribe(true);
-        if (defaultSearchtxt is not null) defaultSearchtxt.Value = "";
+        if (defaultSearchtxt is not null)
+        {
+            // The empty name field reads as a prompt, greyed so it is not taken for a typed name.
+            if (defaultSearchtxt.PlaceholderLabel is { } hint) { hint.Key = "k_ENTER_NAME"; hint.Color = new Color(140, 140, 140); }
+            defaultSearchtxt.Value = "";
+        }
         _SelectedMode = eVersuModes.NONE;
         ListenOwnDefenceSquad();
         // The keys live on the UI camera, which stays while the menu and the fight scenes swap.

@@ -224,8 +224,8 @@ public sealed partial class Territory
         Qorvanguard.Game.Platform.Diagnostics.Debug.Log("Selected Territory " + m_ID);
         if (isDisabled)
         {
-            // A lock always answers the tap; without an unlock condition to name it says the territory is closed.
-            PanelTooltip.RaiseShowTooltipOnWorld(Transform, LockedTooltip(m_ID, LoadedData) ?? Localization.Get("k_TERRITORY_LOCKED"), 0f, true);
+            // Without an unlock condition there is nothing to name: the lock stays silent.
+            if (LockedTooltip(m_ID, LoadedData) is { } tip) PanelTooltip.RaiseShowTooltipOnWorld(Transform, tip, 0f, true);
             return;
         }
         if (NewData?.GetRuler(eNodes.Max) != eFactionNames.Player)

@@ -143,4 +143,25 @@ public sealed class FeedEventOfferCardTests : ShellTest
 
         Assert.Equal(stays, feed.CarouselFeeds.Contains(text));
     }
+
+    // Built-in cards join their zone as they are: a feature card out of its levels is featured (nothing checks that
+    // list again), a main card out of its levels leaves with the main list's inactive check.
+    [Theory]
+    [InlineData("[zone=feature,afterLevel=8]", true)]
+    [InlineData("[zone=feature,tillLevel=3]", true)]
+    [InlineData("[zone=feature]", true)]
+    [InlineData("[zone=main,afterLevel=8]", false)]
+    [InlineData("[zone=main]", true)]
+    public void A_built_in_card_joins_its_zone_whatever_its_levels_and_only_the_main_list_judges_them(string action, bool shows)
+    {
+        LocalPlayer(maxLevel: 10).SetLevel(6);
+        var card = ServiceCard("Builtin", action);
+        card.text = "builtin";
+        feed.inAppFeeds = [card];
+        feed.FindFeeds();
+
+        var list = card.zone == UIFeedZone.feature ? feed.FeatureFeeds : feed.OfferFeeds;
+        Assert.Equal(shows, list.Contains(card));
+    }
 }
+

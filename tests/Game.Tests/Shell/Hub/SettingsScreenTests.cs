@@ -151,6 +151,34 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         Assert.True(fresh.toggleVFX!.IsOn);
     }
 
+    // The switch's labels blend into their colours over the knob's 0.1 s, and an instant switch shows them at once.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_switch_blends_its_labels_colours_over_its_time_and_an_instant_one_sets_them_at_once(bool on)
+    {
+        var toggle = new GameObject("Toggle").AddComponent<PanelMenuSettingsToggleObject>();
+        toggle.spriteKnob = new GameObject("Knob").AddComponent<UISprite>();
+        toggle.labelOn = new GameObject("ON").AddComponent<UILabel>();
+        toggle.labelOff = new GameObject("OFF").AddComponent<UILabel>();
+        toggle.Toggle(!on, true);
+        Assert.Equal(on ? toggle.colorOff : toggle.colorOn, toggle.labelOn.Color);
+        Host.RunFrames(2);
+        Assert.Equal(on ? toggle.colorOff : toggle.colorOn, toggle.labelOn.Color);
+
+        toggle.Toggle(on, false);
+        var to = on ? toggle.colorOn : toggle.colorOff;
+        var from = on ? toggle.colorOff : toggle.colorOn;
+        Host.Step(PanelMenuSettingsToggleObject.TIME_TOGGLE / 2);
+        byte r = toggle.labelOn.Color.R;
+        Assert.InRange(r, Math.Min(from.R, to.R) + 1, Math.Max(from.R, to.R) - 1);
+        Assert.Equal(toggle.colorOn, toggle.labelOff.Color);
+        Host.Step(PanelMenuSettingsToggleObject.TIME_TOGGLE);
+        Assert.Equal(to, toggle.labelOn.Color);
+        Assert.Equal(on ? 1f : 0.5f, toggle.labelOn.Alpha, 3);
+        Assert.Equal(on ? 0.5f : 1f, toggle.labelOff.Alpha, 3);
+    }
+
     [Fact]
     public void The_music_and_sound_switches_are_stored_at_once_so_a_killed_process_keeps_them()
     {

@@ -75,6 +75,19 @@ public sealed class LoginDialogTests : ShellTest
     public void The_button_table(string tag, PopupButtonClick button, Choice choice) =>
         Assert.Equal(choice, AsyncLoginDialogs.Buttons[(tag, button)]);
 
+    // The name entry filters with the login settings' own kind of pattern; "|" (the tags' separator) goes whatever the kind.
+    [Theory]
+    [InlineData(RegexPatternType.pattern_alphabet_numbers, "Ada_{x}|9", "Adax9")]
+    [InlineData(RegexPatternType.patter_numbers, "a1b2|3", "123")]
+    [InlineData(RegexPatternType.pattern_alphabet_numbers_some_specials, "Ada_{x}|9 ?", "Ada_{x}9")]
+    [InlineData(RegexPatternType.None, "Ada the|Bold#", "Ada theBold")]
+    public void The_name_entry_keeps_the_characters_the_login_settings_pattern_allows(RegexPatternType type, string typed, string kept)
+    {
+        var manager = new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
+        manager.loginsettings.loginsetting.patternType = type;
+        Assert.Equal(kept, PanelAsyncLoginPopup.LoginSettingSource().PatternValidate(typed));
+    }
+
     [Fact]
     public void Continue_on_the_found_profile_logs_into_it_as_a_returning_user_and_makes_no_local_profile()
     {

@@ -66,6 +66,27 @@ public sealed class TerritoryPopupTests : WorldPopupTest
         BalanceData.BonusCalculation!.GetBonusContainer(eBonusType.TERRITORY_GOLD_INCOME)!.percentage = percentage;
     }
 
+    // A store that throws during the look-up: the popup goes on without the offers, and a debug build says why on screen.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_product_look_up_is_logged_in_full_and_shown_in_debug_builds(bool debug)
+    {
+        bool was = App.IsDebugBuild;
+        App.IsDebugBuild = debug;
+        try
+        {
+            TerritoryVideoProduct.Find = _ => throw new InvalidOperationException("no catalogue", new TimeoutException("late"));
+            var popup = Open();
+            Assert.Null(popup.incomeBoostProduct);
+            Assert.True(popup.m_init);
+            var shown = FloatingText.Shown.ToList();
+            if (debug) Assert.Contains(shown, t => t.StartsWith("Sucker: Error Message: no catalogue, InnerException: late, Source: ", StringComparison.Ordinal));
+            else Assert.DoesNotContain(shown, t => t.StartsWith("Sucker", StringComparison.Ordinal));
+        }
+        finally { App.IsDebugBuild = was; }
+    }
+
     [Fact]
     public void The_popup_shows_its_name_sections_and_texts_from_its_layout()
     {

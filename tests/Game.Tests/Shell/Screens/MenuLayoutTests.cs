@@ -115,7 +115,7 @@ public sealed class MenuLayoutTests : SaveFixture
         Assert.True(cards.Select(c => MathF.Round(c.ScreenRect.Y)).Distinct().Count() > 1);
     }
 
-    // The window gives 40 units up on its right and reaches 20 under the bar; without a bar there is none.
+    // The window is 40 units narrower than the room right of the bar and 40 left of its centre; without a bar, none.
     [Theory]
     [InlineData(1920f, 240f, 1640f, 80f)]
     [InlineData(1440.6f, 240f, 1160f, 80f)]

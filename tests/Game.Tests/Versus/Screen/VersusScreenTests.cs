@@ -37,6 +37,16 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal(["Defence", "Versus"], screen.subNavigation!.Tabs.Select(t => t.labelNav!.Text));
     }
 
+    [Fact]
+    public void The_name_field_starts_empty_under_its_grey_prompt()
+    {
+        var screen = OpenVersus();
+        var field = screen.defaultSearchtxt!;
+        var hint = field.PlaceholderLabel!;
+        Assert.Equal("", field.Value);
+        Assert.Equal((Qorvanguard.Game.Liveops.LocalizedText.Get("k_ENTER_NAME"), new Color(140, 140, 140)), (hint.Text, hint.Color));
+    }
+
     [Theory]
     // level offset from the versus level, a defender placed earlier, named: the state and which overlay shows
     [InlineData(-1, false, true, eVersusState.LOCKED, "locked")]

@@ -245,9 +245,36 @@ public sealed class TerritoryMapTests : MenuWorldFixture
         Assert.InRange(lo, 0.15f, 0.17f);
         Assert.InRange(hi, 0.31f, 0.33f);
         Assert.Empty(released);
-        t3.Defend = false; // the menu's pending-attack pass
+        // The menu's pass over pending attacks marks the held territory defended and ends the pulse.
+        Assert.Same(Adventures.GetTerritory(eTerritories.Territory_3), t3.LoadedData);
+        t3.LoadedData.PlayerIsInControl();
+        UIManager.CallPendingAttacks();
+        Assert.False(t3.Defend);
         Host.RunFrames(3);
         Assert.Contains(eTerritories.Territory_3, released);
+    }
+
+    [Fact]
+    public void TheMenusPendingAttackPass_EndsTheDefencePulseOfAHeldTerritory_SoItsProgressCarriesOn()
+    {
+        Map.RefreshMap(Sub.STORY_CAMPAIGN);
+        var held = T(2);
+        held.LoadedData!.PlayerIsInControl();
+        held.LoadedData.Defend();
+        var released = new List<eTerritories>();
+        Qorvanguard.Game.World.Territory.OnBlockersReleased += released.Add;
+        held.ShowProgress(null);
+        Host.RunFrames(30);
+        Assert.True(held.Defend);
+        Assert.Empty(released);
+
+        UIManager.CallPendingAttacks();
+        Host.RunFrames(3);
+
+        Assert.False(held.Defend);
+        Assert.True(held.LoadedData.IsUnlocked);
+        Assert.Contains(eTerritories.Territory_3, released);
+        Assert.Equal(eTerritories.Territory_3, MenuScreenLinks.defendedTerritory);
     }
 
     [Fact]

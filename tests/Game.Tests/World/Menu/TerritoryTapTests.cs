@@ -6,7 +6,10 @@ using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Tests.World.Menu;
 
-/// <summary>A tap on a map territory the player rules opens its information popup, and its closing is heard.</summary>
+/// <summary>
+/// A tap on a map territory: the one the player rules opens its information popup, and its closing is heard; a
+/// locked one names what to capture to open it.
+/// </summary>
 public sealed class TerritoryTapTests : MenuWorldFixture
 {
     public TerritoryTapTests()
@@ -69,5 +72,41 @@ public sealed class TerritoryTapTests : MenuWorldFixture
         Assert.Null(t.PopupTerrioryInfo);
         Assert.Null(PopupManager.Current);
         Assert.False(t.IsShowingTerritoryInfo);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_a_locked_territory_names_its_unlock_condition_and_without_one_shows_no_tooltip(bool hasCondition)
+    {
+        var t = T(6);
+        Assert.True(t.IsDisabled);
+        t.LoadedData!.territoryUnlockConditions = hasCondition ? [new TerritoryUnlockCondition(eTerritories.Territory_2, 40f)] : [];
+        var tips = new List<(Transform? at, string text, float offset, bool world)>();
+        void Heard(Transform? at, string text, float offset, bool world) => tips.Add((at, text, offset, world));
+        PanelTooltip.OnShowTooltipOnWorldEvent += Heard;
+        try
+        {
+            t.TerritoryClicked();
+            Host.RunFrames(1);
+        }
+        finally { PanelTooltip.OnShowTooltipOnWorldEvent -= Heard; }
+
+        if (!hasCondition)
+        {
+            Assert.Empty(tips);
+        }
+        else
+        {
+            var tip = Assert.Single(tips);
+            Assert.Same(t.Transform, tip.at);
+            Assert.Equal(0f, tip.offset);
+            Assert.True(tip.world);
+            var adventures = Qorvanguard.Game.Rules.BalanceData.Adventures!;
+            Assert.Equal(Localization.Get(adventures.GetAdventureName(6)) + "\n\nCapture 40% of " + Localization.Get(adventures.GetAdventureName(1)), tip.text);
+        }
+        // A locked territory is never selected nor opened.
+        Assert.NotEqual(eTerritories.Territory_7, PanelMenuNavigation.m_SelectedTerritory);
+        Assert.Null(PopupManager.Current);
     }
 }

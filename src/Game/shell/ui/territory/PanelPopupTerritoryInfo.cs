@@ -66,9 +66,16 @@ public partial class PanelPopupTerritoryInfo : PopUpBase
         try { return TerritoryVideoProduct.Find(buff); }
         catch (Exception e)
         {
-            EngineLog.Error(string.Format("Sucker: Error Message: {0}, InnerException: {1}, Source: {2}", e.Message, e.InnerException?.Message, e.Source));
-            EngineLog.Error(string.Format("Sucker: Stack Trace: {0}", e.StackTrace));
-            if (App.IsDebugBuild) FloatingText.Show("Sucker: " + e.Message, FloatingText.Red, DebugNoticeSeconds);
+            var lines = new[]
+            {
+                string.Format("Sucker: Error Message: {0}, InnerException: {1}, Source: {2}", e.Message, e.InnerException?.Message, e.Source),
+                string.Format("Sucker: Stack Trace: {0}", e.StackTrace),
+            };
+            foreach (var line in lines)
+            {
+                EngineLog.Error(line);
+                if (App.IsDebugBuild) FloatingText.Show(line, FloatingText.Red, DebugNoticeSeconds);
+            }
             return null;
         }
     }

@@ -244,20 +244,21 @@ public sealed partial class UIFeedController : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// The built-in cards of a zone join as they are: a main card out of its levels leaves with the inactive check
+    /// that follows, a feature card shows whatever its levels.
+    /// </summary>
     void LoadOrAppendOffline(List<UIFeed> list, UIFeedZone zone)
     {
-        int level = PlayerLevel;
         if (list.Count > 0)
         {
             foreach (var f in inAppFeeds)
-                if (f.zone == zone && f.alwayspresents && !list.Contains(f) && Fits(f, level)) list.Add(f);
+                if (f.zone == zone && f.alwayspresents && !list.Contains(f)) list.Add(f);
             return;
         }
         foreach (var f in inAppFeeds)
-            if (f.zone == zone && Fits(f, level)) list.Add(f);
+            if (f.zone == zone) list.Add(f);
     }
-
-    static bool Fits(UIFeed f, int level) => f.zone == UIFeedZone.carouseltext || f.isVisible(level);
 
     /// <summary>Highest position first; equal positions keep their order.</summary>
     static void SortByPosition(List<UIFeed> list)
@@ -288,7 +289,7 @@ public sealed partial class UIFeedController : GameBehaviour
             }
             // A running event offer's card and a carousel text stay whatever their levels, as the rebuild lets them
             // in: their window decides when they go, so they do not show for a second after each rebuild.
-            if (!inactive && (f.eventOffer is { IsActive: true } || f.zone == UIFeedZone.carouseltext || f.isVisible(level))) continue;
+            if (!inactive && (f.eventOffer is { IsActive: true } || ReferenceEquals(list, carouselfeeds) || f.isVisible(level))) continue;
             list.RemoveAt(i);
             removed++;
         }

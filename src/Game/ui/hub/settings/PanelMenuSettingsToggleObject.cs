@@ -27,12 +27,20 @@ public sealed class PanelMenuSettingsToggleObject : GameBehaviour
         if (labelOn is { } l1)
         {
             TweenAlpha.Begin(l1.GameObject, duration, on ? 1f : 0.5f);
-            l1.Color = (on ? colorOn : colorOff);
+            FadeColour(l1, duration, on ? colorOn : colorOff, instant);
         }
         if (labelOff is { } l2)
         {
             TweenAlpha.Begin(l2.GameObject, duration, on ? 0.5f : 1f);
-            l2.Color = colorOn;
+            FadeColour(l2, duration, colorOn, instant);
         }
+    }
+
+    // The labels blend into their colour with the knob's move; an instant switch shows it from this frame on, and the
+    // tween then only holds it (it also takes over any blend still running).
+    static void FadeColour(UILabel label, float duration, Color to, bool instant)
+    {
+        if (instant) label.Color = to;
+        TweenColor.Begin(label.GameObject, duration, to);
     }
 }
