@@ -13,7 +13,11 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
     [Template] Color normal = Color.White, hover = DefaultHover, pressedTint = DefaultPressed, disabled = DefaultDisabled;
     [Template] List<UIEventBinding> onClick = [];
 
+    /// <summary>The four looks a button takes.</summary>
+    public enum ButtonState { Normal, Hover, Pressed, Disabled }
+
     bool hovering, pressing;
+    ButtonState? shown;
     UIWidget? widget;
 
     /// <summary>Raised on a click while enabled, after the bindings.</summary>
@@ -38,11 +42,22 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
     protected internal override void OnDisable()
     {
         hovering = pressing = false;
+        shown = null;
         ApplyTint();
     }
 
-    void OnHover(bool over) { hovering = over; ApplyTint(); }
-    void OnPress(bool down) { pressing = down; ApplyTint(); }
+    void OnHover(bool over) { hovering = over; shown = null; ApplyTint(); }
+    void OnPress(bool down) { pressing = down; shown = null; ApplyTint(); }
+
+    /// <summary>
+    /// Shows a state's tint at once, whatever the pointer did (a slide show flashes a page this way), until the
+    /// pointer next goes over, off or down on the button or the button is hidden. Clicks are left as they were.
+    /// </summary>
+    public void SetState(ButtonState state)
+    {
+        shown = state;
+        ApplyTint();
+    }
 
     void OnClick()
     {
@@ -61,7 +76,14 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
         if (IsDestroyed) return;
         widget ??= GetComponent<UIWidget>();
         if (widget is null) return;
-        widget.SetStateTint(!isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal);
+        widget.SetStateTint(shown switch
+        {
+            ButtonState.Normal => normal,
+            ButtonState.Hover => hover,
+            ButtonState.Pressed => pressedTint,
+            ButtonState.Disabled => disabled,
+            _ => !isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal,
+        });
     }
 
     public void ReadLayout(LayoutSettings s)

@@ -15,6 +15,8 @@ public sealed class PanelMenuSkipTutorialImageObject : GameBehaviour
     /// <summary>The picture itself, inside the page's box; the box's fade carries it.</summary>
     public UITexture? picture;
     public UILabel? labelinfo;
+    /// <summary>The picture box's button look, which the slide show flashes.</summary>
+    public UIButton? look;
 
     /// <summary>The picture's resource path, or empty when its name from data would leave the tutorial folder.</summary>
     public string TexturePath { get; private set; } = "";
@@ -44,9 +46,15 @@ public sealed class PanelMenuSkipTutorialImageObject : GameBehaviour
     public void ToggleTutObj(bool on, bool instant)
     {
         if (texture is null) return;
-        if (instant) texture.Alpha = on ? 1f : 0f;
-        else TweenAlpha.Begin(texture.GameObject, PanelMenuSkipTutorialImages.TIME_TRANSITION, on ? 1f : 0f);
+        var fade = TweenAlpha.Begin(texture.GameObject, instant ? 0f : PanelMenuSkipTutorialImages.TIME_TRANSITION, on ? 1f : 0f);
+        if (!instant) return;
+        // At once: the end value now, and a fade still running stopped before it overwrites it.
+        fade.Sample(1f);
+        fade.Stop();
     }
+
+    /// <summary>The picture box takes a button state's tint at once.</summary>
+    public void ToggleWhiteTexture(UIButton.ButtonState state) => look?.SetState(state);
 
     public void OnTap() => PanelMenuSkipTutorialImages.RaiseNext(+1, false);
 
