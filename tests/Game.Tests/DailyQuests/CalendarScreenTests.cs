@@ -120,8 +120,9 @@ public sealed class CalendarScreenTests : ShellTest
         using (var log = Qorvanguard.Engine.EngineLog.Capture())
         {
             calendar.ShowRewards(null, false);
-            // Showing the calendar is no fault to warn of.
+            // Showing the calendar is no fault to warn of; the due index goes in the log as a plain line.
             Assert.DoesNotContain(log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning);
+            Assert.Contains("ShowRewards() - 1", log.Texts);
         }
         now = daily.UnlockTimestamp + 7200 - 3725;
         calendar.RefreshRewardStatus();
