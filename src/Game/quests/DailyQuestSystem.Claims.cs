@@ -70,8 +70,9 @@ public partial class DailyQuestSystem
 
     /// <summary>
     /// Where the quest chest starts its flight: the menu world's point under the quests screen, as the menu camera
-    /// shows it. From the home pose that lies below the bottom edge, so the chest rises into view. Without the
-    /// menu scene, or with the point behind its camera, the chest starts at the screen's middle.
+    /// shows it. Without the menu scene, or with the point behind its camera (as it is from the poses of HOME and
+    /// the campaign map, which look away from the world's origin), the chest starts at the screen's middle: a point
+    /// behind the camera would project mirrored, to a place that means nothing on screen.
     /// </summary>
     internal static Vector3 ChestStart()
     {
