@@ -17,8 +17,19 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
     public enum ButtonState { Normal, Hover, Pressed, Disabled }
 
     bool hovering, pressing;
-    ButtonState? shown;
     UIWidget? widget;
+
+    /// <summary>
+    /// Gives a widget the default tint of a button state at once, for a widget that is no button of its own but
+    /// flashes like one (a slide show's page); a button's own tint stays with its pointer.
+    /// </summary>
+    public static void ShowState(UIWidget widget, ButtonState state) => widget.SetStateTint(state switch
+    {
+        ButtonState.Hover => DefaultHover,
+        ButtonState.Pressed => DefaultPressed,
+        ButtonState.Disabled => DefaultDisabled,
+        _ => Color.White,
+    });
 
     /// <summary>Raised on a click while enabled, after the bindings.</summary>
     public event Action<UIButton>? Clicked;
@@ -42,22 +53,11 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
     protected internal override void OnDisable()
     {
         hovering = pressing = false;
-        shown = null;
         ApplyTint();
     }
 
-    void OnHover(bool over) { hovering = over; shown = null; ApplyTint(); }
-    void OnPress(bool down) { pressing = down; shown = null; ApplyTint(); }
-
-    /// <summary>
-    /// Shows a state's tint at once, whatever the pointer did (a slide show flashes a page this way), until the
-    /// pointer next goes over, off or down on the button or the button is hidden. Clicks are left as they were.
-    /// </summary>
-    public void SetState(ButtonState state)
-    {
-        shown = state;
-        ApplyTint();
-    }
+    void OnHover(bool over) { hovering = over; ApplyTint(); }
+    void OnPress(bool down) { pressing = down; ApplyTint(); }
 
     void OnClick()
     {
@@ -76,14 +76,7 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
         if (IsDestroyed) return;
         widget ??= GetComponent<UIWidget>();
         if (widget is null) return;
-        widget.SetStateTint(shown switch
-        {
-            ButtonState.Normal => normal,
-            ButtonState.Hover => hover,
-            ButtonState.Pressed => pressedTint,
-            ButtonState.Disabled => disabled,
-            _ => !isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal,
-        });
+        widget.SetStateTint(!isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal);
     }
 
     public void ReadLayout(LayoutSettings s)

@@ -15,8 +15,6 @@ public sealed class PanelMenuSkipTutorialImageObject : GameBehaviour
     /// <summary>The picture itself, inside the page's box; the box's fade carries it.</summary>
     public UITexture? picture;
     public UILabel? labelinfo;
-    /// <summary>The picture box's button look, which the slide show flashes.</summary>
-    public UIButton? look;
 
     /// <summary>The picture's resource path, or empty when its name from data would leave the tutorial folder.</summary>
     public string TexturePath { get; private set; } = "";
@@ -53,8 +51,11 @@ public sealed class PanelMenuSkipTutorialImageObject : GameBehaviour
         fade.Stop();
     }
 
-    /// <summary>The picture box takes a button state's tint at once.</summary>
-    public void ToggleWhiteTexture(UIButton.ButtonState state) => look?.SetState(state);
+    /// <summary>The picture box takes a button state's tint at once (the slide show flashes it).</summary>
+    public void ToggleWhiteTexture(UIButton.ButtonState state)
+    {
+        if (texture is not null) UIButton.ShowState(texture, state);
+    }
 
     public void OnTap() => PanelMenuSkipTutorialImages.RaiseNext(+1, false);
 
