@@ -13,8 +13,23 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
     [Template] Color normal = Color.White, hover = DefaultHover, pressedTint = DefaultPressed, disabled = DefaultDisabled;
     [Template] List<UIEventBinding> onClick = [];
 
+    /// <summary>The four looks a button takes.</summary>
+    public enum ButtonState { Normal, Hover, Pressed, Disabled }
+
     bool hovering, pressing;
     UIWidget? widget;
+
+    /// <summary>
+    /// Gives a widget the default tint of a button state at once, for a widget that is no button of its own but
+    /// flashes like one (a slide show's page); a button's own tint stays with its pointer.
+    /// </summary>
+    public static void ShowState(UIWidget widget, ButtonState state) => widget.SetStateTint(state switch
+    {
+        ButtonState.Hover => DefaultHover,
+        ButtonState.Pressed => DefaultPressed,
+        ButtonState.Disabled => DefaultDisabled,
+        _ => Color.White,
+    });
 
     /// <summary>Raised on a click while enabled, after the bindings.</summary>
     public event Action<UIButton>? Clicked;

@@ -58,12 +58,30 @@ public partial class DailyQuestSystem
                 var forced = first.m_Rewards.Count > 0 ? ChestData.PackForcedData(GetRewards(data.m_RewardData)) : null;
                 var chest = new ChestData(first.m_ChestType, mode, player?.Level ?? 1, player?.Trophies ?? 0, forced);
                 GameManager.ChestManager?.GiveChest(chest, 1, false);
-                UIManager.ShowChestReward(LocalizedText.Get("k_QUEST_MENU_TEX9"), first.m_ChestType, new Vector3(0, 0.125f, 0), new Vector3(0.85f), OnRewardDisplayComplete);
+                UIManager.ShowChestReward(LocalizedText.Get("k_QUEST_MENU_TEX9"), first.m_ChestType, ChestStart(), new Vector3(0.85f), OnRewardDisplayComplete);
             }
         }
         QuestSaveData?.UpdateQuest(quest);
         data?.Clear();
         FinishSetIfDone(quest);
+    }
+
+    static readonly Vector3 ChestScenePoint = new(0f, 0.125f, 0f);
+
+    /// <summary>
+    /// Where the quest chest starts its flight: the menu world's point under the quests screen, as the menu camera
+    /// shows it. Without the menu scene, or with the point behind its camera (as it is from the poses of HOME and
+    /// the campaign map, which look away from the world's origin), the chest starts at the screen's middle: a point
+    /// behind the camera would project mirrored, to a place that means nothing on screen.
+    /// </summary>
+    internal static Vector3 ChestStart()
+    {
+        var cam = World.MenuManager.Instance?.cameraMain?.GetComponent<Qorvanguard.Engine.Camera>();
+        if (cam is null) return ChestScenePoint;
+        var screen = cam.WorldToScreenPoint(ChestScenePoint);
+        if (screen.Z <= 0f || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) return ChestScenePoint;
+        var ui = Qorvanguard.Engine.UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        return new Vector3(ui.X, ui.Y, 0f);
     }
 
     void QuestQuit(Quest quest)

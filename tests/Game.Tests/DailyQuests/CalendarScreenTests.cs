@@ -120,8 +120,9 @@ public sealed class CalendarScreenTests : ShellTest
         using (var log = Qorvanguard.Engine.EngineLog.Capture())
         {
             calendar.ShowRewards(null, false);
-            // Showing the calendar is no fault to warn of.
+            // Showing the calendar is no fault to warn of; the due index goes in the log as a plain line.
             Assert.DoesNotContain(log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning);
+            Assert.Contains("ShowRewards() - 1", log.Texts);
         }
         now = daily.UnlockTimestamp + 7200 - 3725;
         calendar.RefreshRewardStatus();
@@ -185,6 +186,21 @@ public sealed class CalendarScreenTests : ShellTest
         Assert.Equal([250], chests.PendingRewards.Where(r => r.Type == eRewardType.CURRENCY_SOFT).Select(r => r.Count));
         Assert.Equal(1, daily.CurrentReward);
         Assert.False(calendar.GameObject.ActiveSelf);
+    }
+
+    // A seven-slot strip's backgrounds, its ends and middle lit or plain: each is a picture of the atlas, not the
+    // white square the engine draws for a name it lacks.
+    [Theory]
+    [InlineData(0, true, "DailyLeftGreen")]
+    [InlineData(0, false, "DailyLeftWhite")]
+    [InlineData(3, true, "DailyCenterGreen")]
+    [InlineData(5, false, "DailyCenterWhite")]
+    [InlineData(6, true, "DailyRightGreen")]
+    [InlineData(6, false, "DailyRightWhite")]
+    public void Each_background_of_the_seven_slot_strip_is_a_picture_of_the_atlas(int index, bool active, string sprite)
+    {
+        Assert.Equal(sprite, PanelMenuDailyRewardObject.GetBackgroundSprite(index, active));
+        Assert.True(UIAtlas.Default.Contains(sprite), sprite + " is not in the atlas");
     }
 
     /// <summary>

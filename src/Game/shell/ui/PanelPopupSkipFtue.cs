@@ -54,13 +54,14 @@ public sealed class PanelPopupSkipFtue : PopUpBase
 
     public void OnNextEvent(int dir, bool auto)
     {
+        // The page flashed before its turn takes its own look back as it fades out.
+        ToggleButtonState(false);
         TutorialImages?.NextImage(dir);
         if (!auto)
         {
             elapseSec = ElapseStart;
             newsIndex = TutorialImages?.Index ?? 0;
         }
-        ToggleButtonState(false);
         UpdateButtons();
     }
 
@@ -89,7 +90,11 @@ public sealed class PanelPopupSkipFtue : PopUpBase
     /// <summary>The slide show's buttons look pressed while it turns by itself.</summary>
     public bool ButtonPressed { get; private set; }
 
-    void ToggleButtonState(bool pressed) => ButtonPressed = pressed;
+    void ToggleButtonState(bool pressed)
+    {
+        ButtonPressed = pressed;
+        TutorialImages?.ToggleButtonState(pressed ? UIButton.ButtonState.Pressed : UIButton.ButtonState.Normal);
+    }
 
     IEnumerator TimeUpdate()
     {

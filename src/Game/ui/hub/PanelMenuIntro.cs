@@ -17,6 +17,7 @@ public sealed class PanelMenuIntro : PanelBase
     public const float TIME_TUTORIAL = 2f;
 
     public UILabel? labelTouch;
+    public UISprite? spriteSkip;
     public UIWidget? titleBG;
     public UIWidget? titleFG;
 

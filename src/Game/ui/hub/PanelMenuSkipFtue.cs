@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Shell;
@@ -6,7 +7,9 @@ namespace Qorvanguard.Game.Ui.Hub;
 
 /// <summary>
 /// The offer to skip the training. Its question is a custom yes/no whose yes label reads "No" (keep the training,
-/// Right) and whose no label reads "Yes" (skip, Left): the skipping button is the one labelled yes.
+/// Right) and whose no label reads "Yes" (skip, Left): the skipping button is the one labelled yes. The panel's
+/// own Done and Continue buttons stand only while no popup is over the panel and the gate is still shut: under the
+/// question's or the pictures' dim a click cannot reach them, and a button in view that takes no click looks broken.
 /// </summary>
 public sealed class PanelMenuSkipFtue : PanelBase
 {
@@ -14,13 +17,30 @@ public sealed class PanelMenuSkipFtue : PanelBase
 
     public PanelPopupCustomYesNo? Question { get; private set; }
 
+    GameObject? done, proceed;
+
+    protected override void InitializePanel()
+    {
+        done = Transform.Find("Done")?.GameObject;
+        proceed = Transform.Find("Continue")?.GameObject;
+    }
+
     protected override void PrepareEnablePanel(bool instant)
     {
+        ShowOwnButtons(false);
         var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", QuestionTag, OnPopupButtonPressed);
         popup.ShowPopup(LocalizedText.Get("k_SKIP_TUT"), LocalizedText.Get("k_SKIP_TUT_ESS"), LocalizedText.Get("k_BUTTON_NO"), LocalizedText.Get("k_BUTTON_YES"), QuestionTag, null);
         popup.callbackOnEscape = true;
         Question = popup;
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Skip_Ftue);
+    }
+
+    protected override void Update() => ShowOwnButtons(PopupManager.Current is null && !UIManager.IntroComplete);
+
+    void ShowOwnButtons(bool on)
+    {
+        if (done is not null && done.ActiveSelf != on) done.SetActive(on);
+        if (proceed is not null && proceed.ActiveSelf != on) proceed.SetActive(on);
     }
 
     public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup)

@@ -44,8 +44,17 @@ public sealed class PanelMenuSkipTutorialImageObject : GameBehaviour
     public void ToggleTutObj(bool on, bool instant)
     {
         if (texture is null) return;
-        if (instant) texture.Alpha = on ? 1f : 0f;
-        else TweenAlpha.Begin(texture.GameObject, PanelMenuSkipTutorialImages.TIME_TRANSITION, on ? 1f : 0f);
+        var fade = TweenAlpha.Begin(texture.GameObject, instant ? 0f : PanelMenuSkipTutorialImages.TIME_TRANSITION, on ? 1f : 0f);
+        if (!instant) return;
+        // At once: the end value now, and a fade still running stopped before it overwrites it.
+        fade.Sample(1f);
+        fade.Stop();
+    }
+
+    /// <summary>The picture box takes a button state's tint at once (the slide show flashes it).</summary>
+    public void ToggleWhiteTexture(UIButton.ButtonState state)
+    {
+        if (texture is not null) UIButton.ShowState(texture, state);
     }
 
     public void OnTap() => PanelMenuSkipTutorialImages.RaiseNext(+1, false);

@@ -79,6 +79,21 @@ public sealed class PanelMenuSkipTutorialImages : GameBehaviour
         return ImagesObjects[index];
     }
 
+    /// <summary>The marker at the index, or a new copy of the first added for it.</summary>
+    public UISprite? GetMarkerObject(int index)
+    {
+        if (spriteMarker is null) return null;
+        while (index >= markerObjects.Count)
+            markerObjects.Add(Instantiate(spriteMarker.GameObject, (gridMarkers ?? GameObject).Transform).GetComponent<UISprite>()!);
+        return markerObjects[index];
+    }
+
+    /// <summary>The page shown takes a button state's look at once (the slide show flashes it before turning on).</summary>
+    public void ToggleButtonState(UIButton.ButtonState state)
+    {
+        if (ImageIndex >= 0 && ImageIndex < ImagesObjects.Count) ImagesObjects[ImageIndex].ToggleWhiteTexture(state);
+    }
+
     public void LoadTutorialImages(IReadOnlyList<UISkipImage> list)
     {
         ImagesMax = list.Count;
@@ -102,22 +117,30 @@ public sealed class PanelMenuSkipTutorialImages : GameBehaviour
 
     public void SetTutorialImages(int index, bool instant)
     {
+        float duration = instant ? 0f : TIME_TRANSITION;
         if (ImageIndex >= 0 && ImageIndex < ImagesObjects.Count)
         {
-            if (ImageIndex < markerObjects.Count) Mark(markerObjects[ImageIndex], false);
+            if (ImageIndex < markerObjects.Count) Mark(markerObjects[ImageIndex], false, duration);
             ImagesObjects[ImageIndex].ToggleTutObj(false, instant);
         }
         ImageIndex = index;
         if (index < 0) return;
-        if (index < markerObjects.Count) Mark(markerObjects[index], true);
+        if (index < markerObjects.Count) Mark(markerObjects[index], true, duration);
         if (index < ImagesObjects.Count) ImagesObjects[index].ToggleTutObj(true, instant);
     }
 
-    static void Mark(UISprite marker, bool on)
+    // A marker lit grows to full size and alpha, one left fades and shrinks back, over the page's change. At once
+    // it takes the end values now and stops a change still running, which would otherwise overwrite them.
+    static void Mark(UISprite marker, bool on, float duration)
     {
-        marker.Alpha = on ? 1f : 0.5f;
         float s = on ? 1f : 0.6f;
-        marker.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        var alpha = TweenAlpha.Begin(marker.GameObject, duration, on ? 1f : 0.5f);
+        var scale = TweenScale.Begin(marker.GameObject, duration, new System.Numerics.Vector3(s, s, 1f));
+        if (duration > 0f) return;
+        alpha.Sample(1f);
+        alpha.Stop();
+        scale.Sample(1f);
+        scale.Stop();
     }
 
     /// <summary>The page after turning by <paramref name="direction"/>, wrapping round at both ends.</summary>

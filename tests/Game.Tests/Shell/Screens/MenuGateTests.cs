@@ -104,6 +104,53 @@ public sealed class MenuGateTests : ScreensBootTest
         Assert.True(gate == Menu.NULL || UIManager.IntroComplete);
     }
 
+    // The skip panel's own buttons, left in view once its question is gone unanswered (every popup closed at once).
+    [Theory]
+    [InlineData("Done", true)]
+    [InlineData("Continue", false)]
+    public void The_skip_panels_own_buttons_open_the_gate_with_or_without_the_training(string button, bool skipped)
+    {
+        Boot(false, true, false);
+        Host.RunFrames(3);
+        Press(UI[UIPanelId.MenuEula]!, "Accept");
+        Step(() => PopupManager.Current is PanelPopupCustomYesNo, "the skip question");
+        PopupManager.Reset();
+        Host.RunFrames(2);
+        var panel = UI[UIPanelId.MenuSkipFtue]!;
+        Step(() => panel.GameObject.ActiveSelf && !panel.InTransition, "the skip panel at rest");
+        Assert.False(UIManager.IntroComplete);
+
+        Press(panel, button);
+
+        Assert.True(UIManager.IntroComplete);
+        Assert.Equal(skipped, GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_2));
+    }
+
+    // Under the question's or the pictures' dim a click cannot reach the panel's own buttons, so they stand only
+    // with no popup over the panel and the gate still shut.
+    [Theory]
+    [InlineData("the question", false)]
+    [InlineData("the pictures", false)]
+    [InlineData("gone unanswered", true)]
+    [InlineData("kept", false)]
+    public void The_skip_panels_own_buttons_stand_only_with_no_popup_over_it(string over, bool shown)
+    {
+        Boot(false, true, false);
+        Host.RunFrames(3);
+        Press(UI[UIPanelId.MenuEula]!, "Accept");
+        Step(() => PopupManager.Current is PanelPopupCustomYesNo, "the skip question");
+        var panel = UI[UIPanelId.MenuSkipFtue]!;
+        Step(() => panel.GameObject.ActiveSelf && !panel.InTransition, "the skip panel at rest");
+        if (over == "the pictures") PressLabelled(PopupManager.Current!, Localization.Get("k_BUTTON_YES"));
+        else if (over == "kept") PressLabelled(PopupManager.Current!, Localization.Get("k_BUTTON_NO"));
+        else if (over == "gone unanswered") PopupManager.Reset();
+        Host.RunFrames(1);
+
+        if (over == "the pictures") Assert.IsType<PanelPopupSkipFtue>(PopupManager.Current);
+        foreach (var button in new[] { "Done", "Continue" })
+            Assert.True(panel.Transform.Find(button)!.GameObject.ActiveInHierarchy == shown, button + (shown ? " is hidden" : " stands under " + over));
+    }
+
     [Fact]
     public void The_licence_pages_go_to_the_browser_and_leave_their_address_on_screen_in_case_none_opens()
     {

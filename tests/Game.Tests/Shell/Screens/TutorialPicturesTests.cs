@@ -67,6 +67,52 @@ public sealed class TutorialPicturesTests : HeadlessTest
         Assert.Equal([(1, false), (-1, false)], asked);
     }
 
+    // A turn fades and resizes the markers over its quarter second; a change at once sets markers and pages now,
+    // and a turn still running does not undo it.
+    [Fact]
+    public void Markers_change_over_a_turn_and_a_change_at_once_holds_against_one_running()
+    {
+        var pager = Pager();
+        pager.LoadSkipFtueImages(Pictures(3));
+        UISprite first = pager.GetMarkerObject(0)!, second = pager.GetMarkerObject(1)!;
+        pager.NextImage(1);
+        Host.RunFrames(3, 0.05f);
+        Assert.InRange(first.Alpha, 0.51f, 0.99f);
+        Assert.InRange(second.Alpha, 0.51f, 0.99f);
+        Assert.InRange(second.Transform.LocalScale.X, 0.61f, 0.99f);
+        Host.RunFrames(4, 0.05f);
+        Assert.Equal((0.5f, 0.6f), (first.Alpha, first.Transform.LocalScale.X));
+        Assert.Equal((1f, 1f), (second.Alpha, second.Transform.LocalScale.X));
+
+        pager.NextImage(1);
+        Host.RunFrames(1, 0.05f);
+        pager.ResetToStart();
+        Host.RunFrames(8, 0.05f);
+        var third = pager.GetMarkerObject(2)!;
+        Assert.Equal([(1f, 1f), (0.5f, 0.6f), (0.5f, 0.6f)], new[] { first, second, third }.Select(m => (m.Alpha, m.Transform.LocalScale.X)));
+        Assert.Equal([1f, 0f, 0f], Enumerable.Range(0, 3).Select(i => pager.GetImageObject(i)!.texture!.Alpha));
+    }
+
+    // The slide show flashes the page shown with a button state's look; the others keep theirs.
+    [Theory]
+    [InlineData(UIButton.ButtonState.Pressed)]
+    [InlineData(UIButton.ButtonState.Hover)]
+    [InlineData(UIButton.ButtonState.Disabled)]
+    public void The_page_shown_takes_a_button_states_look(UIButton.ButtonState state)
+    {
+        var pager = Pager();
+        pager.LoadSkipFtueImages(Pictures(3));
+        Host.RunFrames(1);
+        var tint = state switch { UIButton.ButtonState.Pressed => UIButton.DefaultPressed, UIButton.ButtonState.Hover => UIButton.DefaultHover, _ => UIButton.DefaultDisabled };
+
+        pager.ToggleButtonState(state);
+
+        Assert.Equal(tint, pager.GetImageObject(0)!.texture!.StateTint);
+        Assert.Equal(Color.White, pager.GetImageObject(1)!.texture!.StateTint);
+        pager.ToggleButtonState(UIButton.ButtonState.Normal);
+        Assert.Equal(Color.White, pager.GetImageObject(0)!.texture!.StateTint);
+    }
+
     [Theory]
     [InlineData("squad", "Textures/Tutorial/squad")]
     [InlineData("../../Save", null)]

@@ -147,6 +147,8 @@ public sealed class PanelMenuDailyReward : PanelBase
         rewardData = GetRewards(m.Rewards, m.CurrentSet);
         questRewardData = GetQuestRewards(m.Rewards, m.CurrentSet);
         rewardIndex = DueIndex(m);
+        // The due index in the log, where a wrong tile is traced from; a plain line, as showing is no fault.
+        EngineLog.Info("ShowRewards() - " + rewardIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         firstShown = Math.Max(0, rewardIndex) / REWARD_MAX * REWARD_MAX;
         for (int a = 0; a < rewardObjects.Count; a++)
         {
