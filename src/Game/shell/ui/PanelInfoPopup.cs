@@ -70,6 +70,8 @@ public sealed class PanelInfoPopup : PopUpBase
         {
             var card = squadObj.GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
             if (card is null && Resources.Load<GameObject>(CardTemplate) is { } t) card = Instantiate(t, squadObj.Transform).GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
+            // A store card takes no tap: the squad screen's card would pick the character from inside the popup.
+            card?.ChangeState(Ui.Squad.PanelMenuSquad.SquadState.STORE);
             card?.InitSquad((int)id, false, false);
         }
         string name = stat?.Name is { Length: > 0 } key ? LocalizedText.Get(key) : EnumNames<ePlayerCharacter>.Name(id);
