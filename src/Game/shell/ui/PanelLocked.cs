@@ -68,7 +68,7 @@ public sealed class PanelLocked : PanelBase
         _state = newState;
     }
 
-    /// <summary>The level the feature opens at; a level beyond the cap reads as coming soon.</summary>
+    /// <summary>The level the feature opens at; a level beyond the cap reads as coming soon (either text takes the level as {0}).</summary>
     public static string LockedText(Ui.Hub.PanelMenuNavigation.NavigationState state)
     {
         var unlocks = Rules.BalanceData.Unlocks;
@@ -81,8 +81,7 @@ public sealed class PanelLocked : PanelBase
             _ => 1,
         };
         int max = Rules.BalanceData.Calculations?.playerLevelMax ?? int.MaxValue;
-        return level > max ? LocalizedText.Get("k_COMING_SOON")
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get("k_TOOL_SC_UNLOCK"), level);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(level > max ? "k_COMING_SOON" : "k_TOOL_SC_UNLOCK"), level);
     }
 
     public void OnShowLocked(Ui.Hub.PanelMenuNavigation.NavigationState newState, bool instant)
