@@ -9,7 +9,7 @@ public sealed class PanelLocked : PanelBase
     /// <summary>How the player last tried to log in.</summary>
     public static PanelAsyncLoginPopup.LoginType currentLoginType;
 
-    public UILabel? labelInfo;
+    public UILabel? labelLocked;
 
     public delegate void LoginCallback(bool login);
 
@@ -35,7 +35,7 @@ public sealed class PanelLocked : PanelBase
     public static void RaiseHideLocked(bool instant) => OnHideLockedEvent?.Invoke(instant);
 
     public Ui.Hub.PanelMenuNavigation.NavigationState State => _state;
-    public string Text => labelInfo?.Text ?? "";
+    public string Text => labelLocked?.Text ?? "";
 
     protected override void InitializePanel()
     {
@@ -87,10 +87,10 @@ public sealed class PanelLocked : PanelBase
     public void OnShowLocked(Ui.Hub.PanelMenuNavigation.NavigationState newState, bool instant)
     {
         ChangeState(newState);
-        if (labelInfo is not null)
+        if (labelLocked is not null)
         {
-            labelInfo.Text = LockedText(newState);
-            labelInfo.Enabled = true;
+            labelLocked.Text = LockedText(newState);
+            labelLocked.Enabled = true;
         }
         objLogin?.SetActive(false);
         Enable(instant);
@@ -100,7 +100,7 @@ public sealed class PanelLocked : PanelBase
     {
         _callback = callback;
         ChangeState(newState);
-        if (labelInfo is not null) labelInfo.Enabled = false;
+        if (labelLocked is not null) labelLocked.Enabled = false;
         objLogin?.SetActive(true);
         Enable(instant);
     }
@@ -123,7 +123,7 @@ public sealed class PanelLocked : PanelBase
     /// </summary>
     public void OnButton_Close()
     {
-        bool levelLock = labelInfo is { Enabled: true };
+        bool levelLock = labelLocked is { Enabled: true };
         Disable(false);
         if (!levelLock) return;
         var (back, backSub) = (Ui.Hub.PanelMenuNavigation.PrevState, Ui.Hub.PanelMenuNavigation.PrevSubState);

@@ -125,7 +125,7 @@ public sealed class LockedPanelTests : ShellTest
         PanelLocked.IsNotGuest = () => notGuest;
         PanelLocked.RaiseShowLogin(Nav.ALLIANCE, true, login => heard = login);
         Assert.True(locked.objLogin!.ActiveSelf);
-        Assert.False(locked.labelInfo!.Enabled);
+        Assert.False(locked.labelLocked!.Enabled);
         Assert.True(UIEvents.Send(locked.Transform.Find("Box/Login")!.GameObject, UIEvents.Click));
         Assert.Null(heard);
         ended!();
