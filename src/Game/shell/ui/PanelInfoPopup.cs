@@ -95,7 +95,7 @@ public sealed class PanelInfoPopup : PopUpBase
         }
         if (labelRarityDesc is not null) labelRarityDesc.Text = LocalizedText.Get(GetRarityInfoKey(rarityType));
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
-        header?.SetHeader(LocalizedText.Get(EnumNames<Rarity>.Name(rarityType)) + " " + LocalizedText.Get("k_EV_PR_HERO"), PanelPopupOk.HeaderMinWidth, 0f);
+        header?.SetHeader(LocalizedText.Get(CharacterStatData.GetRarity(rarityType)) + " " + LocalizedText.Get("k_EV_PR_HERO"), PanelPopupOk.HeaderMinWidth, 0f);
     }
 
     public void ShowWeaponInfoPopup(Weapon weaponType)

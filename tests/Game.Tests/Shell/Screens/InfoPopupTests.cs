@@ -64,16 +64,18 @@ public sealed class InfoPopupTests : ShellTest
         finally { Qorvanguard.Game.Ui.Squad.PanelMenuSquad.OnSquadSelectEvent -= pick; }
     }
 
+    /// <summary>The header names the rarity in the player's language ("Epic Hero"); it once showed the enumeration's name ("EPIC Hero").</summary>
     [Theory]
-    [InlineData(Rarity.EPIC, "CardEpicReward", "k_EPIC_INFO")]
-    [InlineData(Rarity.COMMON, "CardCommonReward", "k_COMMON_INFO")]
-    public void A_rarity_shows_its_card_and_description(Rarity rarity, string sprite, string key)
+    [InlineData(Rarity.EPIC, "CardEpicReward", "k_EPIC_INFO", "k_RARITY_EPIC")]
+    [InlineData(Rarity.COMMON, "CardCommonReward", "k_COMMON_INFO", "k_RARITY_COMMON")]
+    [InlineData(Rarity.LEGENDARY, "CardLegendaryReward", "k_LEGENDARY_INFO", "k_RARITY_LEGEND")]
+    public void A_rarity_shows_its_card_and_description_under_its_localised_name(Rarity rarity, string sprite, string key, string name)
     {
         var popup = Open();
         popup.ShowRarityInfoPopup(rarity);
         Assert.Equal("r", Shown(popup));
         Assert.Equal((sprite, Localization.Get(key)), (popup.spriteRarityIcon!.SpriteName, popup.labelRarityDesc!.Text));
-        Assert.EndsWith(Localization.Get("k_EV_PR_HERO"), popup.Title, StringComparison.Ordinal);
+        Assert.Equal(Localization.Get(name) + " " + Localization.Get("k_EV_PR_HERO"), popup.Title);
     }
 
     [Theory]
