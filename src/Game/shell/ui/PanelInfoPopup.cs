@@ -32,6 +32,12 @@ public sealed class PanelInfoPopup : PopUpBase
 
     public string Title => header?.labelHeader?.Text ?? "";
 
+    protected override void InitializePanel()
+    {
+        SetID((int)Liveops.Analytics.KXA.eScreenNames.Pop_Up_Item_Info);
+        base.InitializePanel();
+    }
+
     /// <summary>A plain message: none of the content groups.</summary>
     public void ShowPopup(string title, string info)
     {

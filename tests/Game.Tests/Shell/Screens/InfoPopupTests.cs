@@ -144,6 +144,7 @@ public sealed class InfoPopupTests : ShellTest
         var popup = Open();
         popup.ShowPopup("Notice", "The bridge is out.");
         Assert.Equal("", Shown(popup));
+        Assert.Equal((int)Qorvanguard.Game.Liveops.Analytics.KXA.eScreenNames.Pop_Up_Item_Info, popup.ID);
     }
 }
 
