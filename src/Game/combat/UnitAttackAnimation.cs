@@ -147,6 +147,10 @@ public class UnitAttackAnimation : GroundIndicator
     /// <summary>Stops the fill and the timed hide.</summary>
     protected virtual void StopTimers() => disableTimer = -1f;
 
+    // Hiding ends the timed work as deactivating an object ends its routines: a timed hide left running would
+    // hide the next warning early.
+    protected override void OnHidden() => StopTimers();
+
     protected override void Update()
     {
         if (disableTimer < 0f) return;

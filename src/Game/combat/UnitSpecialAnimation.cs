@@ -34,11 +34,9 @@ public class UnitSpecialAnimation : GroundIndicator
     Timer timer;
     float timerValue, timerLeft, spinSpeed;
 
-    // The spin marker turns only while it shows.
-    protected override void OnHidden()
-    {
-        if (timer == Timer.Spin) timer = Timer.None;
-    }
+    // Hiding ends the timed work as deactivating an object ends its routines: the spin turns only while it shows,
+    // and a ring hidden part way must not wake with the next area shown and drain it.
+    protected override void OnHidden() => timer = Timer.None;
 
     public InputState State
     {

@@ -193,6 +193,45 @@ public sealed class ProjectileAndIndicatorTests : HeadlessTest
         Assert.Equal(-3.5f, area.circleMat.MaxArc, 2);
     }
 
+    /// <summary>
+    /// Hiding an indicator's object ends its timed work, as deactivating an object ends its routines. A ring hidden
+    /// half way (the input panel hides the player's indicator directly) otherwise woke with the next area shown and
+    /// drained that area's arc, pulled it to the unit and hid it.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void A_timed_ring_hidden_part_way_leaves_the_next_area_alone(int framesBeforeHide)
+    {
+        var caster = Unit(Vector3.Zero);
+        var area = UnitSpecialAnimation.Create<UnitSpecialAnimation>(caster, units);
+        area.EnableSpecial(2.25f);
+        for (int i = 0; i < framesBeforeHide; i++) Host.Step(1f / 30f);
+        area.Active = false;
+        area.EnableSpecial(Special(UnitSpecial.TargetType.RADIAL, 3f, 1f));
+        var aim = new Vector3(2f, 0f, 1f);
+        for (int i = 0; i < 90; i++)
+        {
+            area.UpdateSpecial(aim);
+            Host.Step(1f / 30f);
+        }
+        Assert.Equal((true, UnitSpecialAnimation.InputState.RADIAL, 4f, aim), (area.Active, area.State, area.circleMat.MaxArc, area.Transform.Position));
+        Assert.Equal(new Vector3(6f), area.circleMesh!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_timed_hide_of_a_warning_hidden_before_it_ran_out_leaves_the_next_warning_shown()
+    {
+        var enemy = Unit(Vector3.Zero);
+        var warning = EnemyAttackAnimation.Create(enemy);
+        warning.EnableAttack(Attack.LUNGE, -1f, 2f);
+        warning.DisableAttack(0.5f);
+        warning.Active = false;
+        warning.EnableAttack(Attack.LUNGE, -1f, 2f);
+        for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
+        Assert.Equal((true, EnemyAttackAnimation.InputState.LINE), (warning.Active, warning.State));
+    }
+
     [Theory]
     [InlineData(Attack.LUNGE, EnemyAttackAnimation.InputState.LINE)]
     [InlineData(Attack.SPIN, EnemyAttackAnimation.InputState.LINE)]

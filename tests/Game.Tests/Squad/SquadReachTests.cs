@@ -191,7 +191,7 @@ public sealed class SquadReachTests : SquadFixture
         string title = kind switch
         {
             "character" => Game.Liveops.LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(A)!.Name).ToUpperInvariant(),
-            "rarity" => Game.Liveops.LocalizedText.Get(nameof(RarityType.EPIC)) + " " + Game.Liveops.LocalizedText.Get("k_EV_PR_HERO"),
+            "rarity" => Game.Liveops.LocalizedText.Get("k_RARITY_EPIC") + " " + Game.Liveops.LocalizedText.Get("k_EV_PR_HERO"),
             _ => Game.Liveops.LocalizedText.Get(CharacterStatData.GetWeaponName(WeaponType.DAGGER)),
         };
         Assert.Equal(title, info.Title);

@@ -7,7 +7,7 @@ public sealed class PanelConnecting : PanelBase
 {
     public static event Action<bool, string>? OnShowConnectingEvent;
 
-    public UILabel? labelInfo;
+    public UILabel? labelText;
 
     public static void RaiseShowConnecting(bool show, string text) => OnShowConnectingEvent?.Invoke(show, text);
 
@@ -19,7 +19,7 @@ public sealed class PanelConnecting : PanelBase
     {
         if (show)
         {
-            if (labelInfo is not null) labelInfo.Text = text;
+            if (labelText is not null) labelText.Text = text;
             if (!Active) Enable(false);
         }
         else if (Active) Disable(false);

@@ -32,6 +32,12 @@ public sealed class PanelInfoPopup : PopUpBase
 
     public string Title => header?.labelHeader?.Text ?? "";
 
+    protected override void InitializePanel()
+    {
+        SetID((int)Liveops.Analytics.KXA.eScreenNames.Pop_Up_Item_Info);
+        base.InitializePanel();
+    }
+
     /// <summary>A plain message: none of the content groups.</summary>
     public void ShowPopup(string title, string info)
     {
@@ -70,6 +76,8 @@ public sealed class PanelInfoPopup : PopUpBase
         {
             var card = squadObj.GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
             if (card is null && Resources.Load<GameObject>(CardTemplate) is { } t) card = Instantiate(t, squadObj.Transform).GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
+            // A store card takes no tap: the squad screen's card would pick the character from inside the popup.
+            card?.ChangeState(Ui.Squad.PanelMenuSquad.SquadState.STORE);
             card?.InitSquad((int)id, false, false);
         }
         string name = stat?.Name is { Length: > 0 } key ? LocalizedText.Get(key) : EnumNames<ePlayerCharacter>.Name(id);
@@ -93,7 +101,7 @@ public sealed class PanelInfoPopup : PopUpBase
         }
         if (labelRarityDesc is not null) labelRarityDesc.Text = LocalizedText.Get(GetRarityInfoKey(rarityType));
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
-        header?.SetHeader(LocalizedText.Get(EnumNames<Rarity>.Name(rarityType)) + " " + LocalizedText.Get("k_EV_PR_HERO"), PanelPopupOk.HeaderMinWidth, 0f);
+        header?.SetHeader(LocalizedText.Get(CharacterStatData.GetRarity(rarityType)) + " " + LocalizedText.Get("k_EV_PR_HERO"), PanelPopupOk.HeaderMinWidth, 0f);
     }
 
     public void ShowWeaponInfoPopup(Weapon weaponType)

@@ -17,8 +17,8 @@ public sealed class PanelLoading : PanelBase
     public static event Action? OnTipRefreshEvent;
 
     public UILabel? labelTip;
-    /// <summary>The cover's own spinner; the native indicator stands in for it.</summary>
-    public UIWidget? spinner;
+    /// <summary>The cover's own spinner, made transparent: the native indicator stands in for it.</summary>
+    public UIWidget? spriteloading;
 
     public static readonly string[] tutorialTips1 = ["k_TIP_GAME_18"];
     public static readonly string[] tutorialTips2 = ["k_TIP_TUT2_1", "k_TIP_TUT2_2"];
@@ -56,7 +56,7 @@ public sealed class PanelLoading : PanelBase
     protected override void InitializePanel()
     {
         SetID((int)Liveops.Analytics.KXA.eScreenNames.Loading);
-        if (spinner is not null) spinner.Alpha = 0f;
+        if (spriteloading is not null) spriteloading.Alpha = 0f;
         OnTipRefreshEvent += OnTipRefresh;
     }
 

@@ -9,7 +9,7 @@ public sealed class PanelLocked : PanelBase
     /// <summary>How the player last tried to log in.</summary>
     public static PanelAsyncLoginPopup.LoginType currentLoginType;
 
-    public UILabel? labelInfo;
+    public UILabel? labelLocked;
 
     public delegate void LoginCallback(bool login);
 
@@ -35,7 +35,7 @@ public sealed class PanelLocked : PanelBase
     public static void RaiseHideLocked(bool instant) => OnHideLockedEvent?.Invoke(instant);
 
     public Ui.Hub.PanelMenuNavigation.NavigationState State => _state;
-    public string Text => labelInfo?.Text ?? "";
+    public string Text => labelLocked?.Text ?? "";
 
     protected override void InitializePanel()
     {
@@ -68,7 +68,7 @@ public sealed class PanelLocked : PanelBase
         _state = newState;
     }
 
-    /// <summary>The level the feature opens at; a level beyond the cap reads as coming soon.</summary>
+    /// <summary>The level the feature opens at; a level beyond the cap reads as coming soon (either text takes the level as {0}).</summary>
     public static string LockedText(Ui.Hub.PanelMenuNavigation.NavigationState state)
     {
         var unlocks = Rules.BalanceData.Unlocks;
@@ -81,17 +81,16 @@ public sealed class PanelLocked : PanelBase
             _ => 1,
         };
         int max = Rules.BalanceData.Calculations?.playerLevelMax ?? int.MaxValue;
-        return level > max ? LocalizedText.Get("k_COMING_SOON")
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get("k_TOOL_SC_UNLOCK"), level);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(level > max ? "k_COMING_SOON" : "k_TOOL_SC_UNLOCK"), level);
     }
 
     public void OnShowLocked(Ui.Hub.PanelMenuNavigation.NavigationState newState, bool instant)
     {
         ChangeState(newState);
-        if (labelInfo is not null)
+        if (labelLocked is not null)
         {
-            labelInfo.Text = LockedText(newState);
-            labelInfo.Enabled = true;
+            labelLocked.Text = LockedText(newState);
+            labelLocked.Enabled = true;
         }
         objLogin?.SetActive(false);
         Enable(instant);
@@ -101,7 +100,7 @@ public sealed class PanelLocked : PanelBase
     {
         _callback = callback;
         ChangeState(newState);
-        if (labelInfo is not null) labelInfo.Enabled = false;
+        if (labelLocked is not null) labelLocked.Enabled = false;
         objLogin?.SetActive(true);
         Enable(instant);
     }
@@ -124,7 +123,7 @@ public sealed class PanelLocked : PanelBase
     /// </summary>
     public void OnButton_Close()
     {
-        bool levelLock = labelInfo is { Enabled: true };
+        bool levelLock = labelLocked is { Enabled: true };
         Disable(false);
         if (!levelLock) return;
         var (back, backSub) = (Ui.Hub.PanelMenuNavigation.PrevState, Ui.Hub.PanelMenuNavigation.PrevSubState);

@@ -38,8 +38,8 @@ public sealed class PanelReloadRestart : GameBehaviour
     {
         switch (RestartType)
         {
-            case eRestartType.Restart or eRestartType.RestartLogin: StartRoutine(Teardown(false)); break;
-            case eRestartType.ResetRestart: StartRoutine(Teardown(true)); break;
+            case eRestartType.Restart or eRestartType.RestartLogin: StartRoutine(DelayReloadAndLogin()); break;
+            case eRestartType.ResetRestart: StartRoutine(DelayReload()); break;
         }
     }
 
@@ -54,6 +54,12 @@ public sealed class PanelReloadRestart : GameBehaviour
         Steps.Add(what);
         EngineLog.Info("PanelReloadRestart >> " + what);
     }
+
+    /// <summary>The restart that keeps the device's data and signs in again as the stored user.</summary>
+    IEnumerator DelayReloadAndLogin() => Teardown(false);
+
+    /// <summary>The reset restart: the preferences and the local save go too, and the next start forces the save up.</summary>
+    IEnumerator DelayReload() => Teardown(true);
 
     IEnumerator Teardown(bool wipe)
     {

@@ -34,16 +34,48 @@ public sealed class InfoPopupTests : ShellTest
         Assert.Equal(("ASHBORNSmall_01", "Ashborn", "KORVATH"), (popup.spriteFactionFlag!.SpriteName, popup.labelFactionName!.Text, popup.Title));
     }
 
+    /// <summary>
+    /// The card only shows who the character is: in its store state it takes no tap. A card left in its first state
+    /// answered a tap as the squad screen's cards do and picked the character for the squad from inside the popup.
+    /// </summary>
+    [Fact]
+    public void The_characters_card_is_a_store_card_that_a_tap_leaves_alone()
+    {
+        var roster = new PlayerCharacterDataList();
+        roster.characterDataList.Add(new PlayerCharacterStatData { ID = "Korvath", Name = "", Rarity = Rarity.RARE, Group = CharacterStatData.GroupType.Ashborn });
+        roster.Initialize();
+        BalanceData.PlayerStats = roster;
+        var picked = new List<ePlayerCharacter>();
+        Action<ePlayerCharacter, bool> pick = (c, _) => picked.Add(c);
+        Qorvanguard.Game.Ui.Squad.PanelMenuSquad.OnSquadSelectEvent += pick;
+        try
+        {
+            var popup = Open();
+            popup.ShowCharacterInfoPopup(ePlayerCharacter.Korvath);
+            var card = popup.squadObj!.GetComponentInChildren<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>(true)!;
+            Host.RunFrames(2);
+            var at = card.GetComponent<UIWidget>()!.ScreenRect.Center;
+            Backend.Tap(at.X, at.Y);
+            Host.RunFrames(3);
+            Assert.Empty(picked);
+            Assert.Equal((Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.STORE, ePlayerCharacter.Korvath, true), (card.State, card.CharID, card.GameObject.ActiveInHierarchy));
+            Assert.False(card.TakesTouches);
+        }
+        finally { Qorvanguard.Game.Ui.Squad.PanelMenuSquad.OnSquadSelectEvent -= pick; }
+    }
+
+    /// <summary>The header names the rarity in the player's language ("Epic Hero"); it once showed the enumeration's name ("EPIC Hero").</summary>
     [Theory]
-    [InlineData(Rarity.EPIC, "CardEpicReward", "k_EPIC_INFO")]
-    [InlineData(Rarity.COMMON, "CardCommonReward", "k_COMMON_INFO")]
-    public void A_rarity_shows_its_card_and_description(Rarity rarity, string sprite, string key)
+    [InlineData(Rarity.EPIC, "CardEpicReward", "k_EPIC_INFO", "k_RARITY_EPIC")]
+    [InlineData(Rarity.COMMON, "CardCommonReward", "k_COMMON_INFO", "k_RARITY_COMMON")]
+    [InlineData(Rarity.LEGENDARY, "CardLegendaryReward", "k_LEGENDARY_INFO", "k_RARITY_LEGEND")]
+    public void A_rarity_shows_its_card_and_description_under_its_localised_name(Rarity rarity, string sprite, string key, string name)
     {
         var popup = Open();
         popup.ShowRarityInfoPopup(rarity);
         Assert.Equal("r", Shown(popup));
         Assert.Equal((sprite, Localization.Get(key)), (popup.spriteRarityIcon!.SpriteName, popup.labelRarityDesc!.Text));
-        Assert.EndsWith(Localization.Get("k_EV_PR_HERO"), popup.Title, StringComparison.Ordinal);
+        Assert.Equal(Localization.Get(name) + " " + Localization.Get("k_EV_PR_HERO"), popup.Title);
     }
 
     [Theory]
@@ -112,6 +144,7 @@ public sealed class InfoPopupTests : ShellTest
         var popup = Open();
         popup.ShowPopup("Notice", "The bridge is out.");
         Assert.Equal("", Shown(popup));
+        Assert.Equal((int)Qorvanguard.Game.Liveops.Analytics.KXA.eScreenNames.Pop_Up_Item_Info, popup.ID);
     }
 }
 

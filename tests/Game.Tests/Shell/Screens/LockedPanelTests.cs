@@ -48,6 +48,22 @@ public sealed class LockedPanelTests : ShellTest
         Assert.Equal(panel.Length == 0 ? [] : [panel], shown);
     }
 
+    /// <summary>Either text takes the feature's level as {0}: a coming-soon text that names it shows the level past the cap.</summary>
+    [Theory]
+    [InlineData(Nav.EVENTS, "k_COMING_SOON 99")]
+    [InlineData(Nav.SCOUTING, "k_TOOL_SC_UNLOCK 4")]
+    public void Both_lock_texts_are_formatted_with_the_features_level(Nav state, string text)
+    {
+        var lookup = Qorvanguard.Game.Liveops.LocalizedText.Lookup;
+        Qorvanguard.Game.Liveops.LocalizedText.Lookup = k => k + " {0}";
+        try
+        {
+            PanelLocked.RaiseShowLocked(state, true);
+            Assert.Equal(text, locked.Text);
+        }
+        finally { Qorvanguard.Game.Liveops.LocalizedText.Lookup = lookup; }
+    }
+
     [Fact]
     public void Closing_a_level_lock_takes_the_player_back_where_he_came_from_and_a_login_prompt_stays()
     {
@@ -109,7 +125,7 @@ public sealed class LockedPanelTests : ShellTest
         PanelLocked.IsNotGuest = () => notGuest;
         PanelLocked.RaiseShowLogin(Nav.ALLIANCE, true, login => heard = login);
         Assert.True(locked.objLogin!.ActiveSelf);
-        Assert.False(locked.labelInfo!.Enabled);
+        Assert.False(locked.labelLocked!.Enabled);
         Assert.True(UIEvents.Send(locked.Transform.Find("Box/Login")!.GameObject, UIEvents.Click));
         Assert.Null(heard);
         ended!();

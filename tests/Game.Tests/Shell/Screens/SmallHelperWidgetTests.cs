@@ -69,7 +69,7 @@ public sealed class SmallHelperWidgetTests : ShellTest
         loading.Enable(true);
         Host.RunFrames(1);
         Assert.Equal(Localization.Get("k_TIP_GAME_18"), loading.labelTip!.Text);
-        Assert.Equal(0f, loading.spinner!.Alpha);
+        Assert.Equal(0f, loading.spriteloading!.Alpha);
         Assert.True(Qorvanguard.Game.Platform.Images.KXProgressBar_Circle.IsProgressBarActive);
         Assert.Equal("RIGHT_BOTTOM", Qorvanguard.Game.Platform.Images.KXProgressBar_Circle.position);
         loading.labelTip.Text = "";
