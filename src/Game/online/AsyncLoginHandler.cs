@@ -130,7 +130,9 @@ public sealed class AsyncLoginHandler : IAsyncListener
         if (FacebookController.Instance.IsUserLoggedIn())
         {
             verifyLoginType = LoginType.Facebook;
-            if (FB_ID.Length == 0) FB_ID = FacebookController.Instance.FB_ID;
+            // The SDK's own token names the account even when the wrapper's copy of the id was cleared (a failed
+            // details reply clears it and leaves the SDK logged in).
+            if (FB_ID.Length == 0) FB_ID = FacebookController.Sdk.CurrentAccessToken?.UserId is { Length: > 0 } id ? id : FacebookController.Instance.FB_ID;
             SearchProfiles_FB();
             return;
         }

@@ -130,8 +130,14 @@ public sealed class LoginRoadTests : OnlineStartupTest
         Assert.False(GameManager.IsLocalProfile);
     }
 
-    [Fact]
-    public async Task A_player_logged_into_the_social_network_signs_into_the_profile_of_that_account()
+    /// <param name="wrapperKnowsTheId">
+    /// False: the SDK is logged in but the wrapper's copy of the id was cleared (a failed details reply does that),
+    /// so the account is named by the SDK's token alone.
+    /// </param>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_player_logged_into_the_social_network_signs_into_the_profile_of_that_account(bool wrapperKnowsTheId)
     {
         var account = await Seed("social_one", null);
         await Server.Nimbrel.Database.RunAsync(tx =>
@@ -144,12 +150,21 @@ public sealed class LoginRoadTests : OnlineStartupTest
         sdk.LogInWithReadPermissions(["public_profile"], _ => { });
         Host.Step(1f / 30f);
         Assert.True(sdk.IsLoggedIn);
+        if (!wrapperKnowsTheId)
+        {
+            // The SDK is initialised already, so the start-up's init does not copy the id again.
+            FacebookController.Instance.FBInit();
+            Host.Step(1f / 30f);
+            Assert.True(sdk.IsInitialized);
+            FacebookController.Instance.SetFBID("");
+        }
         try
         {
             Start();
-            RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the social account's login");
-            Assert.Equal("social_one", KX_AsyncMultiplayer.UserName);
+            // A start that missed the account ends on a local profile instead: that ends the wait as well.
+            RunUntilReal(() => roads.Contains("LoginHandler True") || completions.Count > 0, 15, "the social account's login");
             Assert.Empty(completions);
+            Assert.Equal("social_one", KX_AsyncMultiplayer.UserName);
             Assert.DoesNotContain(roads, r => r.StartsWith("choice", StringComparison.Ordinal));
         }
         finally { FacebookController.Sdk = new DesktopSocialSdk(); }
