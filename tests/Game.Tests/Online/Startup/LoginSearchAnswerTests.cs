@@ -63,8 +63,72 @@ public sealed class LoginSearchAnswerTests : OnlineStartupTest
         finally { handler.UnSubscribeListener(); }
     }
 
+    /// <summary>The social SDK logged in as the account, as a player who logged in on an earlier run.</summary>
+    void SocialLoggedIn(string id)
+    {
+        var sdk = new DesktopSocialSdk { Identity = new SocialIdentity(id) };
+        FacebookController.Sdk = sdk;
+        sdk.LogInWithReadPermissions(["public_profile"], _ => { });
+        Host.Step(1f / 30f);
+        Assert.True(sdk.IsLoggedIn);
+    }
+
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "list 2")]
+    public void A_social_search_logs_into_its_one_profile_and_lists_several(int profiles, string raise)
+    {
+        const string id = "fb-answer-1";
+        SocialLoggedIn(id);
+        var handler = new AsyncLoginHandler(new AsyncLoginSettings());
+        try
+        {
+            using var capture = EngineLog.Capture();
+            handler.OnAsyncSuccess([1_000_000.0, null]);
+            var found = Enumerable.Range(1, profiles).Select(i => new KX_Login { userName = "social_" + i, FB_ID = id, deviceID = "another-device" }).ToList();
+            handler.OnsearchSuccess(found);
+
+            Assert.Equal(raise.Length == 0 ? [] : [raise], raised);
+            Assert.Equal(profiles, handler.ValidLoginDetails!.Count);
+            Assert.Equal(profiles == 1, capture.Contains("#### OnsearchSuccess username:- social_1"));
+            Assert.Empty(completions);
+        }
+        finally { handler.UnSubscribeListener(); }
+    }
+
+    /// <summary>
+    /// The longest name is 20 characters, a social id's own length while the start-up searches by it, and a guest
+    /// name's own length; shorter than 3 is refused either way.
+    /// </summary>
+    [Theory]
+    [InlineData("abcdefghijklmnopqrst", false, null, true)]
+    [InlineData("abcdefghijklmnopqrstu", false, null, false)]
+    [InlineData("ab", false, null, false)]
+    [InlineData("", false, null, false)]
+    [InlineData("fb123456789012345678x", false, "fb123456789012345678x", true)]
+    [InlineData("abcdefghijklmnopqrstu", false, "fb123456789012345678x", false)]
+    [InlineData("guest0123456789abcdefghijklmnop", true, null, true)]
+    [InlineData("gu", true, null, false)]
+    public void A_name_is_refused_outside_its_length_before_any_request(string name, bool guest, string? socialId, bool accepted)
+    {
+        if (socialId != null) SocialLoggedIn(socialId);
+        var handler = new AsyncLoginHandler(new AsyncLoginSettings());
+        try
+        {
+            if (socialId != null) handler.OnAsyncSuccess([1_000_000.0, null]);
+            handler.CreateLogin(name, guest, false);
+
+            var refusal = "message " + Localization.Get("k_POP_LOGIN_INVALID");
+            Assert.Equal(!accepted, raised.Contains(refusal));
+            // A guest before the start-up completes plays on a new local profile instead of an account.
+            Assert.Equal(guest && accepted ? [true] : [], completions);
+        }
+        finally { handler.UnSubscribeListener(); }
+    }
+
     public override void Dispose()
     {
+        FacebookController.ResetForTests();
         App.IsDebugBuild = wasDebug;
         AsyncLoginHandler.ResetForTests();
         UIManager.InitializationComplete = false;
