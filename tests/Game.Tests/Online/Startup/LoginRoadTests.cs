@@ -60,6 +60,32 @@ public sealed class LoginRoadTests : OnlineStartupTest
     }
 
     [Fact]
+    public async Task Logging_into_one_profile_of_this_device_asks_to_detach_the_device_from_the_other_it_found()
+    {
+        var accounts = new Dictionary<string, long>
+        {
+            ["found_a"] = await Seed("found_a", KX_AsyncMultiplayer.DeviceID),
+            ["found_b"] = await Seed("found_b", KX_AsyncMultiplayer.DeviceID),
+        };
+        var manager = Start();
+        RunUntilReal(() => roads.Any(r => r.StartsWith("choice ", StringComparison.Ordinal)), 15, "the profile choice");
+        var handler = manager.asyncLoginhandler!;
+        Assert.Equal(2, handler.ValidLoginDetails!.Count);
+        var chosen = handler.ValidLoginDetails[^1].userName!;
+        var other = accounts.Keys.Single(k => k != chosen);
+        handler.Login(handler.ValidLoginDetails[^1]);
+        RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the login");
+        RunUntilAnswered(() => !KX_AsyncMultiplayer.IsBusy, 15, "the login's follow-ups");
+
+        // The device's detach from the other profile is asked for; the service keeps each account to its owner and
+        // refuses it, so only the request is the game's to check.
+        Assert.Contains(Server.Requests.Entries, e => e.Method == "POST" && e.Path.EndsWith("/profile/username/" + other, StringComparison.Ordinal));
+        var kept = await Server.Nimbrel.Database.RunAsync(tx =>
+            Qorvanguard.StandIn.Nimbrel.Accounts.Attributes(tx, accounts[chosen]).FirstOrDefault(a => a.Key == "device_id").Value as string);
+        Assert.Equal(KX_AsyncMultiplayer.DeviceID, kept);
+    }
+
+    [Fact]
     public async Task A_saved_login_logs_in_and_never_falls_back_to_a_new_profile()
     {
         await Seed("saved_one", null);
