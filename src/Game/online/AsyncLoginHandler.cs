@@ -110,7 +110,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
         waitingStart = null;
         double time = parameters.Count > 0 && parameters[0] is IConvertible c ? c.ToDouble(CultureInfo.InvariantCulture) : 0;
         Platform.Diagnostics.KX_ExternDeclarations.NativeLog("OnAsyncSuccessEvent " + time.ToString(CultureInfo.InvariantCulture), Platform.Diagnostics.KX_ExternDeclarations.LogType.Normal);
-        if (KX_AsyncMultiplayer.IsLoginCreated && KX_AsyncMultiplayer.IsUserLoggedIn) { AsyncMessageManager.OnShowProfileSelection(ValidLoginDetails); return; }
+        if (KX_AsyncMultiplayer.IsLoginCreated && KX_AsyncMultiplayer.IsUserLoggedIn) { ShowProfileSelectionPopUp(); return; }
         if (time == 0)
         {
             // No usable server time is a failed step for the start-up's watchdog, not a silent stop.
@@ -130,7 +130,9 @@ public sealed class AsyncLoginHandler : IAsyncListener
         if (FacebookController.Instance.IsUserLoggedIn())
         {
             verifyLoginType = LoginType.Facebook;
-            if (FB_ID.Length == 0) FB_ID = FacebookController.Instance.FB_ID;
+            // The SDK's own token names the account even when the wrapper's copy of the id was cleared (a failed
+            // details reply clears it and leaves the SDK logged in).
+            if (FB_ID.Length == 0) FB_ID = FacebookController.Sdk.CurrentAccessToken?.UserId is { Length: > 0 } id ? id : FacebookController.Instance.FB_ID;
             SearchProfiles_FB();
             return;
         }
@@ -191,7 +193,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
 
     void OnSearchProfilesSuccessEvent(List<KX_Login>? list, string? tag) => OnsearchSuccess(list);
 
-    void OnsearchSuccess(List<KX_Login>? loginDetails)
+    internal void OnsearchSuccess(List<KX_Login>? loginDetails)
     {
         try
         {
@@ -223,9 +225,9 @@ public sealed class AsyncLoginHandler : IAsyncListener
                 if (verifyLinkType != LoginType.None) { VerifyAccountLinked(loginDetails); return; }
                 if (ValidLoginDetails.Count > 0)
                 {
-                    KX_AsyncMultiplayer.Log("OnSearchProfilesSuccessEvent " + ValidLoginDetails.Count.ToString(CultureInfo.InvariantCulture));
-                    if (verifyLoginType != LoginType.Facebook) AsyncMessageManager.ShowUserChoiceSelection(loginDetail);
-                    else if (ValidLoginDetails.Count > 1) AsyncMessageManager.OnShowProfileSelection(ValidLoginDetails);
+                    Platform.Diagnostics.KX_ExternDeclarations.NativeLog("OnSearchProfilesSuccessEvent " + ValidLoginDetails.Count.ToString(CultureInfo.InvariantCulture), Platform.Diagnostics.KX_ExternDeclarations.LogType.Error);
+                    if (verifyLoginType != LoginType.Facebook) ShowUserChoiceSelectionPopUp(loginDetail);
+                    else if (ValidLoginDetails.Count > 1) ShowProfileSelectionPopUp();
                     else
                     {
                         // The one profile of this social account is the player's: it is logged into at once.
@@ -628,6 +630,12 @@ public sealed class AsyncLoginHandler : IAsyncListener
     void OnSetFacebookTokenFailureEvent(int code, string? message, string? tag) { }
 
     public static void ShowMessagePopUp(string? message) => AsyncMessageManager.OnShowLoginMessage(message);
+
+    /// <summary>The profiles found for this device or social account, for the player to pick one.</summary>
+    public void ShowProfileSelectionPopUp() => AsyncMessageManager.OnShowProfileSelection(ValidLoginDetails);
+
+    /// <summary>A profile found for this device: the player continues with it or starts a new account.</summary>
+    public static void ShowUserChoiceSelectionPopUp(KX_Login? login) => AsyncMessageManager.ShowUserChoiceSelection(login);
 
     internal static void ResetForTests()
     {

@@ -60,6 +60,32 @@ public sealed class LoginRoadTests : OnlineStartupTest
     }
 
     [Fact]
+    public async Task Logging_into_one_profile_of_this_device_asks_to_detach_the_device_from_the_other_it_found()
+    {
+        var accounts = new Dictionary<string, long>
+        {
+            ["found_a"] = await Seed("found_a", KX_AsyncMultiplayer.DeviceID),
+            ["found_b"] = await Seed("found_b", KX_AsyncMultiplayer.DeviceID),
+        };
+        var manager = Start();
+        RunUntilReal(() => roads.Any(r => r.StartsWith("choice ", StringComparison.Ordinal)), 15, "the profile choice");
+        var handler = manager.asyncLoginhandler!;
+        Assert.Equal(2, handler.ValidLoginDetails!.Count);
+        var chosen = handler.ValidLoginDetails[^1].userName!;
+        var other = accounts.Keys.Single(k => k != chosen);
+        handler.Login(handler.ValidLoginDetails[^1]);
+        RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the login");
+        RunUntilAnswered(() => !KX_AsyncMultiplayer.IsBusy, 15, "the login's follow-ups");
+
+        // The device's detach from the other profile is asked for; the service keeps each account to its owner and
+        // refuses it, so only the request is the game's to check.
+        Assert.Contains(Server.Requests.Entries, e => e.Method == "POST" && e.Path.EndsWith("/profile/username/" + other, StringComparison.Ordinal));
+        var kept = await Server.Nimbrel.Database.RunAsync(tx =>
+            Qorvanguard.StandIn.Nimbrel.Accounts.Attributes(tx, accounts[chosen]).FirstOrDefault(a => a.Key == "device_id").Value as string);
+        Assert.Equal(KX_AsyncMultiplayer.DeviceID, kept);
+    }
+
+    [Fact]
     public async Task A_saved_login_logs_in_and_never_falls_back_to_a_new_profile()
     {
         await Seed("saved_one", null);
@@ -130,8 +156,14 @@ public sealed class LoginRoadTests : OnlineStartupTest
         Assert.False(GameManager.IsLocalProfile);
     }
 
-    [Fact]
-    public async Task A_player_logged_into_the_social_network_signs_into_the_profile_of_that_account()
+    /// <param name="wrapperKnowsTheId">
+    /// False: the SDK is logged in but the wrapper's copy of the id was cleared (a failed details reply does that),
+    /// so the account is named by the SDK's token alone.
+    /// </param>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_player_logged_into_the_social_network_signs_into_the_profile_of_that_account(bool wrapperKnowsTheId)
     {
         var account = await Seed("social_one", null);
         await Server.Nimbrel.Database.RunAsync(tx =>
@@ -144,12 +176,21 @@ public sealed class LoginRoadTests : OnlineStartupTest
         sdk.LogInWithReadPermissions(["public_profile"], _ => { });
         Host.Step(1f / 30f);
         Assert.True(sdk.IsLoggedIn);
+        if (!wrapperKnowsTheId)
+        {
+            // The SDK is initialised already, so the start-up's init does not copy the id again.
+            FacebookController.Instance.FBInit();
+            Host.Step(1f / 30f);
+            Assert.True(sdk.IsInitialized);
+            FacebookController.Instance.SetFBID("");
+        }
         try
         {
             Start();
-            RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the social account's login");
-            Assert.Equal("social_one", KX_AsyncMultiplayer.UserName);
+            // A start that missed the account ends on a local profile instead: that ends the wait as well.
+            RunUntilReal(() => roads.Contains("LoginHandler True") || completions.Count > 0, 15, "the social account's login");
             Assert.Empty(completions);
+            Assert.Equal("social_one", KX_AsyncMultiplayer.UserName);
             Assert.DoesNotContain(roads, r => r.StartsWith("choice", StringComparison.Ordinal));
         }
         finally { FacebookController.Sdk = new DesktopSocialSdk(); }
