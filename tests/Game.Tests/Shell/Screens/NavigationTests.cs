@@ -547,23 +547,38 @@ public sealed class NavigationTests : ShellTest
         Assert.Equal(untinted, back.Color);
         Assert.Equal(button.colorInactive, button.labelNav.Color);
         EngineObject.DestroyNow(go);
+    }
 
-        static Color Over(Color top, Color below)
-        {
-            float a = top.A / 255f;
-            byte Mix(byte t, byte b) => (byte)MathF.Round(t * a + b * (1 - a));
-            return new Color(Mix(top.R, below.R), Mix(top.G, below.G), Mix(top.B, below.B));
-        }
-        static double Luminance(Color c)
-        {
-            static double L(byte v) { double s = v / 255.0; return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
-            return 0.2126 * L(c.R) + 0.7152 * L(c.G) + 0.0722 * L(c.B);
-        }
-        static double Contrast(Color a, Color b)
-        {
-            double x = Luminance(a), y = Luminance(b);
-            return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
-        }
+    [Fact]
+    public void The_selected_strip_options_label_reads_over_its_selected_tab()
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/UI/Menu/PanelMenuSubNavOptions")!);
+        var option = go.GetComponent<PanelMenuSubNavOptions>()!;
+        option.ShowSelected(true);
+        Assert.True(option.spriteSelected!.Enabled);
+        var under = option.spriteSelected.Color with { A = 255 };
+        Assert.True(Contrast(Over(option.labelNav!.Color, under), under) >= 3.0,
+            $"label {option.labelNav.Color} over {under}: contrast {Contrast(Over(option.labelNav.Color, under), under):F2}");
+        EngineObject.DestroyNow(go);
+    }
+
+    static Color Over(Color top, Color below)
+    {
+        float a = top.A / 255f;
+        byte Mix(byte t, byte b) => (byte)MathF.Round(t * a + b * (1 - a));
+        return new Color(Mix(top.R, below.R), Mix(top.G, below.G), Mix(top.B, below.B));
+    }
+
+    static double Luminance(Color c)
+    {
+        static double L(byte v) { double s = v / 255.0; return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
+        return 0.2126 * L(c.R) + 0.7152 * L(c.G) + 0.0722 * L(c.B);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        double x = Luminance(a), y = Luminance(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
     }
 
     [Fact]
