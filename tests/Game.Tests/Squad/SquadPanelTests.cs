@@ -217,17 +217,74 @@ public sealed class SquadPanelTests : SquadFixture
         // Out of health the button beats and its refill transition rests; with some health it idles and the transition plays.
         Assert.Equal(SquadButtonMotion.Pulse, SquadButtonMotion.StateOf(b.buttonEnergy));
         Assert.True(b.buttonEnergy.GetComponent<Qorvanguard.Engine.TweenScale>() is { Enabled: true });
-        Assert.False(SquadButtonMotion.TransitionPlaying(b.adRefillTransition));
+        Assert.False(b.adRefillTransition!.run);
         c.SetHealth(1, true);
         Squad.UpdateInfo(c.CharID);
         Assert.True(b.buttonEnergy.ActiveSelf);
         Assert.False(b.EnergyPulsing);
         Assert.Equal(SquadButtonMotion.Idle, SquadButtonMotion.StateOf(b.buttonEnergy));
         Assert.False(b.buttonEnergy.GetComponent<Qorvanguard.Engine.TweenScale>() is { Enabled: true });
-        Assert.True(SquadButtonMotion.TransitionPlaying(b.adRefillTransition));
+        Assert.True(b.adRefillTransition!.run);
         c.RefillMaxHealth();
         Squad.UpdateInfo(c.CharID);
         Assert.False(b.buttonEnergy.ActiveSelf);
+    }
+
+    // The energy button's two icons: the plus and the heart of the refill offer.
+    (UIWidget Plus, UIWidget Heart, TweenTransition? Pair) EnergyIcons()
+    {
+        var button = Squad.Transform.Find("Base/Left/Character/EnergyButton")!;
+        return (button.Find("Icon")!.GameObject.GetComponent<UIWidget>()!, button.Find("Heart")?.GameObject.GetComponent<UIWidget>()!, button.GameObject.GetComponent<TweenTransition>());
+    }
+
+    // The character's own view (its energy button plays only while it is on screen).
+    void OpenCharacter(Game.Player.Owned.PlayerCharacterData c)
+    {
+        Squad.SquadID = c.CharID;
+        Squad.ChangeState(SquadState.INFO, 0f);
+        Host.RunFrames(1);
+        Squad.UpdateInfo(c.CharID);
+        Assert.True(Squad.basePanel!.buttonEnergy!.ActiveInHierarchy);
+    }
+
+    static string Shown(UIWidget plus, UIWidget heart) =>
+        plus.Alpha > 0.99f && MathF.Abs(plus.Transform.LocalPosition.Y) < 0.01f && heart.Alpha < 0.01f ? "plus"
+        : heart.Alpha > 0.99f && MathF.Abs(heart.Transform.LocalPosition.Y) < 0.01f && plus.Alpha < 0.01f ? "heart" : "between";
+
+    [Theory]
+    [InlineData(1, "heart")]
+    [InlineData(0, "plus")]
+    public void The_energy_buttons_refill_transition_turns_the_plus_and_the_heart_while_health_is_left_and_rests_on_the_plus_at_none(int health, string afterOneTurn)
+    {
+        var c = Player.GetCharacter(Owned[0])!;
+        c.SetHealth(health, true);
+        OpenCharacter(c);
+        var (plus, heart, pair) = EnergyIcons();
+        Assert.NotNull(pair);
+        Assert.Equal(health != 0, pair!.run);
+        // Each icon stays 2 s of real time and slides in over half a second.
+        Seconds(2.75f);
+        Assert.Equal(afterOneTurn, Shown(plus, heart));
+        Seconds(2f);
+        Assert.Equal("plus", Shown(plus, heart));
+    }
+
+    [Fact]
+    public void Running_out_of_health_while_the_heart_shows_brings_the_plus_back()
+    {
+        var c = Player.GetCharacter(Owned[0])!;
+        c.SetHealth(1, true);
+        OpenCharacter(c);
+        Seconds(2.75f);
+        var (plus, heart, pair) = EnergyIcons();
+        Assert.Equal("heart", Shown(plus, heart));
+        c.SetHealth(0, true);
+        Squad.UpdateInfo(c.CharID);
+        Seconds(0.75f);
+        Assert.Equal("plus", Shown(plus, heart));
+        Assert.False(pair!.run);
+        Seconds(3f);
+        Assert.Equal("plus", Shown(plus, heart));
     }
 
     [Fact]

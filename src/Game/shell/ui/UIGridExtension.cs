@@ -28,9 +28,24 @@ public static class UIGridExtension
     {
         var template = Resources.Load<GameObject>(templatePath);
         if (template is null) return null;
-        var c = EngineObject.Instantiate(template, parent.Transform).GetComponent<T>();
+        var c = AddChild(parent, template).GetComponent<T>();
         if (c is not null) callback?.Invoke(c);
         return c;
+    }
+
+    /// <summary>
+    /// The toolkit's add-child: the copy takes the parent's layer and sits at the parent's origin, unturned, at
+    /// scale one, whatever the template's root was saved with, so a row lands where its list puts it.
+    /// </summary>
+    static GameObject AddChild(GameObject parent, GameObject template)
+    {
+        var go = EngineObject.Instantiate(template, parent.Transform);
+        go.Layer = parent.Layer;
+        var t = go.Transform;
+        t.LocalPosition = System.Numerics.Vector3.Zero;
+        t.LocalRotation = System.Numerics.Quaternion.Identity;
+        t.LocalScale = System.Numerics.Vector3.One;
+        return go;
     }
 
     static List<T> Fill<T>(GameObject parent, string templatePath, int count, Action<int, T>? callback, bool clear) where T : Component
@@ -42,7 +57,7 @@ public static class UIGridExtension
         if (template is null) return list;
         for (int i = 0; i < count; i++)
         {
-            var go = EngineObject.Instantiate(template, parent.Transform);
+            var go = AddChild(parent, template);
             go.SetActive(true);
             if (go.GetComponent<T>() is not { } c) continue;
             callback?.Invoke(i, c);

@@ -27,7 +27,7 @@ public sealed class SquadBasePanel : SquadPanel
     /// <summary>The character's faction flag in the header: the faction's banner picture.</summary>
     public UITexture? spriteFactionFlag;
     /// <summary>The energy button's refill transition: it plays while the character has health left to top up.</summary>
-    public UIWidget? adRefillTransition;
+    public TweenTransition? adRefillTransition;
     /// <summary>The refill's flash over the health bar.</summary>
     public UISprite? effectEnergy;
     public UIGrid? gridSpecials;
@@ -179,9 +179,11 @@ public sealed class SquadBasePanel : SquadPanel
         SquadTween.Show(buttonEnergy, energyButton);
         if (energyButton)
         {
-            // Out of health the button beats and the refill transition rests; with some left it idles and the transition plays.
+            // Out of health the button beats and the refill transition rests on the plus; with some left it idles
+            // while the plus and the heart take turns.
             SquadButtonMotion.Play(buttonEnergy, health == 0 ? SquadButtonMotion.Pulse : SquadButtonMotion.Idle);
-            SquadButtonMotion.Transition(adRefillTransition, health != 0);
+            if (health != 0) adRefillTransition?.Play();
+            else adRefillTransition?.Stop();
             if (buttonEnergy!.GetComponent<UIWidget>() is { } ew) ew.Color = health == 0 ? SquadLooks.Red : SquadLooks.Green;
         }
         if (labelEnergyCost is not null) labelEnergyCost.Text = owned ? squadData!.GetRefillEnergyCost().ToString(CultureInfo.InvariantCulture) : "";

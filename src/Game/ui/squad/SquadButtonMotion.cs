@@ -37,23 +37,4 @@ public sealed class SquadButtonMotion : GameBehaviour
         t.Style = TweenStyle.PingPong;
         t.Ease = Ease.EaseInOut;
     }
-
-    /// <summary>
-    /// A tween transition: the widget breathes (its alpha goes down and back up without end) while it plays, and
-    /// stands at full alpha once stopped.
-    /// </summary>
-    public static void Transition(UIWidget? w, bool play)
-    {
-        if (w is null || !w) return;
-        var t = w.GetComponent<TweenAlpha>();
-        if (play == (t is { Enabled: true })) return;
-        t?.Stop();
-        w.Alpha = 1f;
-        if (!play) return;
-        var breathe = TweenAlpha.Begin(w.GameObject, 0.6f, 0.35f);
-        breathe.Style = TweenStyle.PingPong;
-    }
-
-    /// <summary>The transition plays (it runs whenever its widget is in view).</summary>
-    public static bool TransitionPlaying(UIWidget? w) => w?.GetComponent<TweenAlpha>() is { Enabled: true };
 }

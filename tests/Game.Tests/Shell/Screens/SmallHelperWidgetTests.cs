@@ -23,6 +23,30 @@ public sealed class SmallHelperWidgetTests : ShellTest
     }
 
     [Fact]
+    public void The_home_screen_hides_its_replay_controls_each_time_it_opens()
+    {
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.Create(UIPanelId.MenuHome);
+        Host.RunFrames(2);
+        var home = (Ui.Hub.PanelMenuHome)ui[UIPanelId.MenuHome]!;
+        var replay = home.Transform.Find("Replay")?.GameObject.GetComponent<Replay>();
+        Assert.NotNull(replay);
+        Assert.Same(replay, home.replayController);
+        Assert.Equal(("", false, false), (replay!.lastError, replay.broadcastNetworkCheck, replay.broadcastActive));
+        Assert.NotNull(replay.buttonActivate);
+        Assert.NotNull(replay.buttonDeactivate);
+        for (int opening = 0; opening < 2; opening++)
+        {
+            replay.GameObject.SetActive(true);
+            home.Disable(true);
+            Host.RunFrames(2);
+            home.Enable(true);
+            Host.RunFrames(2);
+            Assert.False(replay.GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void A_dangling_piece_goes_back_to_its_start_pose_whenever_its_physics_is_switched()
     {
         var parent = new GameObject("Figure");

@@ -97,6 +97,48 @@ public sealed class UIHelperTests : HeadlessTest
         Assert.Equal(new Color(100, 50, 0, 77), UIUtility.ColorMultiply(new Color(200, 100, 0, 77), 0.5f));
     }
 
+    public static TheoryData<string> AddChildForms => ["grid", "table", "parent", "one"];
+
+    // A row template whose root was saved moved, turned, scaled and on layer 0.
+    static GameObject MovedRow()
+    {
+        var go = new GameObject("MovedRow");
+        go.AddComponent<UIWidget>();
+        go.Transform.LocalPosition = new System.Numerics.Vector3(40f, 7f, 3f);
+        go.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.5f);
+        go.Transform.LocalScale = new System.Numerics.Vector3(2f, 2f, 2f);
+        return go;
+    }
+
+    [Theory]
+    [MemberData(nameof(AddChildForms))]
+    public void A_row_made_from_a_template_sits_at_its_parents_origin_unturned_at_scale_one_on_the_parents_layer(string form)
+    {
+        const string path = "Prefabs/UI/Test/MovedRow";
+        Resources.RegisterTemplate(path, MovedRow);
+        var parent = new GameObject("Parent") { Layer = 5 };
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(100f, 50f, 0f);
+        List<UIWidget> rows = form switch
+        {
+            "grid" => UIGridExtension.PopulateChilds<UIWidget>(parent.AddComponent<UIGrid>(), path, 2),
+            "table" => UIGridExtension.PopulateChilds<UIWidget>(parent.AddComponent<UITable>(), path, 2),
+            "parent" => UIGridExtension.PopulateChilds<UIWidget>(parent, path, 2),
+            _ => [UIGridExtension.AddChild<UIWidget>(parent, path)!],
+        };
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+        {
+            var t = row.Transform;
+            Assert.Same(parent.Transform, t.Parent);
+            // A grid or table lays its rows out again; the parent-object forms keep the origin.
+            if (form is "parent" or "one") Assert.Equal(System.Numerics.Vector3.Zero, t.LocalPosition);
+            Assert.Equal(System.Numerics.Quaternion.Identity, t.LocalRotation);
+            Assert.Equal(System.Numerics.Vector3.One, t.LocalScale);
+            Assert.Equal(5, row.GameObject.Layer);
+            Assert.True(row.GameObject.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void Populating_a_grid_with_a_missing_template_clears_it_and_returns_nothing()
     {

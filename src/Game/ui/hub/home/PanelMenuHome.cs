@@ -33,7 +33,7 @@ public sealed class PanelMenuHome : PanelBase
 
     public UIFeedController? feedController;
     public PanelMenuHomeRewards? homeRewards;
-    public GameObject? replayController;
+    public Replay? replayController;
     public GameObject? widgetLeft;
     public GameObject? widgetCharacter;
     public PanelMenuHomeCharacterObject? featureCharacter;
@@ -96,7 +96,7 @@ public sealed class PanelMenuHome : PanelBase
         AudioManager.Instance?.SetMusicIntensity(0, 1f, true);
         UIManager.ToggleCamera(UIManager.CameraMain);
         feedController?.Enable();
-        replayController?.SetActive(false);
+        replayController?.GameObject.SetActive(false);
         widgetGameServices?.ResetServices();
         gridExtra?.Reposition();
         if (queuedCharacter != ePlayerCharacter.None) MenuManager.RaiseUnitFeature(queuedCharacter);
