@@ -179,7 +179,7 @@ public sealed class EventCalendar
 
     /// <summary>
     /// The league as the wire carries it: its boards renamed after the league, and for the league service a platform
-    /// block and the service's marks (no remaining time once ended, -2 before the start).
+    /// block and the service's marks (no remaining time once ended); before its start the remaining time is -2 on both.
     /// </summary>
     public static WireObject Wire(Instance league, DateTimeOffset now, string? gameId)
     {
@@ -198,7 +198,8 @@ public sealed class EventCalendar
             .Set("end_time", NimbrelCall.FormatDate(league.End))
             .Set("end_time_timestamp", league.End.ToUnixTimeSeconds());
         bool started = league.Start <= now, ended = league.End <= now;
-        if (gameId == null) wire.Set("time_remaining", new WireObject().Set("total_seconds", (long)Math.Max(0, (league.End - (started ? now : league.Start)).TotalSeconds)));
+        // A league not yet started is marked -2 on both wires: its length as the remaining time reads as running.
+        if (gameId == null) wire.Set("time_remaining", new WireObject().Set("total_seconds", started ? (long)Math.Max(0, (league.End - now).TotalSeconds) : -2));
         else if (!ended) wire.Set("time_remaining", new WireObject().Set("total_seconds", started ? (long)(league.End - now).TotalSeconds : -2));
         wire.Set("config", new WireRaw(config.ToJsonString()));
         if (gameId != null) wire.Set("type_id", league.Series.Name);

@@ -207,7 +207,8 @@ public static class LeagueRoutes
     {
         var start = Start(s, index);
         var end = Start(s, index + 1);
-        long remaining = (long)Math.Max(0, (end - (now > start ? now : start)).TotalSeconds);
+        // Not yet started: -2, as the game reads an upcoming league; a length here would read as running.
+        long remaining = now >= start ? (long)Math.Max(0, (end - now).TotalSeconds) : -2;
         var config = new List<object?>
         {
             new WireObject().Set("config_type", "leaderboard").Set("config_data", new List<object?> { new WireObject().Set("lb_id", (s.Base + index).ToString(CultureInfo.InvariantCulture)).Set("score", s.RewardBoard) }),

@@ -36,7 +36,7 @@ public sealed class BackendLeagueTests : BackendClientTest
         long now = Clock.GetUtcNow().ToUnixTimeSeconds();
         Assert.True(next.start_time_timestamp > now);
         Assert.Equal(DateTimeOffset.FromUnixTimeSeconds(next.start_time_timestamp).UtcDateTime, next.start_time);
-        Assert.Equal(next.end_time_timestamp - next.start_time_timestamp, next.remaining_time);
+        Assert.Equal(-2, next.remaining_time); // not yet started, as the game reads an upcoming league
         Assert.Equal(["leaderboard", "rewards"], next.configs.Select(c => c.config_type));
         Assert.Equal("OnLeagueDetailsRetrieved", Details(next.league_id));
 

@@ -83,6 +83,26 @@ public sealed class EventLeagueStandInTests : BackendClientTest
         Assert.Equal(next.Id, again.Running(clock.GetUtcNow()).Single(i => i.Series.Name == "sprint").IdText);
     }
 
+    // The backend's own league wire (details of one league, the future list) marks a league not yet started -2,
+    // as the game reads an upcoming league; it sent the league's length, which read as a running league.
+    [Fact]
+    public void The_backends_league_wire_marks_a_league_not_yet_started_upcoming_and_a_running_one_with_its_time_left()
+    {
+        var now = clock.GetUtcNow();
+        var soon = Server.Nimbrel.Events.Upcoming(now, 20).First();
+        var running = Server.Nimbrel.Events.Running(now).First(i => i.Series.Name == "sprint");
+        var details = (NBLeague)Ask(t => NBManager.FetchLeagueDetails(soon.IdText, t), "OnLeagueDetailsRetrieved")[0]!;
+        Assert.Equal(-2, details.remaining_time);
+        Assert.Equal((long)(running.End - now).TotalSeconds,
+            ((NBLeague)Ask(t => NBManager.FetchLeagueDetails(running.IdText, t), "OnLeagueDetailsRetrieved")[0]!).remaining_time);
+
+        var me = Created("username", "lw_" + Guid.NewGuid().ToString("N")[..8]);
+        var future = (List<NBLeague>)Ask(t => NBManager.FetchFutureLeagues(me, 0, 5, t), "OnFutureLeaguesRetrieved")[0]!;
+        Assert.NotEmpty(future);
+        Assert.All(future, l => Assert.True(l.start_time_timestamp > now.ToUnixTimeSeconds() && l.remaining_time == -2,
+            l.league_id + ": starts " + l.start_time_timestamp + ", remaining " + l.remaining_time));
+    }
+
     [Fact]
     public async Task A_won_fight_moves_the_players_own_score_and_a_clearing_resets_it_while_the_board_shows_fixture_players()
     {
