@@ -10,7 +10,8 @@ using Qorvanguard.Tools.AtlasGen;
 // (--flags writes the flags and sigils alone, leaving the atlas and the other pictures as they are; --cards the large
 // card's backgrounds, frames and back alone, into content/Resources/Textures/Card and Materials/Card; --scouting the
 // scouting map's loot pictures alone, into content/Resources/Textures/Scouting; --store the chests' store pictures
-// alone, into content/Resources/Materials/Store).
+// alone, into content/Resources/Materials/Store; --backdrops the menu backdrop's pictures alone, into
+// content/Resources/Textures/Backdrop).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var paths = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 string root = paths.Length > 0 ? Path.GetFullPath(paths[0]) : FindRoot(Directory.GetCurrentDirectory());
@@ -18,6 +19,12 @@ if (args.Contains("--scouting"))
 {
     ScoutingPictures.Write(root);
     Console.WriteLine("scouting pictures written");
+    return 0;
+}
+if (args.Contains("--backdrops"))
+{
+    BackdropPictures.Write(root);
+    Console.WriteLine("backdrop pictures written");
     return 0;
 }
 if (args.Contains("--store"))
@@ -121,6 +128,7 @@ StorePictures.Write(root);
 VersusModeCards.Write(root);
 OfferPictures.Write(root);
 TutorialPictures.Write(root);
+BackdropPictures.Write(root);
 Console.WriteLine($"{places.Count} sprites in a {AtlasWidth}x{height} atlas");
 return 0;
 

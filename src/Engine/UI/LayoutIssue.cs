@@ -5,11 +5,11 @@ public readonly record struct LayoutIssue(string Rule, string File, string Node,
 {
     public const string Malformed = "malformed", UnknownComponent = "unknown-component", UnresolvedPath = "unresolved-path",
         UnknownField = "unknown-field", MissingPanelClass = "missing-panel-class", MissingUIPanel = "missing-ui-panel",
-        UnknownSprite = "unknown-sprite", MissingTextKey = "missing-text-key", UnknownHandler = "unknown-handler",
+        UnknownSprite = "unknown-sprite", UnknownPicture = "unknown-picture", MissingTextKey = "missing-text-key", UnknownHandler = "unknown-handler",
         BadSetting = "bad-setting";
 
     public static readonly string[] Rules =
-        [Malformed, UnknownComponent, UnresolvedPath, UnknownField, MissingPanelClass, MissingUIPanel, UnknownSprite, MissingTextKey, UnknownHandler, BadSetting];
+        [Malformed, UnknownComponent, UnresolvedPath, UnknownField, MissingPanelClass, MissingUIPanel, UnknownSprite, UnknownPicture, MissingTextKey, UnknownHandler, BadSetting];
 
     public override string ToString() => File + ": " + (Node.Length == 0 ? "(root)" : Node) + ": " + Rule + ": " + Message;
 }

@@ -189,6 +189,9 @@ public static class UILayout
             case UISprite s when s.SpriteName.Length > 0 && !UIAtlas.Default.Contains(s.SpriteName):
                 ctx.Add(LayoutIssue.UnknownSprite, path, "no sprite " + s.SpriteName + " in the atlas");
                 break;
+            case UITexture t when t.PicturePath.Length > 0 && t.MainTexture is null:
+                ctx.Add(LayoutIssue.UnknownPicture, path, "no picture " + t.PicturePath + " in the resources");
+                break;
             case UILabel l when l.Key.Length > 0 && !Localization.Exists(l.Key):
                 ctx.Add(LayoutIssue.MissingTextKey, path, "no text for " + l.Key);
                 break;

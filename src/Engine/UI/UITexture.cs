@@ -3,16 +3,20 @@ namespace Qorvanguard.Engine;
 /// <summary>
 /// A picture that is not in the atlas (one downloaded or read from a file) drawn in the widget's rectangle,
 /// tinted by the widget colour. Fit keeps the picture's proportions, centred and cropped to fill the rectangle.
-/// Without a picture it draws nothing, so the widget behind it shows.
+/// Without a picture it draws nothing, so the widget behind it shows. A layout may name a picture of the resources
+/// ("texture"), loaded with the template, so copies share it and showing one loads nothing.
 /// </summary>
 public class UITexture : UIWidget
 {
     [Template] bool crop = true;
+    [Template] string picturePath = "";
 
-    Texture? mainTexture;
+    [Template] Texture? mainTexture;
     public Texture? MainTexture { get => mainTexture; set => Set(ref mainTexture, value); }
     /// <summary>Crops the picture to the rectangle's proportions (true) or stretches it (false).</summary>
     public bool Crop { get => crop; set => Set(ref crop, value); }
+    /// <summary>The resource path the layout named for the picture; empty when the code gives it.</summary>
+    public string PicturePath => picturePath;
 
     protected internal override void Emit(DrawList draw, in WidgetFrame f)
     {
@@ -51,5 +55,10 @@ public class UITexture : UIWidget
     {
         base.ReadLayout(s);
         if (s.TryBool("crop", out var c)) crop = c;
+        if (s.TryString("texture", out var path))
+        {
+            picturePath = path;
+            MainTexture = path.Length == 0 ? null : Resources.Load<Texture>(path);
+        }
     }
 }

@@ -199,6 +199,36 @@ public sealed class LayoutTests : UITest
         Assert.Contains(issues, i => i.Rule == rule && i.Node == node && i.File == "Prefabs/UI/Popups/PanelTest");
     }
 
+    // A picture a layout names loads with the template and every copy shows the same one; a name with no picture
+    // behind it is the layout's fault, named at its node, and the widget draws nothing.
+    [Theory]
+    [InlineData("Textures/LayoutTest/Backdrop", true)]
+    [InlineData("Textures/LayoutTest/Missing", false)]
+    public void A_picture_a_layout_names_loads_with_the_template_or_is_named_missing(string picture, bool exists)
+    {
+        var texture = new Texture(2, 2, new byte[16], "Backdrop");
+        Resources.Register("Textures/LayoutTest/Backdrop", texture);
+        var json = Valid.Replace("{ \"name\": \"Body\", \"children\": [",
+            "{ \"name\": \"Picture\", \"components\": [ { \"type\": \"UITexture\", \"texture\": \"" + picture + "\", \"stretch\": true } ] },\n            { \"name\": \"Body\", \"children\": [");
+        Assert.NotEqual(Valid, json);
+        var issues = new List<LayoutIssue>();
+        var template = UILayout.Build(json, "Prefabs/UI/Popups/PanelTest", issues, log: false)!;
+        var copy = EngineObject.Instantiate(template, Root.Transform).Transform.Find("Frame/Picture")!.GetComponent<UITexture>()!;
+        Assert.Equal(picture, copy.PicturePath);
+        if (exists)
+        {
+            Assert.Empty(issues);
+            Assert.Same(texture, copy.MainTexture);
+        }
+        else
+        {
+            var issue = Assert.Single(issues);
+            Assert.Equal((LayoutIssue.UnknownPicture, "Frame/Picture"), (issue.Rule, issue.Node));
+            Assert.Contains(picture, issue.Message);
+            Assert.Null(copy.MainTexture);
+        }
+    }
+
     [Fact]
     public void Text_that_is_not_json_is_one_malformed_issue_and_no_template()
     {

@@ -8,7 +8,7 @@ public sealed class PanelMenuBackground : PanelBase
 {
     public const float Shown = 0.75f, FadeTime = 0.5f, IntroFade = 2.75f;
 
-    public UIWidget? textureDefault, textureStory, textureAlliance, textureVersus, textureSettings, textureStore;
+    public UITexture? textureDefault, textureStory, textureAlliance, textureVersus, textureSettings, textureStore;
     Menu _state;
 
     public Menu ShownFor => _state;
@@ -25,7 +25,7 @@ public sealed class PanelMenuBackground : PanelBase
         _ => null,
     };
 
-    UIWidget? Picture(Menu state) => PictureOf(state) switch
+    UITexture? Picture(Menu state) => PictureOf(state) switch
     {
         nameof(textureDefault) => textureDefault,
         nameof(textureStory) => textureStory,

@@ -56,4 +56,43 @@ public sealed class HeaderAndBackgroundTests : HeadlessTest
         Host.RunFrames(100);
         Assert.Equal(0f, bg.textureDefault.Alpha, 2);
     }
+
+    // Each state of the table, once its fade is done, draws one picture over the plain navy: its own generated
+    // picture, full screen, loaded from the layout with the template (not the atlas's "Blank" tinted).
+    [Theory]
+    [InlineData(Menu.STORY, "Story")]
+    [InlineData(Menu.ALLIANCE, "Alliance")]
+    [InlineData(Menu.VERSUS, "Versus")]
+    [InlineData(Menu.TERRITORYINFO, "Settings")]
+    [InlineData(Menu.SETTINGS, "Settings")]
+    [InlineData(Menu.INBOX, "Settings")]
+    [InlineData(Menu.STORE, "Store")]
+    public void Each_state_of_the_table_draws_its_own_picture(Menu state, string picture)
+    {
+        var root = UIRoot.Create();
+        var bg = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Menu/PanelMenuBackground")!, root.Transform).GetComponent<PanelMenuBackground>()!;
+        var expected = Resources.Load<Texture>("Textures/Backdrop/" + picture);
+        Assert.NotNull(expected);
+        bg.SetState(state);
+        Host.RunFrames(20);
+        var shown = bg.GetComponentsInChildren<UIWidget>().Where(w => w is not UIPanel && w.Alpha > 0.5f && w.Name != "Plain" && w.Name != "Horizon").ToList();
+        var texture = Assert.IsType<UITexture>(Assert.Single(shown));
+        Assert.Same(expected, texture.MainTexture);
+        var drawn = Backend.LastFrame.Where(c => c.Kind == DrawKind.Texture && c.Texture is not null && c.Texture != UIAtlas.Default.Texture).ToList();
+        var image = Assert.Single(drawn);
+        Assert.Same(expected, image.Texture);
+        Assert.Equal(new Rect(0, 0, Backend.Width, Backend.Height), image.Rect);
+        Assert.InRange(image.Color.A, 189, 193);
+    }
+
+    [Fact]
+    public void The_six_pictures_are_each_their_own()
+    {
+        var root = UIRoot.Create();
+        var bg = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Menu/PanelMenuBackground")!, root.Transform).GetComponent<PanelMenuBackground>()!;
+        var pictures = new[] { bg.textureDefault, bg.textureStory, bg.textureAlliance, bg.textureVersus, bg.textureSettings, bg.textureStore }
+            .Select(t => t?.GameObject.GetComponent<UITexture>()?.MainTexture).ToList();
+        Assert.All(pictures, p => Assert.True(p is { Width: > 0, Height: > 0 }));
+        Assert.Equal(6, pictures.Distinct().Count());
+    }
 }
