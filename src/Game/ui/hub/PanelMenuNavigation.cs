@@ -56,7 +56,8 @@ public sealed partial class PanelMenuNavigation : PanelBase
     {
         NavigationState.HOME => [NavigationSubState.HOME_MAIN],
         NavigationState.SQUAD => [NavigationSubState.SQUAD_MAIN, NavigationSubState.SQUAD_TRADE],
-        NavigationState.STORY or NavigationState.SCOUTING => [NavigationSubState.STORY_CAMPAIGN, NavigationSubState.STORY_QUESTS, NavigationSubState.STORY_EVENTS],
+        NavigationState.STORY => [NavigationSubState.STORY_CAMPAIGN, NavigationSubState.STORY_QUESTS, NavigationSubState.STORY_EVENTS],
+        NavigationState.SCOUTING => [NavigationSubState.STORY_CAMPAIGN, NavigationSubState.STORY_QUESTS, NavigationSubState.STORY_EVENTS, NavigationSubState.STORY_MAIN],
         NavigationState.VERSUS => [NavigationSubState.VERSUS_RIVALS, NavigationSubState.VERSUS_DEFENSE],
         NavigationState.ALLIANCE => [NavigationSubState.ALLIANCE_MAIN, NavigationSubState.ALLIANCE_MEMBER, NavigationSubState.ALLIANCE_SEARCH],
         NavigationState.STASH => [NavigationSubState.STASH_LOOT, NavigationSubState.STASH_INVENTORY],
@@ -85,6 +86,8 @@ public sealed partial class PanelMenuNavigation : PanelBase
     public UISprite? spriteBackground, spriteBackgroundBottom, spriteSubNavBg;
     public GameObject? panelSubNavigation, WidgetLegendMenu;
     public UIGrid? gridSubNavigation, tableLegendNavigation;
+    public GameObject? subNavBlocker;
+    public Tweener? subNavTween, subNavTweenAlpha, subNavBlockerTween;
     public Color homeColorInactive = Color.FromFloats(0.44705883f, 0.44705883f, 0.44705883f);
     public Color homeColorActive = Color.White;
 
@@ -160,6 +163,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
         BuildButtons();
         BuildLegend();
         bIsSubNavIn = false;
+        SetBlockerActive(false);
         OnAttemptNavigationEvent += OnAttemptNavigation;
         OnAttemptShowLegendEvent += OnAttemptShowLegend;
         OnSelectNavigationEvent += OnSelectNavigation;
@@ -559,6 +563,8 @@ public sealed partial class PanelMenuNavigation : PanelBase
     /// <summary>An open strip moves the highlight to the button whose options it offers; closing moves it back.</summary>
     void OnSubNavAnimFinished()
     {
+        subNavTween?.Enabled = false;
+        subNavTweenAlpha?.Enabled = false;
         if (bSubNavInOut)
         {
             bIsSubNavIn = true;
@@ -575,6 +581,17 @@ public sealed partial class PanelMenuNavigation : PanelBase
             currentNav?.ShowSelected(true, 0f);
         }
         ShowHighlight();
+    }
+
+    /// <summary>Shows or hides the blocker behind the strip; its tween restarts only when the blocker's state changes.</summary>
+    public void SetBlockerActive(bool flag)
+    {
+        subNavBlocker?.SetActive(flag);
+        if (subNavBlockerTween is not { } tween || tween.Enabled == flag) return;
+        tween.ResetToBeginning();
+        tween.Enabled = flag;
+        tween.Duration = flag ? 1f : 0.1f;
+        if (flag) tween.PlayForward();
     }
 
     /// <summary>The top button: home, else back, else settings, whichever the current screen shows.</summary>

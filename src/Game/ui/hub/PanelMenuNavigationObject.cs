@@ -44,6 +44,13 @@ public sealed class PanelMenuNavigationObject : GameBehaviour
         subNavOptions.Clear();
         SelectedSubNav = null;
         foreach (var sub in SubOptionsOf(navState)) AddSubNavigation(sub);
+        // Scouting shows on the story button; a button of its own would offer the campaign alone.
+        if (navState == NavigationState.SCOUTING)
+            foreach (var s in subNavOptions)
+            {
+                s.bIsActive = s.state == NavigationSubState.STORY_CAMPAIGN;
+                s.bHide = s.state == NavigationSubState.STORY_MAIN;
+            }
     }
 
     public SubNavigation AddSubNavigation(NavigationSubState sub)

@@ -581,6 +581,62 @@ public sealed class NavigationTests : ShellTest
         return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
     }
 
+    // The blocker behind the strip: its colour tween restarts only when the blocker's state changes, for 1 s
+    // when shown and 0.1 s when hidden; set-up hides it, and a bar without a tween still shows and hides it.
+    [Theory]
+    [InlineData(true, true, true, 1f)]
+    [InlineData(true, false, false, 0.1f)]
+    [InlineData(false, true, true, 1f)]
+    [InlineData(false, false, false, 0f)]
+    public void The_strip_blocker_shows_and_hides_and_its_tween_restarts_only_on_a_change(bool withTween, bool show, bool tweenOn, float duration)
+    {
+        var (_, nav) = LoadMenu();
+        var blocker = new GameObject("Blocker");
+        blocker.AddComponent<UISprite>();
+        var tween = withTween ? blocker.AddComponent<TweenColor>() : null;
+        if (tween is not null)
+        {
+            tween.Duration = 0f;
+            tween.Enabled = !show;
+            tween.Sample(0.5f);
+        }
+        nav.subNavBlocker = blocker;
+        nav.subNavBlockerTween = tween;
+        nav.SetBlockerActive(show);
+        Assert.Equal(show, blocker.ActiveSelf);
+        if (tween is null) return;
+        Assert.Equal((tweenOn, duration), (tween.Enabled, tween.Duration));
+        Assert.Equal(0f, tween.Factor);
+        // Asked again for the same state, the tween is left where it runs.
+        tween.Duration = 5f;
+        nav.SetBlockerActive(show);
+        Assert.Equal(5f, tween.Duration);
+    }
+
+    [Fact]
+    public void The_bar_hides_its_strip_blocker_at_set_up()
+    {
+        var (_, nav) = LoadMenu();
+        Assert.NotNull(nav.subNavBlocker);
+        Assert.False(nav.subNavBlocker!.ActiveSelf);
+    }
+
+    // A scouting button (none is shown, the story button stands for it) offers the campaign only: the quests and
+    // events options are inactive and the story's main page is inactive and takes no slot.
+    [Fact]
+    public void A_scouting_button_offers_the_campaign_only_and_hides_the_storys_main_page()
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(PanelMenuNavigation.NavigationObjectTemplate)!);
+        var button = go.GetComponent<PanelMenuNavigationObject>()!;
+        button.InitializeNav(Nav.SCOUTING, 274, 116);
+        Assert.Equal([(Sub.STORY_CAMPAIGN, true, false), (Sub.STORY_QUESTS, false, false), (Sub.STORY_EVENTS, false, false), (Sub.STORY_MAIN, false, true)],
+            button.SubNavOptions.Select(o => (o.state, o.bIsActive, o.bHide)));
+        Assert.Equal(1, button.SubNavCount);
+        button.InitializeNav(Nav.STORY, 274, 116);
+        Assert.All(button.SubNavOptions, o => Assert.True(o.bIsActive && !o.bHide));
+        EngineObject.DestroyNow(go);
+    }
+
     [Fact]
     public void Rewards_fly_to_the_button_that_shows_their_state()
     {
