@@ -175,6 +175,31 @@ public static class Accounts
         tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1", given, account);
     }
 
+    /// <summary>
+    /// A device leaving another of its profiles: a caller who sends the device's key may blank the "device_id" of
+    /// an account without a password that is bound to that same key, when it still holds the install id the call
+    /// names (as a login sends it). The old id is kept as "old_device_id", as the account's own update keeps it.
+    /// Anything else written to another account is refused.
+    /// </summary>
+    public static void DetachDevice(NimbrelCall call, NimbrelTransaction tx, long account, IReadOnlyList<KeyValuePair<string, string>> attributes)
+    {
+        var given = DeviceKeyHash(call) ?? throw Callers.NotYours();
+        var row = tx.Rows("SELECT password, device_key FROM accounts WHERE id = @p0", account)[0];
+        if (row[0] != null || row[1] is not string bound ||
+            !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(given), Encoding.ASCII.GetBytes(bound)))
+            throw Callers.NotYours();
+        var current = tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, DeviceIdField) as string;
+        if (string.IsNullOrEmpty(current) || call.First(DeviceIdField) != current) throw Callers.NotYours();
+        bool blanked = false;
+        foreach (var (name, value) in attributes)
+        {
+            if (name == DeviceIdField && value.Length == 0) blanked = true;
+            else if (name != "old_device_id" || value != current) throw Callers.NotYours();
+        }
+        if (!blanked) throw Callers.NotYours();
+        SetAttributes(tx, account, [new("old_device_id", current), new(DeviceIdField, "")]);
+    }
+
     public static bool CheckPassword(string? stored, string? given)
     {
         if (stored == null) return true;

@@ -74,7 +74,13 @@ public static class ProfileRoutes
 
     public static WireObject Update(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        var account = Callers.Own(call, tx, mode, id);
+        var account = Accounts.Find(tx, mode, id);
+        if (!Callers.IsOwn(call, tx, account))
+        {
+            // Another account's profile is not given back: the detach is all this caller may do to it.
+            Accounts.DetachDevice(call, tx, account, [.. AttribFields(call)]);
+            return [];
+        }
         var before = ChatRoutes.ChatNamesOf(tx, account);
         Accounts.SetAttributes(tx, account, AttribFields(call));
         // A rename takes the old name off the chat: its connections and passwords carry the name they were issued.

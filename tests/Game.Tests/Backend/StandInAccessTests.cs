@@ -120,6 +120,66 @@ public sealed class StandInAccessTests : IAsyncLifetime
         Assert.Equal("E_DEVICE_KEY_REQUIRED", Code(await wire.Post("profile/username/" + none + "/login", ("device_id", ""))));
     }
 
+    // ---- a device leaving another of its profiles ----
+
+    public static TheoryData<string, string, string, string, string> Detaches => new()
+    {
+        // (what the caller tries, the other profile's make, the key sent, the install id named, the attributes sent)
+        { "the detach itself", "bound", "own", "install-d1", "device_id=;old_device_id=install-d1" },
+        { "the detach without the old id", "bound", "own", "install-d1", "device_id=" },
+        { "another device's key", "bound", "other", "install-d1", "device_id=" },
+        { "no key", "bound", "none", "install-d1", "device_id=" },
+        { "a password account with the same key", "password", "own", "install-d1", "device_id=" },
+        { "an id the profile does not hold", "bound", "own", "install-d9", "device_id=" },
+        { "another field beside it", "bound", "own", "install-d1", "device_id=;display_name=taken" },
+        { "a false old id", "bound", "own", "install-d1", "device_id=;old_device_id=install-d9" },
+        { "a non-blank device id", "bound", "own", "install-d1", "device_id=install-d2" },
+        { "another field alone", "bound", "own", "install-d1", "display_name=taken" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Detaches))]
+    public async Task Another_profile_leaves_the_device_only_when_bound_to_its_key_without_a_password_and_only_its_id_is_blanked(
+        string what, string make, string key, string from, string attributes)
+    {
+        var tag = Guid.NewGuid().ToString("N")[..8];
+        // The other profile, made on this device earlier; the caller is logged into a second one of the same device.
+        var maker = Other();
+        maker.DeviceKey = wire.DeviceKey;
+        var other = "dt_o" + tag;
+        (string, string)[] made = make == "password"
+            ? [("attrib:username", other), ("attrib:device_id", "install-d1"), ("attrib:password", "hunter22")]
+            : [("attrib:username", other), ("attrib:device_id", "install-d1")];
+        Assert.Equal("ok", Status(await maker.Post("profile/username/" + other + "/new", made)));
+        if (make == "password")
+            Query(tx => tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1",
+                Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(wire.DeviceKey))), Accounts.Find(tx, "username", other)));
+        var me = await Account("dt_m" + tag);
+        wire.PinnedSession = wire.SessionOf("username", me);
+
+        (string, string)[] fields = [
+            .. key switch { "own" => [(Accounts.DeviceKeyField, wire.DeviceKey)], "other" => [(Accounts.DeviceKeyField, Other().DeviceKey)], _ => Array.Empty<(string, string)>() },
+            (Accounts.DeviceIdField, from),
+            .. attributes.Split(';').Select(a => ("attrib:" + a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]))];
+        string? Attribute(string name) => Query(tx => Accounts.Attributes(tx, Accounts.Find(tx, "username", other)).FirstOrDefault(a => a.Key == name).Value as string);
+        bool applies = what.StartsWith("the detach", StringComparison.Ordinal);
+
+        var reply = await wire.Post("profile/username/" + other, fields);
+        Assert.Equal(applies ? "ok" : "E_NOT_YOUR_ACCOUNT", Code(reply));
+        Assert.Equal(applies ? "" : "install-d1", Attribute("device_id"));
+        Assert.Equal(applies ? "install-d1" : null, Attribute("old_device_id"));
+        Assert.Null(Attribute("display_name"));
+        // Nothing of the other account comes back to this caller.
+        Assert.False(reply.TryGetProperty("profile", out _));
+        if (!applies) return;
+        // A retry after a lost answer gets the first one's answer; another detach finds the id gone: refused, and the
+        // kept old id stays.
+        Assert.Equal("ok", Code(await wire.Post("profile/username/" + other, fields)));
+        Assert.Equal("E_NOT_YOUR_ACCOUNT", Code(await wire.Post("profile/username/" + other, [.. fields.Reverse()])));
+        Assert.Equal("", Attribute("device_id"));
+        Assert.Equal("install-d1", Attribute("old_device_id"));
+    }
+
     // ---- cloud storage ----
 
     static (string, string)[] States(params (string Key, string Value)[] states)

@@ -1,6 +1,9 @@
 namespace Qorvanguard.Game.Backend;
 
-/// <summary>POST "profile/{mode}/{id}" with one "attrib:{name}" field per attribute changed since the last update.</summary>
+/// <summary>
+/// POST "profile/{mode}/{id}" with one "attrib:{name}" field per attribute changed since the last update, and the
+/// device's key and install id with a blanked device id.
+/// </summary>
 public sealed class ProfileUpdateRequest : BaseRequest
 {
     public readonly NBUser user;
@@ -12,6 +15,13 @@ public sealed class ProfileUpdateRequest : BaseRequest
         this.user = user;
         sent = [.. user.changed_attribs];
         foreach (var (name, value) in sent) AddField("attrib:" + name, value);
+        // Blanking a device id may be this device leaving another of its profiles: only its key and install id let
+        // the server allow that on an account other than the caller's.
+        if (sent.Any(a => a.Key == "device_id" && string.IsNullOrEmpty(a.Value)) && NBManager.DeviceCredential?.Invoke() is { } device)
+        {
+            AddField(LoginRequest.DeviceKeyField, device.Key);
+            AddField("device_id", device.DeviceId);
+        }
     }
 
     public override string GetURL() => "profile/" + user.Path;

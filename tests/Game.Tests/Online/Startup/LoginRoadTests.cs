@@ -77,12 +77,14 @@ public sealed class LoginRoadTests : OnlineStartupTest
         RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the login");
         RunUntilAnswered(() => !KX_AsyncMultiplayer.IsBusy, 15, "the login's follow-ups");
 
-        // The device's detach from the other profile is asked for; the service keeps each account to its owner and
-        // refuses it, so only the request is the game's to check.
+        // The other profile, bound to this device's key, leaves the device: its id is blank and the old one kept, so a
+        // later device search of this install finds only the chosen one.
         Assert.Contains(Server.Requests.Entries, e => e.Method == "POST" && e.Path.EndsWith("/profile/username/" + other, StringComparison.Ordinal));
-        var kept = await Server.Nimbrel.Database.RunAsync(tx =>
-            Qorvanguard.StandIn.Nimbrel.Accounts.Attributes(tx, accounts[chosen]).FirstOrDefault(a => a.Key == "device_id").Value as string);
-        Assert.Equal(KX_AsyncMultiplayer.DeviceID, kept);
+        string? Attribute(string user, string name) => Server.Nimbrel.Database.RunAsync(tx =>
+            Qorvanguard.StandIn.Nimbrel.Accounts.Attributes(tx, accounts[user]).FirstOrDefault(a => a.Key == name).Value as string).GetAwaiter().GetResult();
+        Assert.Equal(KX_AsyncMultiplayer.DeviceID, Attribute(chosen, "device_id"));
+        Assert.Equal("", Attribute(other, "device_id"));
+        Assert.Equal(KX_AsyncMultiplayer.DeviceID, Attribute(other, "old_device_id"));
     }
 
     [Fact]
