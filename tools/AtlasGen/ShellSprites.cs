@@ -20,6 +20,8 @@ public static class ShellSprites
     {
         yield return new("ButtonGreen", 64, 32, 16, RoundedRect(0, 0, 64, 32, 16));
         yield return new("ButtonGray", 64, 32, 16, RoundedRect(0, 0, 64, 32, 16));
+        // The squad panels' select, remove and upgrade buttons ask for these by name; white like the others, tinted by the panel.
+        foreach (var n in new[] { "button_green", "button_red", "button_gray" }) yield return new(n, 64, 32, 16, RoundedRect(0, 0, 64, 32, 16));
         var badge = Circle(32, 32, 30).Minus(Circle(32, 32, 25));
         yield return new("TerritoryBonusHeal", I, I, 0, badge.Or(Line(32, 16, 32, 48, 9)).Or(Line(16, 32, 48, 32, 9)));
         yield return new("TerritoryBonusScouting", I, I, 0, badge.Or(Ring(28, 28, 12, 5)).Or(Line(36, 36, 48, 48, 7)));

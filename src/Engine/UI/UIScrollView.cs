@@ -35,6 +35,14 @@ public sealed class UIScrollView : GameBehaviour, ILayoutReadable
         startClip = Panel?.ClipOffset ?? Vector2.Zero;
     }
 
+    /// <summary>Takes the content's and the window's present places as the start, for a screen that lays its window out after loading.</summary>
+    public void TakeStart()
+    {
+        hasStart = true;
+        startPosition = Transform.LocalPosition;
+        startClip = Panel?.ClipOffset ?? Vector2.Zero;
+    }
+
     /// <summary>Back to where the content started.</summary>
     public void ResetPosition()
     {

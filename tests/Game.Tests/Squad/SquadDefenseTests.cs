@@ -54,6 +54,21 @@ public sealed class SquadDefenseTests : SquadFixture
         }
     }
 
+    // (squad in store, character picked, sprite the select button draws)
+    [Theory]
+    [InlineData(true, "button_red")]
+    [InlineData(false, "button_green")]
+    public void The_select_button_draws_the_atlas_button_of_its_action(bool inSquad, string sprite)
+    {
+        DefenseSquads.Alliance = inSquad ? [A] : [B];
+        Open(0, inSquad ? A : B, eGameMode.ALLIANCE_DEFENSE);
+        if (!inSquad) Squad.OnSelectForTeam(Card(A));
+        Assert.Equal(A, Squad.SquadID);
+        Assert.Equal(sprite, Panel.spriteSelect!.SpriteName);
+        Assert.True(UIAtlas.Default.Contains(sprite), sprite + " is not in the atlas");
+        Assert.Equal(inSquad ? SquadLooks.Red : SquadLooks.Green, Panel.spriteSelect.Color);
+    }
+
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, true, false)]

@@ -19,6 +19,32 @@ public sealed partial class PanelMenuLoot
 
     public IReadOnlyList<PanelMenuStoreChestObject> GachaObjects => gachaObjects;
 
+    /// <summary>The LIST's clipping panel; its window is laid out at initialisation beside the navigation bar.</summary>
+    public UIPanel? PanelScrollGacha;
+
+    public const float GachaWindowHeight = 772f;
+
+    /// <summary>
+    /// The LIST window runs from the navigation bar's edge to the screen's: centred at (N/2 - 10, 0), W - N wide,
+    /// where N is the bar's background width. The tiles keep the distance from the window's left edge the layout
+    /// gave them, and the view takes the new window as its start so a reset keeps it.
+    /// </summary>
+    void PlaceGachaWindow(float w)
+    {
+        if (PanelScrollGacha is not { } view) return;
+        float n = UIManager.Instance?.GetPanelNavigation() is Nav { spriteBackground: { } back } ? back.Width : 0f;
+        float centre = n / 2f - 10f, width = w - n;
+        if (gridGachaList is not null)
+        {
+            var g = gridGachaList.Transform.LocalPosition;
+            float inset = g.X + view.Width / 2f - view.ClipOffset.X;
+            gridGachaList.Transform.LocalPosition = new System.Numerics.Vector3(centre - width / 2f + inset, g.Y, g.Z);
+        }
+        view.Size = new System.Numerics.Vector2(width, GachaWindowHeight);
+        view.ClipOffset = new System.Numerics.Vector2(centre, 0f);
+        scrollGachaList?.TakeStart();
+    }
+
     void InitGachaList()
     {
         if (Resources.Load<GameObject>(PanelMenuStoreChestObject.Template) is null) { EngineLog.Error("No loot object!"); return; }

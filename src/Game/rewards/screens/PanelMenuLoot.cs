@@ -44,7 +44,9 @@ public sealed partial class PanelMenuLoot : PanelBase
     /// <summary>The blocker's dim over the scene while a card is presented; it leaves with the card, so the fighter's view that follows is seen undimmed.</summary>
     public UISprite? spriteDim;
     float dimAlpha;
-    public UISprite? spriteVFX, spriteBackground;
+    public UISprite? spriteVFX, spriteBackground, spriteGradient;
+    /// <summary>The held-chest column's scroll bar.</summary>
+    public UIScrollBar? scrollbar;
     /// <summary>The sparks on the column's edge while a dragged chest straddles it.</summary>
     public UIWidget? vfxDrag;
     public UIWidget? widgetLoot;
@@ -90,6 +92,11 @@ public sealed partial class PanelMenuLoot : PanelBase
             spriteBackground.Width += (int)a;
             spriteBackground.Transform.LocalPosition += new Vector3(a / 2f, 0f, 0f);
         }
+        if (a > 0f && scrollbar is not null)
+        {
+            scrollbar.Width += (int)a;
+            scrollbar.Transform.LocalPosition += new Vector3(a, 0f, 0f);
+        }
         stage?.SetActive(false);
         InitGachaList();
         InitLoot();
@@ -98,6 +105,8 @@ public sealed partial class PanelMenuLoot : PanelBase
         lootWorldThreshold = w / 2f - WIDTH_LOOT;
         posScrollOn = new Vector3(w / 2f - WIDTH_LOOT / 2f - a, y, 0f);
         posScrollOff = new Vector3(w / 2f + 2f * WIDTH_LOOT + a, y, 0f);
+        if (spriteGradient is not null) spriteGradient.Width = (int)w + 20;
+        PlaceGachaWindow(w);
         if (spriteVFX is not null)
         {
             spriteVFX.Transform.LocalPosition = new Vector3(lootWorldThreshold - 4f, 0f, 0f);

@@ -34,7 +34,7 @@ public sealed class SquadDefensePanel : SquadPanel
     public bool SelectShown => buttonSelect is { } b && b.ActiveSelf;
     public bool RemoveNoticeShown => objRemove is { } o && o.ActiveSelf;
     public string SelectText => labelSelect?.Text ?? "";
-    public string SelectSprite => spriteSelect is null ? "" : spriteSelect.Color == SquadLooks.Red ? "button_red" : "button_green";
+    public string SelectSprite => spriteSelect?.SpriteName ?? "";
     public string InputFunction { get; private set; } = "";
 
     public override void Init()

@@ -15,10 +15,11 @@ public static partial class SquadLooks
         s.Color = green ? Green : Gray;
     }
 
-    /// <summary>A sprite named "button_green", "button_red" or "button_gray" in the original art.</summary>
+    /// <summary>The atlas's "button_green", "button_red" or "button_gray": one white shape each, tinted to its colour.</summary>
     public static void Named(UISprite? s, string name)
     {
         if (s is null) return;
+        s.SpriteName = name;
         s.Color = name switch { "button_green" => Green, "button_red" => Red, _ => Gray };
     }
 

@@ -195,6 +195,42 @@ public sealed class MenuLayoutTests : SaveFixture
     }
 
     /// <summary>
+    /// The loot list's window runs from ten units inside the navigation bar's edge to ten short of the screen's and
+    /// is 772 high, its tiles inside it; the foot's gradient spans the screen with ten to spare each side; the held
+    /// chests' column has a scroll bar over its own rows, along its right edge.
+    /// </summary>
+    [Fact]
+    public void The_loot_lists_window_starts_at_the_bar_the_gradient_spans_the_screen_and_the_column_has_its_scroll_bar()
+    {
+        LoadMenu();
+        Open(Nav.LOOT, Sub.NONE);
+        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
+        float s = UIRoot.PixelsPerUnit;
+        var view = loot.PanelScrollGacha!;
+        var r = view.ScreenRect;
+        var window = new Rect(r.X + view.ClipOffset.X * s, r.Y - view.ClipOffset.Y * s, r.Width, r.Height);
+        float edge = bar.spriteBackground!.ScreenRect.XMax;
+        Assert.Equal(edge - 10f * s, window.X, 1f);
+        Assert.Equal(Screen.Width - 10f * s, window.XMax, 1f);
+        Assert.Equal(772f * s, window.Height, 1f);
+        foreach (var tile in loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Take(5))
+            Assert.True(W(tile.GameObject).ScreenRect.X >= window.X, tile.GameObject.Name + " starts left of the window " + window);
+
+        Assert.Equal((int)UIManager.RelativeSize.X + 20, (int)loot.spriteGradient!.Width);
+        Assert.Equal(Screen.Width + 20f * s, loot.spriteGradient.ScreenRect.Width, 1f);
+
+        Assert.True(UIEvents.Send(loot.panelGachaList!.Transform.Find("Open")!.GameObject, UIEvents.Click));
+        Host.RunFrames(40);
+        var scrollbar = loot.scrollbar!;
+        Assert.Same(loot.scrollRows, scrollbar.scrollView);
+        Assert.True(scrollbar.GameObject.ActiveInHierarchy);
+        var column = loot.spriteBackground!.ScreenRect;
+        var b = scrollbar.ScreenRect;
+        Assert.True(b.X >= column.X && b.XMax <= column.XMax && b.Y >= column.Y && b.YMax <= column.YMax, $"the bar at {b} is off the column at {column}");
+        Assert.True(b.X > column.Center.X, $"the bar at {b} is not on the column's right half {column}");
+    }
+
+    /// <summary>
     /// On the character screen the next level's rating gain stands beside the rating, not under the quests button,
     /// and the level the upgrade makes pops up clear of the health and cards rows it then flies over.
     /// </summary>
@@ -245,7 +281,14 @@ public sealed class MenuLayoutTests : SaveFixture
         var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.GameObject.GetComponent<UIWidget>()!).ToList();
         Assert.True(tiles.Count > 5, "the strip holds " + tiles.Count + " chests");
         var panel = loot.scrollGachaList!.Panel!;
-        Within(FreeArea(), "the strip's view", Clip(panel));
+        // The window itself reaches ten units under the bar and up among the tabs; what it shows of the chests stays in the free area.
+        foreach (var t in tiles)
+        {
+            var c = Clip(panel);
+            var r = t.ScreenRect;
+            float x0 = MathF.Max(c.X, r.X), y0 = MathF.Max(c.Y, r.Y), x1 = MathF.Min(c.XMax, r.XMax), y1 = MathF.Min(c.YMax, r.YMax);
+            if (x1 > x0 && y1 > y0) Within(FreeArea(), t.GameObject.Name + " as the view shows it", new Rect(x0, y0, x1 - x0, y1 - y0));
+        }
         // The first five stand whole (top to bottom too: their Open buttons are not cut off).
         Assert.All(tiles.Take(5), t => Assert.True(Whole(Clip(panel), t.ScreenRect), t.GameObject.Name + " at " + t.ScreenRect + " is cut by the view " + Clip(panel)));
         // Each Open button is drawn in its state's colour, never the white of the atlas shape under a light label.
