@@ -51,6 +51,7 @@ public sealed partial class PanelMenuLoot
         for (int i = 0; i < 2; i++) GetGachaObject(i)?.DisableProduct();
         gridGachaList?.Reposition();
         scrollGachaList?.ResetPosition();
+        if (Scrollbarlist is not null) Scrollbarlist.Value = 0f;
     }
 
     public PanelMenuStoreChestObject? GetGachaObject(int index)

@@ -54,6 +54,8 @@ public sealed partial class PanelMenuLoot : PanelBase
     public GameObject? panelGachaList;
     public UIGrid? gridGachaList;
     public UIScrollView? scrollGachaList;
+    /// <summary>The LIST's scroll bar, under the tiles.</summary>
+    public UIScrollBar? Scrollbarlist;
     public UILabel? labelTitle;
     public UILabel? labelHint;
     public GameObject? stage, stageBack;

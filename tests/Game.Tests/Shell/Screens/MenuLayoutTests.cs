@@ -200,7 +200,7 @@ public sealed class MenuLayoutTests : SaveFixture
     /// chests' column has a scroll bar over its own rows, along its right edge.
     /// </summary>
     [Fact]
-    public void The_loot_lists_window_starts_at_the_bar_the_gradient_spans_the_screen_and_the_column_has_its_scroll_bar()
+    public void The_loot_lists_window_starts_at_the_bar_the_gradient_spans_the_screen_and_list_and_column_have_their_scroll_bars()
     {
         LoadMenu();
         Open(Nav.LOOT, Sub.NONE);
@@ -215,6 +215,16 @@ public sealed class MenuLayoutTests : SaveFixture
         Assert.Equal(772f * s, window.Height, 1f);
         foreach (var tile in loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Take(5))
             Assert.True(W(tile.GameObject).ScreenRect.X >= window.X, tile.GameObject.Name + " starts left of the window " + window);
+
+        // The list's own scroll bar runs along the window under the tiles, bound to the list and set back to its start.
+        var listBar = loot.Scrollbarlist!;
+        Assert.Same(loot.scrollGachaList, listBar.scrollView);
+        Assert.False(listBar.Vertical);
+        Assert.Equal(0f, listBar.Value);
+        var lb = listBar.ScreenRect;
+        Assert.True(lb.X >= window.X && lb.XMax <= window.XMax && lb.Y >= window.Y && lb.YMax <= window.YMax, $"the list's bar at {lb} is off the window {window}");
+        foreach (var tile in loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Take(5))
+            Assert.True(lb.Y >= W(tile.GameObject).ScreenRect.YMax - 1f, $"the list's bar at {lb} runs over {tile.GameObject.Name}");
 
         Assert.Equal((int)UIManager.RelativeSize.X + 20, (int)loot.spriteGradient!.Width);
         Assert.Equal(Screen.Width + 20f * s, loot.spriteGradient.ScreenRect.Width, 1f);
