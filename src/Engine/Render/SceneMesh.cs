@@ -2,12 +2,17 @@ using System.Numerics;
 
 namespace Qorvanguard.Engine;
 
-/// <summary>A vertex of the window's 3D buffer: world position, the face's normal (zero on unlit faces) and colour.</summary>
+/// <summary>
+/// A vertex of the window's 3D buffer: world position, the face's normal (zero on unlit faces), colour, and its
+/// material's rim light (colour and strength, then the range; zero when it has none).
+/// </summary>
 public struct MeshVertex
 {
     public Vector3 Position;
     public Vector3 Normal;
     public Color Color;
+    public Vector4 Rim;
+    public Vector2 RimRange;
 }
 
 /// <summary>
@@ -96,7 +101,22 @@ public sealed class SceneMesh
                 Strip(list.Vertices.Slice(c.FirstVertex, c.VertexCount), c.Shape == SceneShape.TriangleFan);
                 break;
         }
-        if (lit && (c.Keywords & MaterialKeywords.Unlit) == 0) FaceNormals(first, c.Keywords);
+        if (lit && (c.Keywords & MaterialKeywords.Unlit) == 0)
+        {
+            FaceNormals(first, c.Keywords);
+            if (c.RimLight.On) RimOn(first, c.RimLight);
+        }
+    }
+
+    void RimOn(int first, in RimLight rim)
+    {
+        var colour = new Vector4(rim.Color, rim.Strength);
+        var range = new Vector2(rim.Min, rim.Max);
+        for (int i = first; i < count; i++)
+        {
+            vertices[i].Rim = colour;
+            vertices[i].RimRange = range;
+        }
     }
 
     void Reserve(int n)
@@ -119,6 +139,8 @@ public sealed class SceneMesh
             o.Position = Vector3.Transform(local, m);
             o.Normal = Vector3.Zero;
             o.Color = color;
+            o.Rim = Vector4.Zero;
+            o.RimRange = Vector2.Zero;
         }
         count = n;
     }
@@ -148,6 +170,8 @@ public sealed class SceneMesh
         o.Position = p;
         o.Normal = Vector3.Zero;
         o.Color = color;
+        o.Rim = Vector4.Zero;
+        o.RimRange = Vector2.Zero;
     }
 
     // The normal of each triangle added since first; a triangle that has collapsed (a pole, a zero size) keeps zero.

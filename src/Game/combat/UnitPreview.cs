@@ -32,6 +32,13 @@ public sealed class UnitPreview : GameBehaviour
 
         public static readonly Color Silhouette = new(24, 22, 30);
 
+        /// <summary>
+        /// The body material's own rim light: its "_RimColor" when it has one, else the figure's outline colour
+        /// (a figure built in code wears its rim as an outline).
+        /// </summary>
+        public Vector3 OwnRim => Renderer is { } r && r.Rim.Color != Vector3.Zero ? r.Rim.Color
+            : BaseRim.A > 0 ? new Vector3(BaseRim.R, BaseRim.G, BaseRim.B) / 255f : Vector3.Zero;
+
         /// <summary>The renderer takes the part's look.</summary>
         public void Apply()
         {
@@ -46,37 +53,32 @@ public sealed class UnitPreview : GameBehaviour
                 MaterialMode.Locked => Silhouette,
                 _ => c,
             };
-            r.RimColor = Material switch
-            {
-                MaterialMode.Locked => RimOf(Rim),
-                MaterialMode.Dissolve => Color.Clear,
-                // The normal materials take the rim the figure was shown with (its rarity's, or the fight screens'
-                // neutral one); the grey material keeps its own.
-                MaterialMode.Base when Rim != Vector3.Zero => RimLight(Rim),
-                _ => BaseRim,
-            };
+            // The normal materials and the silhouette take the rim the figure was shown with as a rim light (its
+            // rarity's, the fight screens' neutral one, a scout's own); the lit rim replaces the outline there.
+            // The dissolve has none; the grey material keeps the body's own.
+            bool rimLit = Material is MaterialMode.Locked || (Material is MaterialMode.Base && Rim != Vector3.Zero);
+            if (rimLit) SetMaterialColor(r, Rim);
+            else r.Rim = Material == MaterialMode.Dissolve ? default : baseRimLight;
+            r.RimColor = rimLit || Material == MaterialMode.Dissolve ? Color.Clear : BaseRim;
         }
 
-        /// <summary>The normal materials' rim light as an outline: the rim's hue, softer than the silhouette's.</summary>
-        public static Color RimLight(Vector3 v)
+        readonly RimLight baseRimLight = renderer?.Rim ?? default;
+
+        public const float RimMin = 0.35f, RimMax = 1f, DirRim = 2f;
+
+        /// <summary>The base material's rim parameters for a rim colour.</summary>
+        public static void SetMaterialColor(ShapeRenderer r, Vector3 v)
         {
-            var c = RimOf(v);
-            return c.A == 0 ? c : c.WithAlpha(RimLightAlpha);
+            r.SetVector(RimLight.ColorParam, v);
+            r.SetFloat(RimLight.MinParam, RimMin);
+            r.SetFloat(RimLight.MaxParam, RimMax);
+            r.SetFloat(RimLight.StrengthParam, DirRim);
         }
-
-        public const float RimLightAlpha = 0.65f;
 
         static Color Grey(Color c)
         {
             byte y = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.55f);
             return new Color(y, y, y, c.A);
-        }
-
-        // The rim colours are dim tints of a rim light; as an outline they are drawn at full strength.
-        static Color RimOf(Vector3 v)
-        {
-            float top = MathF.Max(v.X, MathF.Max(v.Y, v.Z));
-            return top <= 0f ? Color.Clear : new Color((byte)(v.X / top * 230f), (byte)(v.Y / top * 230f), (byte)(v.Z / top * 230f));
         }
     }
 
@@ -156,9 +158,7 @@ public sealed class UnitPreview : GameBehaviour
         effectsPersistent = [.. persistent];
         // Outside the fight, stronger devices stand the figure on its own shadow, cast straight down.
         if (!inGame && QualityLevel.m_iQualityLevel > ShadowTierAbove) AddShadows();
-        RimColor = parts.Count > 0 && !parts[0].Vfx && parts[0].BaseRim.A > 0
-            ? ScoutRimShare * new Vector3(parts[0].BaseRim.R, parts[0].BaseRim.G, parts[0].BaseRim.B) / 255f
-            : Vector3.Zero;
+        RimColor = parts.Count > 0 && !parts[0].Vfx ? ScoutRimShare * parts[0].OwnRim : Vector3.Zero;
         if (parts.Count > 0) return;
         parts.Add(new Part(false));
         parts.Add(new Part(false));

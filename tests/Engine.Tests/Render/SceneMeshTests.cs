@@ -179,4 +179,45 @@ public sealed class SceneMeshTests
         Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    public static TheoryData<bool, float, float, float, bool> RimCases => new()
+    {
+        // lit, min, max, strength: whether the vertices carry the rim light.
+        { true, 0.35f, 1f, 2f, true },
+        { false, 0.35f, 1f, 2f, false },
+        { true, 1f, 1f, 2f, false },
+        { true, 0.35f, 1f, 0f, false },
+    };
+
+    // A lit shape with a rim light carries its colour, strength and range on every vertex for the lit shader; an unlit
+    // shape or an empty rim carries none, and a shape added after a rimmed one into the reused buffer carries none either.
+    [Theory]
+    [MemberData(nameof(RimCases))]
+    public void ARimLight_RidesOnTheVerticesOfALitShape_AndNowhereElse(bool lit, float min, float max, float strength, bool carried)
+    {
+        var list = new SceneDrawList();
+        var mesh = new SceneMesh();
+        var rim = new Vector3(0.2f, 0.144f, 0.048f);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            mesh.Begin(Vector3.UnitX, Vector3.UnitY);
+            var c = Command(SceneShape.Capsule, new Vector3(0.3f, 1.6f, 0f));
+            c.RimLight = new RimLight(rim, min, max, strength);
+            if (frame == 0) mesh.Add(list, c, c.Color, 0f, lit);
+            var plain = Command(SceneShape.Sphere, new Vector3(0.4f, 0f, 0f));
+            int first = mesh.Count;
+            mesh.Add(list, plain, plain.Color, 0f, lit: true);
+            for (int i = first; i < mesh.Count; i++)
+            {
+                Assert.Equal(Vector4.Zero, mesh.Vertices[i].Rim);
+                Assert.Equal(Vector2.Zero, mesh.Vertices[i].RimRange);
+            }
+            if (frame != 0) continue;
+            for (int i = 0; i < first; i++)
+            {
+                Assert.Equal(carried ? new Vector4(rim, strength) : Vector4.Zero, mesh.Vertices[i].Rim);
+                Assert.Equal(carried ? new Vector2(min, max) : Vector2.Zero, mesh.Vertices[i].RimRange);
+            }
+        }
+    }
 }

@@ -47,15 +47,15 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.Equal(2, p.Parts.Count);
         p.EnableUnit(new GameObject("Anchor"), State.LOCKED, false, false, false);
         Assert.Equal(UnitPreview.Part.Silhouette, body.Color);
-        // The legendary rim, gold, at full strength.
-        Assert.True(body.RimColor.R > 200 && body.RimColor.G > 120 && body.RimColor.B < 80, body.RimColor.ToString());
+        // The silhouette's rim light is the legendary gold, and no outline is drawn round it.
+        AssertRimLight(body, UnitPreview.GetRarityColor(Rarity.LEGENDARY));
         Assert.False(glow.Visible);
         p.State = State.UNAVAILABLE;
         Assert.Equal(body.Color.R, body.Color.G);
         Assert.True(body.Color.R < 100);
         p.State = State.ACTIVE;
         Assert.Equal(new Color(200, 60, 40), body.Color);
-        Assert.Equal(UnitPreview.Part.RimLight(UnitPreview.GetRarityColor(Rarity.LEGENDARY)), body.RimColor);
+        AssertRimLight(body, UnitPreview.GetRarityColor(Rarity.LEGENDARY));
         Assert.True(glow.Visible);
         p.DissolveUnit(true, 1f, false);
         Host.Step(0.5f);
@@ -184,6 +184,17 @@ public sealed class UnitPreviewTests : HeadlessTest
         return (p, body, blade);
     }
 
+    /// <summary>The renderer's material holds the rim light of the colour (at the preview's range and strength) and draws no outline.</summary>
+    static void AssertRimLight(ShapeRenderer r, Vector3 colour)
+    {
+        Assert.Equal(colour, r.GetVector("_RimColor"));
+        Assert.Equal(0.35f, r.GetFloat("_RimMin"));
+        Assert.Equal(1f, r.GetFloat("_RimMax"));
+        Assert.Equal(2f, r.GetFloat("_DirRim"));
+        Assert.True(r.Rim.On);
+        Assert.Equal(Color.Clear, r.RimColor);
+    }
+
     /// <summary>A figure of one body part with its own rim, as a template may give it.</summary>
     static (UnitPreview Preview, ShapeRenderer Body) RimmedFigure(Rarity rarity, Color ownRim)
     {
@@ -210,13 +221,13 @@ public sealed class UnitPreviewTests : HeadlessTest
     {
         var (p, body) = RimmedFigure(rarity, Color.Clear);
         p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, inGame, false, false);
-        Assert.Equal(UnitPreview.Part.RimLight(rim), body.RimColor);
-        Assert.True(body.RimColor.A > 0);
-        // The grey material keeps its own rim; back to normal, the shown rim returns.
+        AssertRimLight(body, rim);
+        // The grey material keeps its own rim (none here); back to normal, the shown rim returns.
         p.State = State.UNAVAILABLE;
         Assert.Equal(Color.Clear, body.RimColor);
+        Assert.False(body.Rim.On);
         p.State = State.ACTIVE;
-        Assert.Equal(UnitPreview.Part.RimLight(rim), body.RimColor);
+        AssertRimLight(body, rim);
     }
 
     [Theory]
@@ -233,8 +244,9 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.Same(node.Transform, p.Transform.Parent);
         Assert.Equal(new Vector3(0.15f, 0f, 0f), p.Transform.LocalPosition);
         Assert.Equal(0.15f, p.Scale);
-        Assert.Equal(0.75f * new Vector3(r, g, b) / 255f, p.RimColor);
-        Assert.Equal(a == 0 ? Color.Clear : UnitPreview.Part.RimLight(p.RimColor), body.RimColor);
+        Assert.True(Vector3.Distance(0.75f * new Vector3(r, g, b) / 255f, p.RimColor) < 1e-6f, p.RimColor.ToString());
+        if (a == 0) Assert.False(body.Rim.On);
+        else AssertRimLight(body, p.RimColor);
         // Shown on an anchor again it is no scout.
         p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, false, false, false);
         Assert.False(p.ScoutActive);
