@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Extensions;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 
@@ -89,6 +90,10 @@ public sealed class UnitPreview : GameBehaviour
     public static readonly Vector3 ScoutOffset = new(0.15f, 0f, 0f);
 
     public const string PersistentTag = "Persistent";
+    /// <summary>Device tiers up to this one draw the body without its relief ("BUMP_ON").</summary>
+    public const int BumpOffTier = 1;
+    /// <summary>A figure shown in the menus stands on this layer with its whole hierarchy.</summary>
+    public const int MenuLayer = Layers.Player;
     readonly List<Part> parts = [];
     /// <summary>The figure's own looping effects (tagged "Persistent"): they play while it stands normal, not at a chest's reveal.</summary>
     ParticleEffect[] effectsPersistent = [];
@@ -150,6 +155,9 @@ public sealed class UnitPreview : GameBehaviour
             if (r.GameObject.Tag == PersistentTag) continue;
             parts.Add(new Part(r.GameObject.Tag == "VFX", r));
         }
+        // The two lowest device tiers draw the body without its relief.
+        if (QualityLevel.m_iQualityLevel <= BumpOffTier && parts.Count > 0 && !parts[0].Vfx)
+            parts[0].Renderer?.DisableKeyword(MaterialKeywordNames.Bump);
         physicsPieces = [.. GetComponentsInChildren<FlappyBits>(true)];
         EnablePhysics(true);
         var persistent = new List<ParticleEffect>();
@@ -272,6 +280,7 @@ public sealed class UnitPreview : GameBehaviour
         Transform.LocalPosition = inGame && squadIdle && !loot ? new Vector3(0f, StandLift(ID), 0f) : Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         foreach (var p in parts) if (!p.Vfx && state != PreviewState.LOCKED) p.Rim = inGame ? RimInGame : RimColorRarity;
+        if (!inGame) GameObject.SetLayerRecursively(MenuLayer);
         Scale = 1f;
         if (DissolveActive) DissolveUnit(false, 0f, false);
         ApplyAll();

@@ -184,6 +184,51 @@ public sealed class UnitPreviewTests : HeadlessTest
         return (p, body, blade);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void On_the_two_lowest_device_tiers_the_bodys_material_loses_its_relief_and_the_rest_keep_theirs(int tier, bool bumped)
+    {
+        int before = QualityLevel.m_iQualityLevel;
+        QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            var root = new GameObject("Figure");
+            var body = ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+            var arm = ShapeRenderer.Create(root.Transform, "Arm", SceneShape.Capsule, Vector3.Zero, new Vector3(0.1f, 0.6f, 0f), new Color(200, 60, 40), 0);
+            body.Keywords = arm.Keywords = MaterialKeywords.Bump | MaterialKeywords.Specular;
+            root.AddComponent<UnitPreview>().InitUnit(ePlayerCharacter.Hathra, Rarity.RARE);
+            Assert.Equal(bumped, body.IsKeywordEnabled("BUMP_ON"));
+            Assert.True(body.IsKeywordEnabled("SPECULAR_ON"));
+            Assert.True(arm.IsKeywordEnabled("BUMP_ON"));
+            var list = new SceneDrawList();
+            body.Draw(list);
+            Assert.Equal(bumped, (list[0].Keywords & MaterialKeywords.Bump) != 0);
+        }
+        finally { QualityLevel.m_iQualityLevel = before; }
+    }
+
+    // Shown in the menus the whole figure moves to the menu figures' layer; on the fight's screens it keeps the
+    // stage's layer, which only the preview camera draws.
+    [Theory]
+    [InlineData(false, false, 13)]
+    [InlineData(false, true, 13)]
+    [InlineData(true, false, 19)]
+    public void A_figure_shown_in_the_menus_stands_on_layer_13_with_its_whole_hierarchy(bool inGame, bool loot, int layer)
+    {
+        var root = new GameObject("Figure") { Layer = Layers.Preview };
+        var body = ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), Layers.Preview);
+        var hand = ShapeRenderer.Create(body.Transform, "Hand", SceneShape.Sphere, Vector3.Zero, new Vector3(0.1f, 0f, 0f), new Color(200, 60, 40), Layers.Preview);
+        var p = root.AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC);
+        p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, inGame, true, loot);
+        Assert.Equal(layer, root.Layer);
+        Assert.Equal(layer, body.GameObject.Layer);
+        Assert.Equal(layer, hand.GameObject.Layer);
+    }
+
     /// <summary>The renderer's material holds the rim light of the colour (at the preview's range and strength) and draws no outline.</summary>
     static void AssertRimLight(ShapeRenderer r, Vector3 colour)
     {
