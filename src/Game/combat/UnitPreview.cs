@@ -100,6 +100,10 @@ public sealed class UnitPreview : GameBehaviour
     /// <summary>The figure's dangling pieces, put back at rest each time it is shown.</summary>
     FlappyBits[] physicsPieces = [];
     Animator? anim;
+    /// <summary>The figure's effect definitions (its template's): its effect player is made of them on the fight's screens.</summary>
+    public List<CharacterStatEffect> effects = [];
+    UnitEffects? _effects;
+    bool inGame;
     PreviewState state = PreviewState.NULL;
     float scale = 1f, dissolveTimer, dissolveRate, dissolveAmount;
     bool dissolving, dissolveDestroy;
@@ -121,6 +125,8 @@ public sealed class UnitPreview : GameBehaviour
     /// <summary>How many times the parts' materials were swapped (a repeated state swaps nothing).</summary>
     public int MaterialSwaps { get; private set; }
     public IReadOnlyList<Part> Parts => parts;
+    /// <summary>The figure's effect player, taken the frame after it was prepared; null when it has none.</summary>
+    public UnitEffects? EffectPlayer => _effects;
 
     /// <summary>Rim colour of a rarity.</summary>
     public static Vector3 GetRarityColor(CharacterStatData.RarityType rarity) => rarity switch
@@ -163,6 +169,10 @@ public sealed class UnitPreview : GameBehaviour
         var persistent = new List<ParticleEffect>();
         foreach (var fx in GetComponentsInChildren<ParticleEffect>(true))
             if (fx.GameObject.Tag == PersistentTag) persistent.Add(fx);
+        this.inGame = inGame;
+        // The effect player is taken a frame later, when the figure's template has put it together.
+        CancelCall(nameof(Effects));
+        CallLater(nameof(Effects), 0f);
         effectsPersistent = [.. persistent];
         // Outside the fight, stronger devices stand the figure on its own shadow, cast straight down.
         if (!inGame && QualityLevel.m_iQualityLevel > ShadowTierAbove) AddShadows();
@@ -171,6 +181,18 @@ public sealed class UnitPreview : GameBehaviour
         parts.Add(new Part(false));
         parts.Add(new Part(false));
         parts.Add(new Part(true));
+    }
+
+    void Effects()
+    {
+        _effects = GetComponent<UnitEffects>();
+        if (_effects is not null && inGame) _effects.Initialize(effects, Transform, false, true);
+    }
+
+    /// <summary>An animation event of the figure's clips: the named effect on its effect player.</summary>
+    void OnAnim_VFX(string effect)
+    {
+        if (_effects is not null && _effects) _effects.PlayEffect(effect);
     }
 
     void ChangeState(PreviewState next)
@@ -246,6 +268,8 @@ public sealed class UnitPreview : GameBehaviour
         shadows.Clear();
         foreach (var fx in effectsPersistent) if (fx) Destroy(fx.GameObject);
         effectsPersistent = [];
+        effects.Clear();
+        _effects = null;
         physicsPieces = [];
         EffectsPlaying = false;
         if (anim is not null && anim) Destroy(anim);

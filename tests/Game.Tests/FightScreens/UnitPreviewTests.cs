@@ -229,6 +229,62 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.Equal(layer, hand.GameObject.Layer);
     }
 
+    // The effect player is taken a frame after the figure is prepared; on the fight's screens it is made of the figure's
+    // effect definitions, in the menus it is taken as it is. The clips' effect event plays on it.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_figures_effect_player_is_taken_the_next_frame_made_of_its_effects_on_the_fight_screens_and_plays_its_clips_effects(bool inGame, bool made)
+    {
+        RegisterGlow();
+        var root = new GameObject("Figure");
+        ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+        var player = root.AddComponent<UnitEffects>();
+        var p = root.AddComponent<UnitPreview>();
+        p.effects.Add(new CharacterStatEffect("Glow") { Path = "Test_PreviewGlow", Bone = "" });
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC, inGame);
+        Assert.Null(p.EffectPlayer);
+        Assert.False(player.Has("Glow"));
+        Host.Step(1f / 30f);
+        Assert.Same(player, p.EffectPlayer);
+        Assert.Equal(made, player.Has("Glow"));
+        Assert.True(root.SendMessage("OnAnim_VFX", "Glow", requireReceiver: true));
+        Assert.Equal(["Glow"], player.Played);
+        // The burst of the made effect is out on the figure.
+        Assert.Equal(made, root.GetComponentsInChildren<ParticleEffect>(true).Any(fx => fx.LiveParticles > 0));
+    }
+
+    static void RegisterGlow()
+    {
+        ParticleLibrary.Load();
+        Resources.RegisterTemplate(ParticleLibrary.UnitsPrefix + "Test_PreviewGlow", () =>
+        {
+            var t = GameObject.CreateTemplate("Test_PreviewGlow");
+            t.AddComponent<ParticleEffect>().Definition = ParticleLibrary.Get("Hit")!;
+            return t;
+        });
+    }
+
+    [Fact]
+    public void A_figure_prepared_twice_in_a_frame_makes_its_effects_once_and_one_without_a_player_ignores_its_clips_effects()
+    {
+        RegisterGlow();
+        var root = new GameObject("Figure");
+        root.AddComponent<UnitEffects>();
+        var p = root.AddComponent<UnitPreview>();
+        p.effects.Add(new CharacterStatEffect("Glow") { Path = "Test_PreviewGlow", Bone = "" });
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC, true);
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC, true);
+        Host.Step(1f / 30f);
+        Host.Step(1f / 30f);
+        Assert.Single(root.GetComponentsInChildren<ParticleEffect>(true), fx => fx.Definition == ParticleLibrary.Get("Hit") && fx.GameObject != root && fx.GameObject.Name.StartsWith("Test_PreviewGlow"));
+
+        var bare = Make();
+        Host.Step(1f / 30f);
+        Assert.Null(bare.EffectPlayer);
+        Assert.True(bare.GameObject.SendMessage("OnAnim_VFX", "Glow", requireReceiver: true));
+    }
+
     /// <summary>The renderer's material holds the rim light of the colour (at the preview's range and strength) and draws no outline.</summary>
     static void AssertRimLight(ShapeRenderer r, Vector3 colour)
     {
