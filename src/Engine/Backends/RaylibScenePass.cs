@@ -174,7 +174,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         bool lit = SceneLight.On && lighting.Prepare(eye);
-        mesh.Begin(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot));
+        mesh.Begin(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), eye);
         segments = 0;
         texturedCount = 0;
         int rimmed = 0;
