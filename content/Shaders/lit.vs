@@ -5,6 +5,9 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+// The material's rim light: colour and strength, then the range of 1 - n.v it rises over (zero when it has none).
+in vec4 vertexTangent;
+in vec2 vertexTexCoord2;
 uniform mat4 mvp;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -31,6 +34,8 @@ void main()
         fragColor.rgb = vertexColor.rgb * (ambientColor * sky + lightColor * (diffuse + edge));
         // A normal twice as long asks for the highlight of a specular material.
         if (len2 > 2.5) fragColor.rgb += lightColor * pow(max(dot(n, normalize(toView - lightDir)), 0.0), 24.0) * 0.35;
+        if (vertexTangent.a > 0.0 && vertexTexCoord2.y > vertexTexCoord2.x)
+            fragColor.rgb += vertexTangent.rgb * vertexTangent.a * smoothstep(vertexTexCoord2.x, vertexTexCoord2.y, 1.0 - max(dot(n, toView), 0.0));
     }
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -15,7 +15,8 @@ namespace Qorvanguard.Engine;
 internal sealed unsafe class RaylibScenePass : IDisposable
 {
     // rlgl's attribute places for every shader it loads, and GL's type names.
-    const uint PositionAttrib = 0, TexcoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3;
+    // The rim light rides in raylib's tangent and second texture coordinate slots ("vertexTangent", "vertexTexCoord2").
+    const uint PositionAttrib = 0, TexcoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, RimAttrib = 4, RimRangeAttrib = 5;
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     const int Body = 0, Rim = 1, Translucent = 2, DiscSegments = 40;
 
@@ -173,7 +174,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         bool lit = SceneLight.On && lighting.Prepare(eye);
-        mesh.Begin(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot));
+        mesh.Begin(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), eye);
         segments = 0;
         texturedCount = 0;
         int rimmed = 0;
@@ -382,6 +383,10 @@ internal sealed unsafe class RaylibScenePass : IDisposable
             Rlgl.EnableVertexAttribute(NormalAttrib);
             Rlgl.SetVertexAttribute(ColorAttrib, 4, GlUnsignedByte, true, sizeof(MeshVertex), 24);
             Rlgl.EnableVertexAttribute(ColorAttrib);
+            Rlgl.SetVertexAttribute(RimAttrib, 4, GlFloat, false, sizeof(MeshVertex), 28);
+            Rlgl.EnableVertexAttribute(RimAttrib);
+            Rlgl.SetVertexAttribute(RimRangeAttrib, 2, GlFloat, false, sizeof(MeshVertex), 44);
+            Rlgl.EnableVertexAttribute(RimRangeAttrib);
             Rlgl.DisableVertexArray();
             frameOffset = 0;
         }

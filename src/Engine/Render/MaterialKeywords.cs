@@ -13,3 +13,18 @@ public enum MaterialKeywords : byte
     Specular = 2,
     Bump = 4,
 }
+
+/// <summary>The keywords' names as materials spell them.</summary>
+public static class MaterialKeywordNames
+{
+    public const string Unlit = "UNLIT_ON", Specular = "SPECULAR_ON", Bump = "BUMP_ON";
+
+    /// <summary>The switch a name stands for; none for a name the lit pass does not know.</summary>
+    public static MaterialKeywords Of(string name) => name switch
+    {
+        Unlit => MaterialKeywords.Unlit,
+        Specular => MaterialKeywords.Specular,
+        Bump => MaterialKeywords.Bump,
+        _ => MaterialKeywords.None,
+    };
+}

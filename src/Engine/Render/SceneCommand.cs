@@ -23,6 +23,8 @@ public struct SceneCommand
     /// diameter when 0). A box's picture, stretched over its front and back faces (a flag's cloth); its edges are not drawn.
     /// </summary>
     public Texture? Texture;
+    /// <summary>The material's rim light, added by the lit pass (<see cref="Engine.RimLight"/>).</summary>
+    public RimLight RimLight;
     /// <summary>The material's switches (lighting, highlight, relief) the lit pass honours.</summary>
     public MaterialKeywords Keywords;
     /// <summary>Strips and fans: their range in the list's vertex buffer.</summary>

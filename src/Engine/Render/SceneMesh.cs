@@ -2,12 +2,17 @@ using System.Numerics;
 
 namespace Qorvanguard.Engine;
 
-/// <summary>A vertex of the window's 3D buffer: world position, the face's normal (zero on unlit faces) and colour.</summary>
+/// <summary>
+/// A vertex of the window's 3D buffer: world position, the face's normal (zero on unlit faces), colour, and its
+/// material's rim light (colour and strength, then the range; zero when it has none).
+/// </summary>
 public struct MeshVertex
 {
     public Vector3 Position;
     public Vector3 Normal;
     public Color Color;
+    public Vector4 Rim;
+    public Vector2 RimRange;
 }
 
 /// <summary>
@@ -28,17 +33,21 @@ public sealed class SceneMesh
 
     MeshVertex[] vertices = new MeshVertex[1 << 16];
     int count;
-    Vector3 camRight = Vector3.UnitX, camUp = Vector3.UnitY;
+    Vector3 camRight = Vector3.UnitX, camUp = Vector3.UnitY, camEye;
 
     public int Count => count;
     public ReadOnlySpan<MeshVertex> Vertices => vertices.AsSpan(0, count);
 
     /// <summary>Empties the array for a camera whose right and up face the billboards.</summary>
-    public void Begin(Vector3 right, Vector3 up)
+    public void Begin(Vector3 right, Vector3 up) => Begin(right, up, Vector3.Zero);
+
+    /// <summary>As <see cref="Begin(Vector3, Vector3)"/>, for a camera at <paramref name="eye"/>: an unlit shape's rim light is worked out toward it.</summary>
+    public void Begin(Vector3 right, Vector3 up, Vector3 eye)
     {
         count = 0;
         camRight = right;
         camUp = up;
+        camEye = eye;
     }
 
     /// <summary>How many vertices a command adds, without adding them.</summary>
@@ -96,7 +105,49 @@ public sealed class SceneMesh
                 Strip(list.Vertices.Slice(c.FirstVertex, c.VertexCount), c.Shape == SceneShape.TriangleFan);
                 break;
         }
-        if (lit && (c.Keywords & MaterialKeywords.Unlit) == 0) FaceNormals(first, c.Keywords);
+        if (lit && (c.Keywords & MaterialKeywords.Unlit) == 0)
+        {
+            FaceNormals(first, c.Keywords);
+            if (c.RimLight.On) RimOn(first, c.RimLight);
+        }
+        else if (grow == 0f && c.RimLight.On) BakeRim(first, c.RimLight);
+    }
+
+    // Without the lit shader the rim light goes into the colour, face by face, as the shader would add it; faces
+    // are drawn from both sides, so the side toward the eye counts.
+    void BakeRim(int first, in RimLight rim)
+    {
+        var v = vertices;
+        var add = rim.Color * (rim.Strength * 255f);
+        for (int i = first; i + 2 < count; i += 3)
+        {
+            var n = Vector3.Cross(v[i + 1].Position - v[i].Position, v[i + 2].Position - v[i].Position);
+            float len2 = n.LengthSquared();
+            if (len2 < 1e-18f) continue;
+            n *= 1f / MathF.Sqrt(len2);
+            var toEye = camEye - (v[i].Position + v[i + 1].Position + v[i + 2].Position) * (1f / 3f);
+            float d2 = toEye.LengthSquared();
+            if (d2 < 1e-18f) continue;
+            float t = Math.Clamp((1f - MathF.Abs(Vector3.Dot(n, toEye)) / MathF.Sqrt(d2) - rim.Min) / (rim.Max - rim.Min), 0f, 1f);
+            float f = t * t * (3f - 2f * t);
+            if (f <= 0f) continue;
+            for (int k = i; k < i + 3; k++)
+            {
+                ref var c = ref v[k].Color;
+                c = new Color((byte)MathF.Min(255f, c.R + add.X * f), (byte)MathF.Min(255f, c.G + add.Y * f), (byte)MathF.Min(255f, c.B + add.Z * f), c.A);
+            }
+        }
+    }
+
+    void RimOn(int first, in RimLight rim)
+    {
+        var colour = new Vector4(rim.Color, rim.Strength);
+        var range = new Vector2(rim.Min, rim.Max);
+        for (int i = first; i < count; i++)
+        {
+            vertices[i].Rim = colour;
+            vertices[i].RimRange = range;
+        }
     }
 
     void Reserve(int n)
@@ -119,6 +170,8 @@ public sealed class SceneMesh
             o.Position = Vector3.Transform(local, m);
             o.Normal = Vector3.Zero;
             o.Color = color;
+            o.Rim = Vector4.Zero;
+            o.RimRange = Vector2.Zero;
         }
         count = n;
     }
@@ -148,6 +201,8 @@ public sealed class SceneMesh
         o.Position = p;
         o.Normal = Vector3.Zero;
         o.Color = color;
+        o.Rim = Vector4.Zero;
+        o.RimRange = Vector2.Zero;
     }
 
     // The normal of each triangle added since first; a triangle that has collapsed (a pole, a zero size) keeps zero.

@@ -15,6 +15,8 @@ public sealed class ShapeRenderer : SceneRenderer
     public Color Color = Color.White;
     public Color RimColor = Color.Clear;
     public float RimWidth = 0.06f;
+    /// <summary>The material's rim light the lit pass adds (off by default); its parameters by name through <see cref="SetFloat"/> and <see cref="SetVector"/>.</summary>
+    public RimLight Rim;
     /// <summary>Hidden renderers stay registered but draw nothing (the fight hides meshes without switching objects off).</summary>
     public bool Visible = true;
     /// <summary>Shapes of one figure share a group above 0, so its outline runs round the figure, not round each part.</summary>
@@ -37,6 +39,43 @@ public sealed class ShapeRenderer : SceneRenderer
         return r;
     }
 
+    /// <summary>Sets one of the material's number parameters ("_RimMin", "_RimMax", "_DirRim"); false for a name it has not.</summary>
+    public bool SetFloat(string name, float value)
+    {
+        switch (name)
+        {
+            case RimLight.MinParam: Rim.Min = value; return true;
+            case RimLight.MaxParam: Rim.Max = value; return true;
+            case RimLight.StrengthParam: Rim.Strength = value; return true;
+            default: return false;
+        }
+    }
+
+    public float GetFloat(string name) => name switch
+    {
+        RimLight.MinParam => Rim.Min,
+        RimLight.MaxParam => Rim.Max,
+        RimLight.StrengthParam => Rim.Strength,
+        _ => 0f,
+    };
+
+    /// <summary>Sets one of the material's colour parameters ("_RimColor"); false for a name it has not.</summary>
+    public bool SetVector(string name, Vector3 value)
+    {
+        if (name != RimLight.ColorParam) return false;
+        Rim.Color = value;
+        return true;
+    }
+
+    public Vector3 GetVector(string name) => name == RimLight.ColorParam ? Rim.Color : Vector3.Zero;
+
+    /// <summary>Whether a keyword of the material is on ("BUMP_ON" is the relief of <see cref="MaterialKeywords.Bump"/>).</summary>
+    public bool IsKeywordEnabled(string keyword) => (Keywords & MaterialKeywordNames.Of(keyword)) != 0;
+
+    public void EnableKeyword(string keyword) => Keywords |= MaterialKeywordNames.Of(keyword);
+
+    public void DisableKeyword(string keyword) => Keywords &= ~MaterialKeywordNames.Of(keyword);
+
     public override void Draw(SceneDrawList list)
     {
         if (!Visible) return;
@@ -50,6 +89,7 @@ public sealed class ShapeRenderer : SceneRenderer
             RimWidth = RimColor.A > 0 ? RimWidth : 0f,
             Layer = GameObject.Layer,
             RimGroup = RimGroup,
+            RimLight = Rim,
             Keywords = Keywords,
             Texture = Texture,
         });

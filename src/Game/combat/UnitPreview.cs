@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Extensions;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 
@@ -32,6 +33,13 @@ public sealed class UnitPreview : GameBehaviour
 
         public static readonly Color Silhouette = new(24, 22, 30);
 
+        /// <summary>
+        /// The body material's own rim light: its "_RimColor" when it has one, else the figure's outline colour
+        /// (a figure built in code wears its rim as an outline).
+        /// </summary>
+        public Vector3 OwnRim => Renderer is { } r && r.Rim.Color != Vector3.Zero ? r.Rim.Color
+            : BaseRim.A > 0 ? new Vector3(BaseRim.R, BaseRim.G, BaseRim.B) / 255f : Vector3.Zero;
+
         /// <summary>The renderer takes the part's look.</summary>
         public void Apply()
         {
@@ -46,37 +54,32 @@ public sealed class UnitPreview : GameBehaviour
                 MaterialMode.Locked => Silhouette,
                 _ => c,
             };
-            r.RimColor = Material switch
-            {
-                MaterialMode.Locked => RimOf(Rim),
-                MaterialMode.Dissolve => Color.Clear,
-                // The normal materials take the rim the figure was shown with (its rarity's, or the fight screens'
-                // neutral one); the grey material keeps its own.
-                MaterialMode.Base when Rim != Vector3.Zero => RimLight(Rim),
-                _ => BaseRim,
-            };
+            // The normal materials and the silhouette take the rim the figure was shown with as a rim light (its
+            // rarity's, the fight screens' neutral one, a scout's own); the lit rim replaces the outline there.
+            // The dissolve has none; the grey material keeps the body's own.
+            bool rimLit = Material is MaterialMode.Locked || (Material is MaterialMode.Base && Rim != Vector3.Zero);
+            if (rimLit) SetMaterialColor(r, Rim);
+            else r.Rim = Material == MaterialMode.Dissolve ? default : baseRimLight;
+            r.RimColor = rimLit || Material == MaterialMode.Dissolve ? Color.Clear : BaseRim;
         }
 
-        /// <summary>The normal materials' rim light as an outline: the rim's hue, softer than the silhouette's.</summary>
-        public static Color RimLight(Vector3 v)
+        readonly RimLight baseRimLight = renderer?.Rim ?? default;
+
+        public const float RimMin = 0.35f, RimMax = 1f, DirRim = 2f;
+
+        /// <summary>The base material's rim parameters for a rim colour.</summary>
+        public static void SetMaterialColor(ShapeRenderer r, Vector3 v)
         {
-            var c = RimOf(v);
-            return c.A == 0 ? c : c.WithAlpha(RimLightAlpha);
+            r.SetVector(RimLight.ColorParam, v);
+            r.SetFloat(RimLight.MinParam, RimMin);
+            r.SetFloat(RimLight.MaxParam, RimMax);
+            r.SetFloat(RimLight.StrengthParam, DirRim);
         }
-
-        public const float RimLightAlpha = 0.65f;
 
         static Color Grey(Color c)
         {
             byte y = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.55f);
             return new Color(y, y, y, c.A);
-        }
-
-        // The rim colours are dim tints of a rim light; as an outline they are drawn at full strength.
-        static Color RimOf(Vector3 v)
-        {
-            float top = MathF.Max(v.X, MathF.Max(v.Y, v.Z));
-            return top <= 0f ? Color.Clear : new Color((byte)(v.X / top * 230f), (byte)(v.Y / top * 230f), (byte)(v.Z / top * 230f));
         }
     }
 
@@ -87,12 +90,20 @@ public sealed class UnitPreview : GameBehaviour
     public static readonly Vector3 ScoutOffset = new(0.15f, 0f, 0f);
 
     public const string PersistentTag = "Persistent";
+    /// <summary>Device tiers up to this one draw the body without its relief ("BUMP_ON").</summary>
+    public const int BumpOffTier = 1;
+    /// <summary>A figure shown in the menus stands on this layer with its whole hierarchy.</summary>
+    public const int MenuLayer = Layers.Player;
     readonly List<Part> parts = [];
     /// <summary>The figure's own looping effects (tagged "Persistent"): they play while it stands normal, not at a chest's reveal.</summary>
     ParticleEffect[] effectsPersistent = [];
     /// <summary>The figure's dangling pieces, put back at rest each time it is shown.</summary>
     FlappyBits[] physicsPieces = [];
     Animator? anim;
+    /// <summary>The figure's effect definitions (its template's): its effect player is made of them on the fight's screens.</summary>
+    public List<CharacterStatEffect> effects = [];
+    UnitEffects? _effects;
+    bool inGame;
     PreviewState state = PreviewState.NULL;
     float scale = 1f, dissolveTimer, dissolveRate, dissolveAmount;
     bool dissolving, dissolveDestroy;
@@ -114,6 +125,8 @@ public sealed class UnitPreview : GameBehaviour
     /// <summary>How many times the parts' materials were swapped (a repeated state swaps nothing).</summary>
     public int MaterialSwaps { get; private set; }
     public IReadOnlyList<Part> Parts => parts;
+    /// <summary>The figure's effect player, taken the frame after it was prepared; null when it has none.</summary>
+    public UnitEffects? EffectPlayer => _effects;
 
     /// <summary>Rim colour of a rarity.</summary>
     public static Vector3 GetRarityColor(CharacterStatData.RarityType rarity) => rarity switch
@@ -148,21 +161,38 @@ public sealed class UnitPreview : GameBehaviour
             if (r.GameObject.Tag == PersistentTag) continue;
             parts.Add(new Part(r.GameObject.Tag == "VFX", r));
         }
+        // The two lowest device tiers draw the body without its relief.
+        if (QualityLevel.m_iQualityLevel <= BumpOffTier && parts.Count > 0 && !parts[0].Vfx)
+            parts[0].Renderer?.DisableKeyword(MaterialKeywordNames.Bump);
         physicsPieces = [.. GetComponentsInChildren<FlappyBits>(true)];
         EnablePhysics(true);
         var persistent = new List<ParticleEffect>();
         foreach (var fx in GetComponentsInChildren<ParticleEffect>(true))
             if (fx.GameObject.Tag == PersistentTag) persistent.Add(fx);
+        this.inGame = inGame;
+        // The effect player is taken a frame later, when the figure's template has put it together.
+        CancelCall(nameof(Effects));
+        CallLater(nameof(Effects), 0f);
         effectsPersistent = [.. persistent];
         // Outside the fight, stronger devices stand the figure on its own shadow, cast straight down.
         if (!inGame && QualityLevel.m_iQualityLevel > ShadowTierAbove) AddShadows();
-        RimColor = parts.Count > 0 && !parts[0].Vfx && parts[0].BaseRim.A > 0
-            ? ScoutRimShare * new Vector3(parts[0].BaseRim.R, parts[0].BaseRim.G, parts[0].BaseRim.B) / 255f
-            : Vector3.Zero;
+        RimColor = parts.Count > 0 && !parts[0].Vfx ? ScoutRimShare * parts[0].OwnRim : Vector3.Zero;
         if (parts.Count > 0) return;
         parts.Add(new Part(false));
         parts.Add(new Part(false));
         parts.Add(new Part(true));
+    }
+
+    void Effects()
+    {
+        _effects = GetComponent<UnitEffects>();
+        if (_effects is not null && inGame) _effects.Initialize(effects, Transform, false, true);
+    }
+
+    /// <summary>An animation event of the figure's clips: the named effect on its effect player.</summary>
+    void OnAnim_VFX(string effect)
+    {
+        if (_effects is not null && _effects) _effects.PlayEffect(effect);
     }
 
     void ChangeState(PreviewState next)
@@ -238,6 +268,8 @@ public sealed class UnitPreview : GameBehaviour
         shadows.Clear();
         foreach (var fx in effectsPersistent) if (fx) Destroy(fx.GameObject);
         effectsPersistent = [];
+        effects.Clear();
+        _effects = null;
         physicsPieces = [];
         EffectsPlaying = false;
         if (anim is not null && anim) Destroy(anim);
@@ -272,6 +304,7 @@ public sealed class UnitPreview : GameBehaviour
         Transform.LocalPosition = inGame && squadIdle && !loot ? new Vector3(0f, StandLift(ID), 0f) : Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         foreach (var p in parts) if (!p.Vfx && state != PreviewState.LOCKED) p.Rim = inGame ? RimInGame : RimColorRarity;
+        if (!inGame) GameObject.SetLayerRecursively(MenuLayer);
         Scale = 1f;
         if (DissolveActive) DissolveUnit(false, 0f, false);
         ApplyAll();

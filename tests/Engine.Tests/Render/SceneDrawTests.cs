@@ -80,6 +80,46 @@ public sealed class SceneDrawTests : EngineTest
         Assert.Equal(0, Scene3D.RendererCount);
     }
 
+    // The material's rim parameters by name land in the renderer's rim light and go out with its draw; names the
+    // material has not are refused and read as zero.
+    [Fact]
+    public void ARenderersRimParameters_AreItsRimLight_AndItsDrawCarriesThem()
+    {
+        var r = ShapeRenderer.Create(new GameObject("Root").Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), Color.White, 21);
+        Assert.True(r.SetVector("_RimColor", new Vector3(0.15f, 0.18f, 0.25f)));
+        Assert.True(r.SetFloat("_RimMin", 0.35f));
+        Assert.True(r.SetFloat("_RimMax", 1f));
+        Assert.True(r.SetFloat("_DirRim", 2f));
+        Assert.False(r.SetFloat("_Glow", 5f));
+        Assert.False(r.SetVector("_Tint", Vector3.One));
+        Assert.Equal(0f, r.GetFloat("_Glow"));
+        Assert.Equal(Vector3.Zero, r.GetVector("_Tint"));
+        var list = new SceneDrawList();
+        r.Draw(list);
+        var rim = Find(list, 21).RimLight;
+        Assert.Equal(new Vector3(0.15f, 0.18f, 0.25f), rim.Color);
+        Assert.Equal((0.35f, 1f, 2f), (rim.Min, rim.Max, rim.Strength));
+        Assert.True(rim.On);
+    }
+
+    [Theory]
+    [InlineData("BUMP_ON", MaterialKeywords.Bump)]
+    [InlineData("SPECULAR_ON", MaterialKeywords.Specular)]
+    [InlineData("UNLIT_ON", MaterialKeywords.Unlit)]
+    [InlineData("GLOW_ON", MaterialKeywords.None)]
+    public void AMaterialKeyword_ByName_SwitchesItsFlag_AndLeavesTheOthers(string name, MaterialKeywords flag)
+    {
+        var r = new GameObject("Body").AddComponent<ShapeRenderer>();
+        r.Keywords = MaterialKeywords.Specular | MaterialKeywords.Bump;
+        var others = r.Keywords & ~flag;
+        r.DisableKeyword(name);
+        Assert.False(r.IsKeywordEnabled(name));
+        Assert.Equal(others, r.Keywords);
+        r.EnableKeyword(name);
+        Assert.Equal(flag != MaterialKeywords.None, r.IsKeywordEnabled(name));
+        Assert.Equal(others | flag, r.Keywords);
+    }
+
     static SceneCommand Find(SceneDrawList scene, int layer)
     {
         for (int i = 0; i < scene.Count; i++) if (scene[i].Layer == layer) return scene[i];

@@ -179,4 +179,77 @@ public sealed class SceneMeshTests
         Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    public static TheoryData<bool, float, float, float, bool> RimCases => new()
+    {
+        // lit, min, max, strength: whether the vertices carry the rim light.
+        { true, 0.35f, 1f, 2f, true },
+        { false, 0.35f, 1f, 2f, false },
+        { true, 1f, 1f, 2f, false },
+        { true, 0.35f, 1f, 0f, false },
+    };
+
+    // A lit shape with a rim light carries its colour, strength and range on every vertex for the lit shader; an unlit
+    // shape or an empty rim carries none, and a shape added after a rimmed one into the reused buffer carries none either.
+    [Theory]
+    [MemberData(nameof(RimCases))]
+    public void ARimLight_RidesOnTheVerticesOfALitShape_AndNowhereElse(bool lit, float min, float max, float strength, bool carried)
+    {
+        var list = new SceneDrawList();
+        var mesh = new SceneMesh();
+        var rim = new Vector3(0.2f, 0.144f, 0.048f);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            mesh.Begin(Vector3.UnitX, Vector3.UnitY);
+            var c = Command(SceneShape.Capsule, new Vector3(0.3f, 1.6f, 0f));
+            c.RimLight = new RimLight(rim, min, max, strength);
+            if (frame == 0) mesh.Add(list, c, c.Color, 0f, lit);
+            var plain = Command(SceneShape.Sphere, new Vector3(0.4f, 0f, 0f));
+            int first = mesh.Count;
+            mesh.Add(list, plain, plain.Color, 0f, lit: true);
+            for (int i = first; i < mesh.Count; i++)
+            {
+                Assert.Equal(Vector4.Zero, mesh.Vertices[i].Rim);
+                Assert.Equal(Vector2.Zero, mesh.Vertices[i].RimRange);
+            }
+            if (frame != 0) continue;
+            for (int i = 0; i < first; i++)
+            {
+                Assert.Equal(carried ? new Vector4(rim, strength) : Vector4.Zero, mesh.Vertices[i].Rim);
+                Assert.Equal(carried ? new Vector2(min, max) : Vector2.Zero, mesh.Vertices[i].RimRange);
+            }
+        }
+    }
+
+    // Drawn without the lit shader (the menus have no scene light), a rim light is added into the colour face by
+    // face: the faces at the outline as seen from the eye take the rim, the face turned to the eye keeps its colour.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AnUnlitShapesRimLight_BrightensItsOutlineFacesTowardTheEye(bool lit, bool baked)
+    {
+        var list = new SceneDrawList();
+        var mesh = new SceneMesh();
+        var eye = new Vector3(0f, 0f, 10f);
+        mesh.Begin(Vector3.UnitX, Vector3.UnitY, eye);
+        var c = new SceneCommand { Shape = SceneShape.Sphere, Transform = Matrix4x4.Identity, Size = new Vector3(1f, 0f, 0f), Color = new Color(24, 22, 30) };
+        c.RimLight = new RimLight(new Vector3(0.2f, 0.144f, 0.048f), 0.35f, 1f, 2f);
+        mesh.Add(list, c, c.Color, 0f, lit);
+        Color front = default, edge = default;
+        float bestFront = -1f, bestEdge = 2f;
+        for (int i = 0; i + 2 < mesh.Count; i += 3)
+        {
+            var v = mesh.Vertices;
+            var centre = (v[i].Position + v[i + 1].Position + v[i + 2].Position) / 3f;
+            var n = Vector3.Normalize(centre);
+            float facing = MathF.Abs(Vector3.Dot(n, Vector3.Normalize(eye - centre)));
+            if (facing > bestFront) { bestFront = facing; front = v[i].Color; }
+            if (facing < bestEdge) { bestEdge = facing; edge = v[i].Color; }
+        }
+        Assert.Equal(c.Color, front);
+        if (!baked) { Assert.Equal(c.Color, edge); return; }
+        // Gold on the dark silhouette: red most, blue least, at most 0.4 of full strength over its colour.
+        Assert.True(edge.R > 80 && edge.R > edge.G && edge.G > edge.B, edge.ToString());
+        Assert.True(edge.R <= 24 + 103, edge.ToString());
+    }
 }

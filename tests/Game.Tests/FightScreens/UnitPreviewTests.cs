@@ -47,15 +47,15 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.Equal(2, p.Parts.Count);
         p.EnableUnit(new GameObject("Anchor"), State.LOCKED, false, false, false);
         Assert.Equal(UnitPreview.Part.Silhouette, body.Color);
-        // The legendary rim, gold, at full strength.
-        Assert.True(body.RimColor.R > 200 && body.RimColor.G > 120 && body.RimColor.B < 80, body.RimColor.ToString());
+        // The silhouette's rim light is the legendary gold, and no outline is drawn round it.
+        AssertRimLight(body, UnitPreview.GetRarityColor(Rarity.LEGENDARY));
         Assert.False(glow.Visible);
         p.State = State.UNAVAILABLE;
         Assert.Equal(body.Color.R, body.Color.G);
         Assert.True(body.Color.R < 100);
         p.State = State.ACTIVE;
         Assert.Equal(new Color(200, 60, 40), body.Color);
-        Assert.Equal(UnitPreview.Part.RimLight(UnitPreview.GetRarityColor(Rarity.LEGENDARY)), body.RimColor);
+        AssertRimLight(body, UnitPreview.GetRarityColor(Rarity.LEGENDARY));
         Assert.True(glow.Visible);
         p.DissolveUnit(true, 1f, false);
         Host.Step(0.5f);
@@ -184,6 +184,118 @@ public sealed class UnitPreviewTests : HeadlessTest
         return (p, body, blade);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void On_the_two_lowest_device_tiers_the_bodys_material_loses_its_relief_and_the_rest_keep_theirs(int tier, bool bumped)
+    {
+        int before = QualityLevel.m_iQualityLevel;
+        QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            var root = new GameObject("Figure");
+            var body = ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+            var arm = ShapeRenderer.Create(root.Transform, "Arm", SceneShape.Capsule, Vector3.Zero, new Vector3(0.1f, 0.6f, 0f), new Color(200, 60, 40), 0);
+            body.Keywords = arm.Keywords = MaterialKeywords.Bump | MaterialKeywords.Specular;
+            root.AddComponent<UnitPreview>().InitUnit(ePlayerCharacter.Hathra, Rarity.RARE);
+            Assert.Equal(bumped, body.IsKeywordEnabled("BUMP_ON"));
+            Assert.True(body.IsKeywordEnabled("SPECULAR_ON"));
+            Assert.True(arm.IsKeywordEnabled("BUMP_ON"));
+            var list = new SceneDrawList();
+            body.Draw(list);
+            Assert.Equal(bumped, (list[0].Keywords & MaterialKeywords.Bump) != 0);
+        }
+        finally { QualityLevel.m_iQualityLevel = before; }
+    }
+
+    // Shown in the menus the whole figure moves to the menu figures' layer; on the fight's screens it keeps the
+    // stage's layer, which only the preview camera draws.
+    [Theory]
+    [InlineData(false, false, 13)]
+    [InlineData(false, true, 13)]
+    [InlineData(true, false, 19)]
+    public void A_figure_shown_in_the_menus_stands_on_layer_13_with_its_whole_hierarchy(bool inGame, bool loot, int layer)
+    {
+        var root = new GameObject("Figure") { Layer = Layers.Preview };
+        var body = ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), Layers.Preview);
+        var hand = ShapeRenderer.Create(body.Transform, "Hand", SceneShape.Sphere, Vector3.Zero, new Vector3(0.1f, 0f, 0f), new Color(200, 60, 40), Layers.Preview);
+        var p = root.AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC);
+        p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, inGame, true, loot);
+        Assert.Equal(layer, root.Layer);
+        Assert.Equal(layer, body.GameObject.Layer);
+        Assert.Equal(layer, hand.GameObject.Layer);
+    }
+
+    // The effect player is taken a frame after the figure is prepared; on the fight's screens it is made of the figure's
+    // effect definitions, in the menus it is taken as it is. The clips' effect event plays on it.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_figures_effect_player_is_taken_the_next_frame_made_of_its_effects_on_the_fight_screens_and_plays_its_clips_effects(bool inGame, bool made)
+    {
+        RegisterGlow();
+        var root = new GameObject("Figure");
+        ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+        var player = root.AddComponent<UnitEffects>();
+        var p = root.AddComponent<UnitPreview>();
+        p.effects.Add(new CharacterStatEffect("Glow") { Path = "Test_PreviewGlow", Bone = "" });
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC, inGame);
+        Assert.Null(p.EffectPlayer);
+        Assert.False(player.Has("Glow"));
+        Host.Step(1f / 30f);
+        Assert.Same(player, p.EffectPlayer);
+        Assert.Equal(made, player.Has("Glow"));
+        Assert.True(root.SendMessage("OnAnim_VFX", "Glow", requireReceiver: true));
+        Assert.Equal(["Glow"], player.Played);
+        // The burst of the made effect is out on the figure.
+        Assert.Equal(made, root.GetComponentsInChildren<ParticleEffect>(true).Any(fx => fx.LiveParticles > 0));
+    }
+
+    static void RegisterGlow()
+    {
+        ParticleLibrary.Load();
+        Resources.RegisterTemplate(ParticleLibrary.UnitsPrefix + "Test_PreviewGlow", () =>
+        {
+            var t = GameObject.CreateTemplate("Test_PreviewGlow");
+            t.AddComponent<ParticleEffect>().Definition = ParticleLibrary.Get("Hit")!;
+            return t;
+        });
+    }
+
+    [Fact]
+    public void A_figure_prepared_twice_in_a_frame_makes_its_effects_once_and_one_without_a_player_ignores_its_clips_effects()
+    {
+        RegisterGlow();
+        var root = new GameObject("Figure");
+        root.AddComponent<UnitEffects>();
+        var p = root.AddComponent<UnitPreview>();
+        p.effects.Add(new CharacterStatEffect("Glow") { Path = "Test_PreviewGlow", Bone = "" });
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC, true);
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.EPIC, true);
+        Host.Step(1f / 30f);
+        Host.Step(1f / 30f);
+        Assert.Single(root.GetComponentsInChildren<ParticleEffect>(true), fx => fx.Definition == ParticleLibrary.Get("Hit") && fx.GameObject != root && fx.GameObject.Name.StartsWith("Test_PreviewGlow"));
+
+        var bare = Make();
+        Host.Step(1f / 30f);
+        Assert.Null(bare.EffectPlayer);
+        Assert.True(bare.GameObject.SendMessage("OnAnim_VFX", "Glow", requireReceiver: true));
+    }
+
+    /// <summary>The renderer's material holds the rim light of the colour (at the preview's range and strength) and draws no outline.</summary>
+    static void AssertRimLight(ShapeRenderer r, Vector3 colour)
+    {
+        Assert.Equal(colour, r.GetVector("_RimColor"));
+        Assert.Equal(0.35f, r.GetFloat("_RimMin"));
+        Assert.Equal(1f, r.GetFloat("_RimMax"));
+        Assert.Equal(2f, r.GetFloat("_DirRim"));
+        Assert.True(r.Rim.On);
+        Assert.Equal(Color.Clear, r.RimColor);
+    }
+
     /// <summary>A figure of one body part with its own rim, as a template may give it.</summary>
     static (UnitPreview Preview, ShapeRenderer Body) RimmedFigure(Rarity rarity, Color ownRim)
     {
@@ -210,13 +322,13 @@ public sealed class UnitPreviewTests : HeadlessTest
     {
         var (p, body) = RimmedFigure(rarity, Color.Clear);
         p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, inGame, false, false);
-        Assert.Equal(UnitPreview.Part.RimLight(rim), body.RimColor);
-        Assert.True(body.RimColor.A > 0);
-        // The grey material keeps its own rim; back to normal, the shown rim returns.
+        AssertRimLight(body, rim);
+        // The grey material keeps its own rim (none here); back to normal, the shown rim returns.
         p.State = State.UNAVAILABLE;
         Assert.Equal(Color.Clear, body.RimColor);
+        Assert.False(body.Rim.On);
         p.State = State.ACTIVE;
-        Assert.Equal(UnitPreview.Part.RimLight(rim), body.RimColor);
+        AssertRimLight(body, rim);
     }
 
     [Theory]
@@ -233,8 +345,9 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.Same(node.Transform, p.Transform.Parent);
         Assert.Equal(new Vector3(0.15f, 0f, 0f), p.Transform.LocalPosition);
         Assert.Equal(0.15f, p.Scale);
-        Assert.Equal(0.75f * new Vector3(r, g, b) / 255f, p.RimColor);
-        Assert.Equal(a == 0 ? Color.Clear : UnitPreview.Part.RimLight(p.RimColor), body.RimColor);
+        Assert.True(Vector3.Distance(0.75f * new Vector3(r, g, b) / 255f, p.RimColor) < 1e-6f, p.RimColor.ToString());
+        if (a == 0) Assert.False(body.Rim.On);
+        else AssertRimLight(body, p.RimColor);
         // Shown on an anchor again it is no scout.
         p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, false, false, false);
         Assert.False(p.ScoutActive);
