@@ -179,6 +179,40 @@ public sealed class FeedEventOfferCardTests : ShellTest
         Assert.Equal(900f, card.elapsetime);
     }
 
+    // A card an upcoming league's answer brings back shows with its timer, and the timer counts on with the clock:
+    // it showed none at first (no time left when published), then stood still (the fetched league is counted by no one).
+    [Fact]
+    public void An_upcoming_leagues_card_shows_its_timer_and_counts_it_down_to_the_start()
+    {
+        var t0 = new DateTime(2030, 5, 1, 8, 0, 0);
+        GameManager.DeviceNow = () => t0;
+        long now = GameManager.TimeInSeconds;
+        LocalPlayer(maxLevel: 10).SetLevel(6);
+        var plain = new UIFeed { text = "plain", zone = UIFeedZone.main, position = 5 };
+        var card = ServiceCard("Siege", "[zone=main,leagueID=L1,showUpcoming=true,showtimer=true]");
+        feed.inAppFeeds = [plain, card];
+        feed.FindFeeds();
+        var league = League("");
+        league.startTimeStamp = now + 900;
+        league.endTimeStamp = now + 1800;
+        league.timeRemaining = -2;
+        league.UpdateStatus();
+        Assert.Equal(KX_LeagueStatus.UpComing, league.Status);
+
+        bool timedWhenShown = false;
+        Action<List<UIFeed>> shown = l => { if (l.Contains(card)) timedWhenShown = card.hasTime; };
+        PanelMenuHome.OnFeedRefreshEvent += shown;
+        try { feed.OnLeagueInfo(league, null); }
+        finally { PanelMenuHome.OnFeedRefreshEvent -= shown; }
+        Assert.True(timedWhenShown, "the card showed without its timer");
+
+        string first = card.timeLeftTxt;
+        GameManager.DeviceNow = () => t0.AddSeconds(10);
+        string later = card.timeLeftTxt;
+        Assert.NotEqual(first, later);
+        Assert.Equal(FormattedTime(900 - 10), later);
+    }
+
     // Built-in cards join their zone as they are: a feature card out of its levels is featured (nothing checks that
     // list again), a main card out of its levels leaves with the main list's inactive check.
     [Theory]

@@ -217,7 +217,9 @@ public sealed class UIFeed : Liveops.Analytics.IAnalyticsFeedCard
         {
             // The card's window counts between the once-a-second checks, so the shown seconds do not stall.
             if (startTime > 0 && endTime > 0) elapsetime = endTime - GameManager.TimeInSeconds;
-            if (_league is { IsRunning: true } l) elapsetime = (float)l.timeRemaining;
+            // An upcoming league's card counts its own window to the start: a league fetched for the card alone is
+            // counted down by no one, so its remaining time would stand still.
+            if (_league is { IsRunning: true, Status: not KX_AsyncMultiplayer.KX_LeagueStatus.UpComing } l) elapsetime = (float)l.timeRemaining;
             if (_offerProduct is { } product)
             {
                 product.UpdateOffer(GameManager.TimeInSeconds);

@@ -85,6 +85,8 @@ public sealed partial class UIFeedController : GameBehaviour
         // a tick in the answer's own second dropped the card (its league is not among the events to revive it).
         card.startTime = GameManager.TimeInSeconds - 1;
         card.endTime = league.startTimeStamp;
+        // Its time left is set before it shows, as the window check sets it: a card shown at 0 has no timer.
+        card.isExpired();
         if (!offerfeeds.Contains(card)) offerfeeds.Add(card);
         SortByPosition(offerfeeds);
         PanelMenuHome.RaiseFeedRefresh(offerfeeds);
