@@ -263,6 +263,31 @@ public sealed class EventBoardsTests : EventsScreenFixture
     }
 
     [Theory]
+    // A full clan board (ten clans) is taller than its view: a drag on its rows brings the last rows in.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drag_on_a_full_boards_rows_scrolls_to_its_last_rows(bool clan)
+    {
+        ShowOnInfo("alliance_event");
+        // The tab asks for its boards again on opening; the answers come after.
+        Screen.EventSubState = eEventSubstate.LEADERBOARD;
+        Screen.ToggleClan(clan);
+        var rows = Enumerable.Range(1, 10).Select(i => new KX_GameScore { userName = "Clan" + i, name = "Clan" + i, IsClanBased = clan, rank = i, score = 1000 - i, delta = 0 }).ToArray();
+        if (clan) Screen.OnClanLeaderboardFetched(Board("alliance_clans", null, rows), "");
+        else Screen.OnLeaderboardFetched(Board("alliance_clans", null, rows), "");
+        Host.RunFrames(30);
+        var view = clan ? Screen.scrollLeaderboardClan! : Screen.scrollLeaderboard!;
+        string path = "PanelMenuEvents/Info/LeaderboardTab/Board/" + (clan ? "Clan" : "User") + "/View";
+        Assert.True(UIRoot.TryGetScreenRect(path, out var rect), path);
+        Assert.True(view.ViewFraction < 1f);
+        Assert.Equal(0f, view.ScrollValue);
+        Backend.Drag(rect.Center, rect.Center - new System.Numerics.Vector2(0, 400 * UIRoot.PixelsPerUnit), frames: 8);
+        Host.RunFrames(30);
+        // Dragged to the end: the last row is in the window.
+        Assert.Equal(1f, view.ScrollValue, 0.02f);
+    }
+
+    [Theory]
     // An alliance event that pays its clans only: the clan view lists its brackets with the clan's own pinned.
     // the clan's rank: the pinned row, the brackets left in the list
     [InlineData(16L, "YOU \n6 - 20", new[] { "1", "2 - 5" })]
