@@ -405,6 +405,9 @@ public sealed partial class PanelMenuEvents
                 facade.GetNearByGameScores(c.id, top, near, near, extra, tag);
             }
         }
+        // A league with a clan board only waits for no user board, so the clan board's answer alone reloads the
+        // details, and the clan brackets learn the clan's rank.
+        if (!userAsked) _loaded = true;
     }
 
     /// <summary>The entries a board asks for: "LB_TOP_COUNT" (10) at the top and "LB_NEAR_BY_COUNT" (3) above and below the player.</summary>

@@ -309,6 +309,19 @@ public sealed class EventBoardsTests : EventsScreenFixture
         Assert.Equal("YOU \n -- -- --", Screen.youRankObject!.labelRank!.Text);
     }
 
+    [Fact]
+    public void A_clan_board_alone_answering_pins_the_clans_bracket_by_the_rank_it_brought()
+    {
+        var e = ShowOnInfo("alliance_event");
+        Assert.Equal("YOU \n -- -- --", Screen.youRankClanObject!.labelRank!.Text);
+        var mine = new KX_GameScore { userName = "Hollow Court", name = "Wren", IsClanBased = true, rank = 16, score = 90, delta = 0 };
+        Screen.OnClanLeaderboardFetched(Board("alliance_clans", mine, new KX_GameScore { userName = "Ashfield", IsClanBased = true, rank = 1, score = 900, delta = 0 }), "");
+        Host.RunFrames(3);
+        Assert.Equal(16, e.allianceRank);
+        Assert.Equal("YOU \n6 - 20", Screen.youRankClanObject.labelRank.Text);
+        Assert.False(Screen.StateLoading);
+    }
+
     [Theory]
     [InlineData(eGameMode.EVENT, "")]
     [InlineData(eGameMode.PITRUN, "group")]
