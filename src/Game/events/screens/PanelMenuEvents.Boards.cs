@@ -267,7 +267,10 @@ public sealed partial class PanelMenuEvents
 
     public void LoadRankRewards(EventData e)
     {
-        if (e.rankRewards is not { Count: > 0 } ranks) return;
+        // An alliance event may pay its clans only: the clan view is filled all the same, and the user view shows
+        // no bracket rather than the brackets of the event shown before.
+        var ranks = e.rankRewards ?? [];
+        if (ranks.Count == 0 && e.Mode is not (eGameMode.ALLIANCE_EVENT or eGameMode.ALLEGIANCE_EVENT)) return;
         int playerRank = (int)Math.Clamp(e.milestoneRank, -1, int.MaxValue);
         double prevLimit = 0;
         bool pinned = false;
@@ -402,6 +405,9 @@ public sealed partial class PanelMenuEvents
                 facade.GetNearByGameScores(c.id, top, near, near, extra, tag);
             }
         }
+        // A league with a clan board only waits for no user board, so the clan board's answer alone reloads the
+        // details, and the clan brackets learn the clan's rank.
+        if (!userAsked) _loaded = true;
     }
 
     /// <summary>The entries a board asks for: "LB_TOP_COUNT" (10) at the top and "LB_NEAR_BY_COUNT" (3) above and below the player.</summary>
@@ -429,8 +435,13 @@ public sealed partial class PanelMenuEvents
         return at < 0 ? "" : tag[(at + GroupSeparator.Length)..];
     }
 
-    /// <summary>A player's or clan's name as a row draws it: colour markup taken out, so a name cannot recolour the board.</summary>
-    static string RowName(KX_GameScore s) => EventsScreenText.Plain(s.name.Length > 0 ? s.name : s.userName);
+    /// <summary>
+    /// A player's or clan's name as a row draws it: colour markup taken out, so a name cannot recolour the board.
+    /// A clan entry goes by the clan's name: the own entry of a clan board is the player's folded into the clan,
+    /// which keeps the player's display name.
+    /// </summary>
+    static string RowName(KX_GameScore s) =>
+        EventsScreenText.Plain(s.IsClanBased && s.userName.Length > 0 ? s.userName : s.name.Length > 0 ? s.name : s.userName);
 
     static string Amount(double score) => Math.Floor(score).ToString("n0", CultureInfo.InvariantCulture);
 

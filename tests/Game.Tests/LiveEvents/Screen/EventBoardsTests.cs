@@ -248,6 +248,81 @@ public sealed class EventBoardsTests : EventsScreenFixture
     }
 
     [Theory]
+    // The facade folds the player's own entry of a clan board into the clan: the clan's name with the player's
+    // display name kept. Listed or below the list, the pinned row reads the clan.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clan_boards_own_entry_is_pinned_under_its_clans_name(bool listed)
+    {
+        ShowOnInfo("alliance_event");
+        var mine = new KX_GameScore { userName = "Hollow Court", name = "Wren", IsClanBased = true, rank = listed ? 2 : 16, score = 90, delta = 0 };
+        var top = new KX_GameScore { userName = "Ashfield", name = "Ashfield", IsClanBased = true, rank = 1, score = 900, delta = 0 };
+        Screen.OnClanLeaderboardFetched(listed ? Board("alliance_clans", mine, top, mine) : Board("alliance_clans", mine, top), "");
+        Assert.Equal("Hollow Court", Screen.youLeaderboardClanObject!.labelName!.Text);
+        Assert.Equal(["Ashfield"], Screen.leaderboardClanObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelName!.Text));
+    }
+
+    [Theory]
+    // A full clan board (ten clans) is taller than its view: a drag on its rows brings the last rows in.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drag_on_a_full_boards_rows_scrolls_to_its_last_rows(bool clan)
+    {
+        ShowOnInfo("alliance_event");
+        // The tab asks for its boards again on opening; the answers come after.
+        Screen.EventSubState = eEventSubstate.LEADERBOARD;
+        Screen.ToggleClan(clan);
+        var rows = Enumerable.Range(1, 10).Select(i => new KX_GameScore { userName = "Clan" + i, name = "Clan" + i, IsClanBased = clan, rank = i, score = 1000 - i, delta = 0 }).ToArray();
+        if (clan) Screen.OnClanLeaderboardFetched(Board("alliance_clans", null, rows), "");
+        else Screen.OnLeaderboardFetched(Board("alliance_clans", null, rows), "");
+        Host.RunFrames(30);
+        var view = clan ? Screen.scrollLeaderboardClan! : Screen.scrollLeaderboard!;
+        string path = "PanelMenuEvents/Info/LeaderboardTab/Board/" + (clan ? "Clan" : "User") + "/View";
+        Assert.True(UIRoot.TryGetScreenRect(path, out var rect), path);
+        Assert.True(view.ViewFraction < 1f);
+        Assert.Equal(0f, view.ScrollValue);
+        Backend.Drag(rect.Center, rect.Center - new System.Numerics.Vector2(0, 400 * UIRoot.PixelsPerUnit), frames: 8);
+        Host.RunFrames(30);
+        // Dragged to the end: the last row is in the window.
+        Assert.Equal(1f, view.ScrollValue, 0.02f);
+    }
+
+    [Theory]
+    // An alliance event that pays its clans only: the clan view lists its brackets with the clan's own pinned.
+    // the clan's rank: the pinned row, the brackets left in the list
+    [InlineData(16L, "YOU \n6 - 20", new[] { "1", "2 - 5" })]
+    [InlineData(1L, "YOU \n1", new[] { "2 - 5", "6 - 20" })]
+    [InlineData(-1L, "YOU \n -- -- --", new[] { "1", "2 - 5", "6 - 20" })]
+    public void An_alliance_event_paying_clans_only_shows_the_clan_brackets(long rank, string pinned, string[] listed)
+    {
+        var e = Add("alliance_event");
+        Assert.Empty(e.rankRewards ?? []);
+        e.allianceRank = rank;
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        Screen.EventSubState = eEventSubstate.REWARDS;
+        Assert.Equal(pinned, Screen.youRankClanObject!.labelRank!.Text);
+        Assert.Equal(listed, Screen.rankClanObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelRank!.Text));
+        // The user view has no bracket of its own to show.
+        Assert.DoesNotContain(Screen.rankObjects, r => r.GameObject.ActiveSelf);
+        Assert.Equal("YOU \n -- -- --", Screen.youRankObject!.labelRank!.Text);
+    }
+
+    [Fact]
+    public void A_clan_board_alone_answering_pins_the_clans_bracket_by_the_rank_it_brought()
+    {
+        var e = ShowOnInfo("alliance_event");
+        Assert.Equal("YOU \n -- -- --", Screen.youRankClanObject!.labelRank!.Text);
+        var mine = new KX_GameScore { userName = "Hollow Court", name = "Wren", IsClanBased = true, rank = 16, score = 90, delta = 0 };
+        Screen.OnClanLeaderboardFetched(Board("alliance_clans", mine, new KX_GameScore { userName = "Ashfield", IsClanBased = true, rank = 1, score = 900, delta = 0 }), "");
+        Host.RunFrames(3);
+        Assert.Equal(16, e.allianceRank);
+        Assert.Equal("YOU \n6 - 20", Screen.youRankClanObject.labelRank.Text);
+        Assert.False(Screen.StateLoading);
+    }
+
+    [Theory]
     [InlineData(eGameMode.EVENT, "")]
     [InlineData(eGameMode.PITRUN, "group")]
     public void A_league_whose_user_group_is_not_known_asks_for_no_board(eGameMode mode, string asked)
