@@ -62,6 +62,8 @@ public sealed partial class PanelMenuLoot
         if (tile is null) return null;
         tile.GameObject.Name = "Chest_" + gachaObjects.Count.ToString("00", CultureInfo.InvariantCulture);
         tile.DisableExtraInfoForKeyBaseChest();
+        // Hidden until a load gives it a chest: a template copy shows an empty tile in the list.
+        tile.DisableProduct();
         gachaObjects.Add(tile);
         return tile;
     }

@@ -361,6 +361,31 @@ public sealed class LootScreenTests : RewardScreenFixture
     }
 
     /// <summary>
+    /// A tile asked for past the ones made (the list grew, or a caller reaches ahead) comes from the template
+    /// hidden and empty, named by its index; the list's shown tiles stay those of its containers.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_tile_made_past_the_list_stays_hidden_until_a_load_fills_it(int extra)
+    {
+        loot.Enable(true);
+        Host.RunFrames(2, Dt);
+        var listed = PanelMenuLoot.gachaList.Select(c => c.Chest).ToList();
+        int made = loot.GachaObjects.Count;
+        for (int i = 0; i < extra; i++)
+        {
+            var tile = loot.GetGachaObject(made + i)!;
+            Assert.Equal("Chest_" + (made + i).ToString("00", System.Globalization.CultureInfo.InvariantCulture), tile.GameObject.Name);
+            Assert.False(tile.GameObject.ActiveSelf, tile.GameObject.Name + " shows before a load gave it a chest");
+        }
+        Host.RunFrames(2, Dt);
+        Assert.Equal(listed, loot.GachaObjects.Where(t => t.GameObject.ActiveSelf).Select(t => t.ChestType));
+        loot.LoadGachaList();
+        Assert.Equal(listed, loot.GachaObjects.Where(t => t.GameObject.ActiveSelf).Select(t => t.ChestType));
+    }
+
+    /// <summary>
     /// Each chest tile's Open button is whole inside the list's window and clear of the Open and Get more buttons
     /// under it: the window once cut the lower half of every tile's button.
     /// </summary>
