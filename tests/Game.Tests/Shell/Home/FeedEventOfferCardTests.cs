@@ -210,7 +210,7 @@ public sealed class FeedEventOfferCardTests : ShellTest
         GameManager.DeviceNow = () => t0.AddSeconds(10);
         string later = card.timeLeftTxt;
         Assert.NotEqual(first, later);
-        Assert.Equal(FormattedTime(900 - 10), later);
+        Assert.Equal(FormattedTime(900 - 10 + league.TimeOffset), later);
     }
 
     // Built-in cards join their zone as they are: a feature card out of its levels is featured (nothing checks that

@@ -217,9 +217,15 @@ public sealed class UIFeed : Liveops.Analytics.IAnalyticsFeedCard
         {
             // The card's window counts between the once-a-second checks, so the shown seconds do not stall.
             if (startTime > 0 && endTime > 0) elapsetime = endTime - GameManager.TimeInSeconds;
-            // An upcoming league's card counts its own window to the start: a league fetched for the card alone is
-            // counted down by no one, so its remaining time would stand still.
-            if (_league is { IsRunning: true, Status: not KX_AsyncMultiplayer.KX_LeagueStatus.UpComing } l) elapsetime = (float)l.timeRemaining;
+            if (_league is { IsRunning: true } l)
+            {
+                // An upcoming league's time to its start is taken from the clock, with the league's offset: one fetched
+                // for the card alone is counted down by no one, so its remaining time would stand still.
+                double toStart = l.startTimeStamp - GameManager.TimeInSeconds;
+                elapsetime = l.Status == KX_AsyncMultiplayer.KX_LeagueStatus.UpComing
+                    ? (float)(toStart >= 1 ? toStart + l.TimeOffset : toStart)
+                    : (float)l.timeRemaining;
+            }
             if (_offerProduct is { } product)
             {
                 product.UpdateOffer(GameManager.TimeInSeconds);
