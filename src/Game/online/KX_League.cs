@@ -158,7 +158,8 @@ public sealed class KX_League
         }
     }
 
-    static double WithOffset(double seconds) => seconds >= 1 ? seconds + timeOffsetSec : seconds;
+    /// <summary>Seconds worked out from the clock, with the class-wide offset once at least one is left.</summary>
+    public static double WithOffset(double seconds) => seconds >= 1 ? seconds + timeOffsetSec : seconds;
 
     public void UpdateStatus()
     {

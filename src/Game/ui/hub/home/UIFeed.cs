@@ -221,9 +221,8 @@ public sealed class UIFeed : Liveops.Analytics.IAnalyticsFeedCard
             {
                 // An upcoming league's time to its start is taken from the clock, with the league's offset: one fetched
                 // for the card alone is counted down by no one, so its remaining time would stand still.
-                double toStart = l.startTimeStamp - GameManager.TimeInSeconds;
                 elapsetime = l.Status == KX_AsyncMultiplayer.KX_LeagueStatus.UpComing
-                    ? (float)(toStart >= 1 ? toStart + l.TimeOffset : toStart)
+                    ? (float)KX_League.WithOffset(l.startTimeStamp - GameManager.TimeInSeconds)
                     : (float)l.timeRemaining;
             }
             if (_offerProduct is { } product)
