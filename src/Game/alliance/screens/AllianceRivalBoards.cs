@@ -36,6 +36,8 @@ public sealed class AllianceRivalBoards : GameBehaviour, IRivalBoards
     public UILabel? labelEmptyClans, labelEmptyMembers, labelEmptyRewards, labelToggle;
     public UITable? tableRewards;
     public UIScrollView? scrollRewards, scrollClans;
+    /// <summary>The war's reward lists and description under the clan brackets.</summary>
+    public PanelMenuAllianceRewards? rewardsInfo;
 
     bool _boardsMade, _rewardsMade, _subscribed;
 
@@ -232,6 +234,7 @@ public sealed class AllianceRivalBoards : GameBehaviour, IRivalBoards
     public void LoadRankRewards()
     {
         if (!_rewardsMade) return;
+        rewardsInfo?.Refresh();
         var e = Event();
         if (e == null)
         {

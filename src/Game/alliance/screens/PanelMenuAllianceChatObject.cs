@@ -248,19 +248,24 @@ public sealed class PanelMenuAllianceChatObject : GameBehaviour
 
     // ---- buttons ----
 
+    static void ButtonSound() => AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+
+    // Each row button sounds like every other button of the alliance screens before it hands its entry on.
     public void OnButton_Accept()
     {
+        ButtonSound();
         if (_msg != null) OnAllianceChatRequestEvent?.Invoke(_msg, true);
     }
 
     public void OnButton_Reject()
     {
+        ButtonSound();
         if (_msg != null) OnAllianceChatRequestEvent?.Invoke(_msg, false);
     }
 
     public void OnButton_Donate()
     {
-        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        ButtonSound();
         if (_msg != null) OnAllianceChatDonateEvent?.Invoke(_msg, _canDonate);
     }
 

@@ -30,6 +30,8 @@ public sealed class PanelMenuAllianceClanSearch : PanelMenuAllianceBase
     bool listening;
 
     public Filters Filter { get => _filter; set => ChangeFilter(value); }
+    /// <summary>The clan text rules: the name and tag searches take their longest lengths from them.</summary>
+    public static AsyncClanCreatsettings ClanSettings => ClanTexts.Settings;
     string Input => inputSearch?.Value ?? "";
 
     public static void OnClanSearchSuccess(List<KX_Clan>? clans, string? tag) => OnSearchResultsEvent?.Invoke(clans, tag);
@@ -97,7 +99,7 @@ public sealed class PanelMenuAllianceClanSearch : PanelMenuAllianceBase
     {
         _filter = filter;
         SetLabel(LabelKey(filter));
-        var settings = AsyncGameManager.GetInstance?.clancreateSettings;
+        var settings = ClanSettings;
         void Clear(int? limit)
         {
             if (inputSearch is null) return;
@@ -107,12 +109,12 @@ public sealed class PanelMenuAllianceClanSearch : PanelMenuAllianceBase
         switch (filter)
         {
             case Filters.Name:
-                Clear(settings?.clanNamesetting.maximumCharacters);
+                Clear(settings.clanNamesetting.maximumCharacters);
                 if (inputSearch is not null) inputSearch.Validation = UIInputValidation.None;
                 objSearch?.SetActive(true);
                 break;
             case Filters.Tag:
-                Clear(settings?.clanTagsetting.maximumCharacters);
+                Clear(settings.clanTagsetting.maximumCharacters);
                 if (inputSearch is not null) inputSearch.Validation = UIInputValidation.None;
                 objSearch?.SetActive(true);
                 break;

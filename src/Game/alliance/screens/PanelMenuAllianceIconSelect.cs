@@ -111,8 +111,18 @@ public sealed class PanelMenuAllianceIconObject : GameBehaviour
     {
         _selected = select;
         if (spriteSelected is null) return;
-        if (instant) spriteSelected.Alpha = select ? 1f : 0f;
+        if (instant) SetAlphaNow(spriteSelected, select ? 1f : 0f);
         else TweenAlpha.Begin(spriteSelected.GameObject, PanelMenuAllianceIconSelect.FadeSeconds, select ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// The highlight at once. A fade still under way is stopped first: one begun just before the popup closed waits,
+    /// paused, for the next opening and would otherwise carry the highlight back onto a tile no longer chosen.
+    /// </summary>
+    internal static void SetAlphaNow(UIWidget highlight, float alpha)
+    {
+        if (highlight.GameObject.GetComponent<TweenAlpha>() is { } fade) fade.Enabled = false;
+        highlight.Alpha = alpha;
     }
 
     public void OnButton_Select()

@@ -82,8 +82,9 @@ public sealed class PanelMenuAllianceRequestSelect : PanelMenuAllianceBase
     {
         _callback = callback;
         LoadRequests(ids);
-        requestIndex = int.MinValue;
+        // The last opening's choice is let go here, its highlight with it; the confirm button waits for a new one.
         SetRequest(-1, true);
+        buttonSelect?.SetActive(false);
         LoadCanRequestInfo();
         StateSound("Popup");
         EnableMenu();
@@ -178,7 +179,7 @@ public sealed class PanelMenuAllianceRequestObject : GameBehaviour
     {
         _selected = select;
         if (spriteSelect is null) return;
-        if (instant) spriteSelect.Alpha = select ? 1f : 0f;
+        if (instant) PanelMenuAllianceIconObject.SetAlphaNow(spriteSelect, select ? 1f : 0f);
         else TweenAlpha.Begin(spriteSelect.GameObject, 0.25f, select ? 1f : 0f);
     }
 

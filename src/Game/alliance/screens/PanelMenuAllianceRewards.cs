@@ -9,6 +9,7 @@ namespace Qorvanguard.Game.Alliance.Screens;
 /// <summary>
 /// The rival war's two reward lists made ready for display: the clan's brackets by the clan's place and the member's
 /// by his own. Without a war it says so; until both places are known it asks for the boards and fills on their answers.
+/// The rivals screen's REWARDS tab holds it under the clan brackets, where it shows the war's description.
 /// </summary>
 public sealed class PanelMenuAllianceRewards : PanelMenuAllianceBase
 {
@@ -16,6 +17,8 @@ public sealed class PanelMenuAllianceRewards : PanelMenuAllianceBase
 
     public GameObject? widgetAllianceRivalSquad;
     public UILabel? LabelNoEvent;
+    /// <summary>Where the host shows the war's description (optional).</summary>
+    public UILabel? labelDescription;
     public List<UIReward> UI_RivalAllianceRewards = [], UI_RivalMemberRewards = [];
     public string eventdesc = "";
     bool _subscribed;
@@ -63,6 +66,16 @@ public sealed class PanelMenuAllianceRewards : PanelMenuAllianceBase
         UI_RivalAllianceRewards = UIRewardExtension.ToEventRewards(e.allianceRewards ?? [], Rank(e.allianceRank));
         UI_RivalMemberRewards = UIRewardExtension.ToEventRewards(e.rankRewards ?? [], Rank(e.milestoneRank));
         if (LabelNoEvent is not null) LabelNoEvent.Text = "";
+        // Made before the war began, the panel hid its widget; the war's lists show it again.
+        widgetAllianceRivalSquad?.SetActive(true);
+        if (labelDescription is not null) labelDescription.Text = eventdesc;
+    }
+
+    /// <summary>Drawn again as its host's tab shows: the war's lists, or the no-war form while there is none.</summary>
+    public void Refresh()
+    {
+        if (Event() is null) Init();
+        else LoadUI();
     }
 
     static int Rank(long r) => (int)Math.Clamp(r, int.MinValue, int.MaxValue);
