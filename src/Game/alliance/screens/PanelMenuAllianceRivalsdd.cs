@@ -276,8 +276,7 @@ public sealed partial class PanelMenuAllianceRivalsdd : PanelMenuAllianceBase
         for (int i = 0; i < DEFENSE_TILES; i++)
             if (Row<PanelMenuAllianceDefenseObject>(t, gridDefense, Two(i) + "_Defense") is { } d)
             {
-                var card = SquadCard.Create((d.objSquad ?? d.GameObject).Transform, "Card");
-                d.InitDefense(i, card, 0.75f);
+                d.InitSlot(i, 0.75f);
                 defenseObjects.Add(d);
             }
         gridDefense?.Reposition();

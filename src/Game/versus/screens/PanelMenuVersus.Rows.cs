@@ -59,11 +59,7 @@ public partial class PanelMenuVersus
         for (int i = 0; i < DefenseRows; i++)
             if (Row<PanelMenuVersusDefenseObject>(t, gridDefense, Two(i) + "_Defense") is { } d)
             {
-                var card = SquadCard.Create((d.objSquad ?? d.GameObject).Transform, "Card");
-                // The slot takes the tap, open or filled: the defender's card over it is only its picture, and
-                // its own touch target would keep a filled slot from opening its chooser.
-                if (card?.GetComponent<UICollider>() is { } own) own.Enabled = false;
-                d.InitDefense(i, card, 0.75f);
+                d.InitSlot(i, 0.75f);
                 defenseObjects.Add(d);
             }
         gridDefense?.Reposition();

@@ -173,6 +173,36 @@ public sealed class RivalScreenTests : EventStandInTest
         Assert.Equal((!leaves, leaves, !leaves), (squad.Active, nav.Active, blocker.Active));
     }
 
+    [Theory]
+    // slot 3 open, or holding a defender whose card lies over the slot: a tap where the player sees it opens the
+    // squad picker for that slot (the filled one once kept the tap in its card, so a defender could not be changed)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_on_a_defence_slot_opens_the_squad_picker_for_that_slot(bool filled)
+    {
+        MemberOfClanA();
+        screen.OnButton_Rivals();
+        Frames(15);
+        if (filled)
+        {
+            OwnDefenders(ePlayerCharacter.Korvath);
+            Rivals.OnAllianceDefenseSelect(3);
+            Frames(15);
+            Rivals.OnDefenseSquadSelect(ePlayerCharacter.Korvath, true);
+            Frames(15);
+        }
+        Rivals.defenseIndex = 0;
+        Assert.Equal(eAllianceRivalState.DEFENSE, Rivals.State);
+        var tile = Rivals.defenseObjects[3];
+        Assert.Equal(filled ? ePlayerCharacter.Korvath : ePlayerCharacter.None, tile.squadObject is { GameObject.ActiveInHierarchy: true } c ? c.CharID : ePlayerCharacter.None);
+
+        var r = tile.spriteBorder!.ScreenRect;
+        Backend.Tap(r.Center.X, r.Y + r.Height * 0.6f);
+        Frames(20);
+        Assert.Equal(eAllianceRivalState.DEFENSE_SQUAD, Rivals.State);
+        Assert.Equal(3, Rivals.defenseIndex);
+    }
+
     [Fact]
     public void A_member_enters_defenders_picks_clan_B_and_beats_its_first_defender_then_the_line_moves_on()
     {

@@ -288,6 +288,38 @@ public sealed class EventBoardsTests : EventsScreenFixture
     }
 
     [Theory]
+    // More brackets than the rewards view holds (the event's four; the alliance event's three clan brackets and
+    // three more): a drag on the rows brings the last bracket in.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drag_on_the_bracket_rows_scrolls_to_the_last_bracket(bool clan)
+    {
+        var e = Add(clan ? "alliance_event" : "event");
+        (e.milestoneRank, e.milestoneScore, e.allianceRank) = (-1, -1, -1);
+        if (clan) e.allianceRewards!.AddRange(e.allianceRewards.ToList());
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        Screen.EventSubState = eEventSubstate.REWARDS;
+        Screen.ToggleClan(clan);
+        // The boards answer (empty), which takes the loading overlay off the tab.
+        foreach (var c in e.league!.leaderboardConfigs!)
+            if (c.bIsClanBased) Screen.OnClanLeaderboardFetched(Board(c.id!, null), "");
+            else Screen.OnLeaderboardFetched(Board(c.id!, null), "");
+        Host.RunFrames(30);
+        var view = clan ? Screen.scrollRanksClan! : Screen.scrollRanks!;
+        string path = "PanelMenuEvents/Info/RanksTab/Ranks/" + (clan ? "Clan" : "User") + "/View";
+        Assert.True(UIRoot.TryGetScreenRect(path, out var rect), path);
+        Assert.True(view.ViewFraction < 1f, "the brackets fit their view");
+        Assert.Equal(0f, view.ScrollValue);
+        // Pressed on the rows' rank column, clear of their reward icons, and dragged up.
+        var from = new System.Numerics.Vector2(rect.X + rect.Width * 0.12f, rect.Center.Y);
+        Backend.Drag(from, from - new System.Numerics.Vector2(0, 600 * UIRoot.PixelsPerUnit), frames: 8);
+        Host.RunFrames(30);
+        Assert.Equal(1f, view.ScrollValue, 0.02f);
+    }
+
+    [Theory]
     // An alliance event that pays its clans only: the clan view lists its brackets with the clan's own pinned.
     // the clan's rank: the pinned row, the brackets left in the list
     [InlineData(16L, "YOU \n6 - 20", new[] { "1", "2 - 5" })]
