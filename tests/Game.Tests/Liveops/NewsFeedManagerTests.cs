@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Liveops.News;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Game.Tests.Liveops;
@@ -102,6 +104,31 @@ public sealed class NewsFeedManagerTests : LiveopsServiceTestBase
         Assert.Contains(Log.Texts, t => t.Contains("NewsFeedManager.Initialize()->>Url: " + backend.BaseUrl, StringComparison.Ordinal)
             && t.Contains(", DataToSend: {", StringComparison.Ordinal));
         Assert.Contains(Log.Texts, t => t.Contains("NewsFeedManager.Initialize()->>isError: True, ErrorMessage: Error in network connection", StringComparison.Ordinal));
+    }
+
+    // The first refresh comes after the game-variables start stored the device's language as the plug-in layer's
+    // request language; the home screen's comes after the inbox stored the text table's over it. Both ask in the
+    // device's own language, the one the home screen then picks its cards by.
+    [Theory]
+    [InlineData("German", "English")]
+    [InlineData("French", "")]
+    [InlineData("English", "German")]
+    public void Every_refresh_asks_in_the_devices_language_whatever_the_inbox_stored_since(string device, string inboxLanguage)
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(NewsFeedService.Fixture, Feed(new JsonArray(Card(1, 0))));
+        App.SystemLanguage = device;
+        try
+        {
+            DeviceInfoManager.language = device;
+            Refresh();
+            DeviceInfoManager.language = inboxLanguage;
+            Refresh();
+        }
+        finally { DeviceInfoManager.language = null; }
+        var sent = Log.Texts.Where(t => t.Contains("NewsFeedManager.Initialize()->>Url: ", StringComparison.Ordinal))
+            .Select(t => System.Text.RegularExpressions.Regex.Match(t, "\"language\":\"([^\"]*)\"").Groups[1].Value);
+        Assert.Equal([device, device], sent);
     }
 
     [Fact]

@@ -83,6 +83,13 @@ public static class NewsFeedManager
         return read ?? [];
     }
 
+    /// <summary>
+    /// The device's language ("English" when unknown). Not the plug-in layer's request language: the inbox stores the
+    /// text table's language there, so a refresh after the inbox's asked for English cards on a German device, while
+    /// the home screen picks its cards by the device's language.
+    /// </summary>
+    static string DeviceLanguage => string.IsNullOrEmpty(App.SystemLanguage) ? "English" : App.SystemLanguage;
+
     static string RequestBody(List<NewsFeed> local)
     {
         var onDevice = new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -94,7 +101,7 @@ public static class NewsFeedManager
         {
             ["gameId"] = gameId,
             ["deviceId"] = DeviceInfoManager.GetDeviceUniqueIdentifier(),
-            ["language"] = DeviceInfoManager.GetLanguage(),
+            ["language"] = DeviceLanguage,
             ["newsFeedsOnDevice"] = onDevice,
             ["newsfeedIds"] = null,
         }, KXJsonHelper.readerSettings) ?? "";
