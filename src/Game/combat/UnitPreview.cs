@@ -90,6 +90,10 @@ public sealed class UnitPreview : GameBehaviour
     public static readonly Vector3 ScoutOffset = new(0.15f, 0f, 0f);
 
     public const string PersistentTag = "Persistent";
+    /// <summary>The clips of a figure outside the fight: idle, squad idle, victory and the chest reveal's entry.</summary>
+    public const string ClipTable = "Prefabs/Units/Anim/Preview";
+    /// <summary>How hard the chest reveal's landing shakes the menu camera.</summary>
+    public const float LootShake = 0.075f;
     /// <summary>Device tiers up to this one draw the body without its relief ("BUMP_ON").</summary>
     public const int BumpOffTier = 1;
     /// <summary>A figure shown in the menus stands on this layer with its whole hierarchy.</summary>
@@ -153,6 +157,8 @@ public sealed class UnitPreview : GameBehaviour
         ID = id;
         EID = eEnemyCharacter.None;
         anim = GetComponentInChildren<Animator>(true);
+        // The clips' events (the reveal's light, shake and end, a victory's effect) come to this figure.
+        anim?.BindReceiver(this);
         RimColorRarity = GetRarityColor(rarity);
         parts.Clear();
         shadows.Clear();
@@ -183,9 +189,10 @@ public sealed class UnitPreview : GameBehaviour
         parts.Add(new Part(true));
     }
 
+    // The effect player sits under the figure's root, as a fight unit's does, so an effect on "Null" follows the figure.
     void Effects()
     {
-        _effects = GetComponent<UnitEffects>();
+        _effects = GetComponentInChildren<UnitEffects>(true);
         if (_effects is not null && inGame) _effects.Initialize(effects, Transform, false, true);
     }
 
@@ -193,6 +200,19 @@ public sealed class UnitPreview : GameBehaviour
     void OnAnim_VFX(string effect)
     {
         if (_effects is not null && _effects) _effects.PlayEffect(effect);
+    }
+
+    /// <summary>The chest reveal's clip: the pedestal light ramps up over the given seconds.</summary>
+    void OnAnim_Light(float time) => World.MenuManager.RaiseUnitLight(time);
+
+    /// <summary>The chest reveal's clip is over: the reveal goes on to the card.</summary>
+    void OnAnim_Exit() => World.MenuManager.RaiseUnitToggle();
+
+    /// <summary>The revealed figure lands: its sound on the UI state source, and the camera shakes.</summary>
+    void OnAnim_Shake()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "LootEntry", false);
+        World.MenuManager.RaiseShake(LootShake);
     }
 
     void ChangeState(PreviewState next)
