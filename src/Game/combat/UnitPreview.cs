@@ -14,7 +14,7 @@ namespace Qorvanguard.Game.Combat;
 public sealed class UnitPreview : GameBehaviour
 {
     public enum PreviewState { NULL = -1, NONE = 0, ACTIVE = 1, DISSOLVE = 2, UNAVAILABLE = 3, LOCKED = 4 }
-    public enum MaterialMode { Base = 0, Dissolve = 1, Unavailable = 2, Locked = 3 }
+    public enum MaterialMode { Base = 0, Dissolve = 1, Unavailable = 2, Locked = 3, UnavailableWeapon = 4 }
 
     /// <summary>
     /// One part of the figure, drawn by its renderer when it has one: its own colour and rim in the base material,
@@ -50,7 +50,8 @@ public sealed class UnitPreview : GameBehaviour
             r.Color = Material switch
             {
                 MaterialMode.Dissolve => new Color(c.R, c.G, c.B, (byte)(c.A * MathX.Clamp01(1f - Dissolve))),
-                MaterialMode.Unavailable => Grey(c),
+                MaterialMode.Unavailable => Grey(c, BodyGrey),
+                MaterialMode.UnavailableWeapon => Grey(c, WeaponGrey),
                 MaterialMode.Locked => Silhouette,
                 _ => c,
             };
@@ -76,9 +77,12 @@ public sealed class UnitPreview : GameBehaviour
             r.SetFloat(RimLight.StrengthParam, DirRim);
         }
 
-        static Color Grey(Color c)
+        /// <summary>How bright the unavailable body and the rest of the figure (its weapons) are drawn, of their own luminance.</summary>
+        public const float BodyGrey = 0.55f, WeaponGrey = 0.4f;
+
+        static Color Grey(Color c, float share)
         {
-            byte y = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.55f);
+            byte y = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * share);
             return new Color(y, y, y, c.A);
         }
     }
@@ -234,7 +238,9 @@ public sealed class UnitPreview : GameBehaviour
                 EnableEffects(false);
                 break;
             case PreviewState.UNAVAILABLE:
-                SetAll(MaterialMode.Unavailable, vfxOn: false);
+                // Every part takes the weapons' grey, then the body its own.
+                SetAll(MaterialMode.UnavailableWeapon, vfxOn: false);
+                if (parts.Count > 0 && !parts[0].Vfx) parts[0].Material = MaterialMode.Unavailable;
                 EnableEffects(false);
                 break;
             case PreviewState.LOCKED:
