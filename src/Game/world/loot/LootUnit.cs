@@ -80,6 +80,13 @@ public sealed class LootUnit : GameBehaviour
         else Transform.LocalPosition = Vector3.Zero;
     }
 
+    /// <summary>The revealed figure moves from the loot base to the pedestal's turning base, shown there as the squad shows it.</summary>
+    public void StandOn(GameObject rotBase)
+    {
+        if (preview is null) Transform.SetParent(rotBase.Transform, keepWorld: false);
+        else preview.EnableUnit(rotBase, UnitPreview.PreviewState.ACTIVE, false, true, false);
+    }
+
     public void EnableEffects()
     {
         EffectsOn = true;

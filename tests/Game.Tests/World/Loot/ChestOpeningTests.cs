@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
@@ -201,6 +202,24 @@ public sealed class ChestOpeningTests : MenuWorldFixture
             Assert.Equal(heard[1].Frame, sounded);
         }
         finally { EngineObject.DestroyNow(audio.GameObject); }
+    }
+
+    /// <summary>After its reveal the figure stands on the pedestal's turning base, shown as the squad shows it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_reveal_the_figure_stands_on_the_turning_base_in_the_squad_idle_no_longer_as_loot(bool skip)
+    {
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3)], new() { [ePlayerCharacter.Korvath] = false });
+        Seconds(0.2f);
+        var preview = Menu.LootUnitShown!.Preview!;
+        Assert.True(preview.LootActive);
+        if (skip) Menu.SkipLoot();
+        Seconds(skip ? 1f : 6f);
+        Assert.Same(Menu.pedestal!.rotBase!.Transform, preview.Transform.Parent);
+        Assert.False(preview.LootActive);
+        Assert.Equal(UnitPreview.PreviewState.ACTIVE, preview.State);
+        Assert.Equal("SquadIdle", preview.GetComponentInChildren<Animator>()!.CurrentStateName);
     }
 
     [Fact]
