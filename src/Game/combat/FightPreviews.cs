@@ -72,7 +72,8 @@ public sealed class FightPreviews : GameBehaviour
         camera.Transform.LocalPosition = PreviewCameraPos;
         previewCamera = camera.AddComponent<Camera>();
         previewCamera.FieldOfView = PreviewFieldOfView;
-        previewCamera.CullingMask = 1 << Layers.Preview;
+        // The figures and their effects (which stand on the effects' layer, as a fight unit's do).
+        previewCamera.CullingMask = (1 << Layers.Preview) | (1 << Layers.Vfx);
         // Drawn over the fight's picture, keeping it: the screens blur the fight, not their figures.
         previewCamera.ClearFlags = CameraClearFlags.Depth;
         previewCamera.Depth = 4f;
@@ -105,6 +106,9 @@ public sealed class FightPreviews : GameBehaviour
         if (stats is not null) Build(go, stats, playerSide, special);
         go.SetLayerRecursively(Layers.Preview);
         slot = go.AddComponent<UnitPreview>();
+        // The record's effects ride on the figure: its effect player makes them the next frame, while the screen
+        // is up (the pre-fight screen before the fight, the results after it), never in a fight frame.
+        if (stats is { Effects.Count: > 0 }) slot.effects = [.. stats.Effects];
         var rarity = stats?.Rarity ?? CharacterStatData.RarityType.COMMON;
         if (eid != eEnemyCharacter.None) slot.InitUnit(eid, rarity, inGame: true);
         else slot.InitUnit(id, rarity, inGame: true);
@@ -118,9 +122,12 @@ public sealed class FightPreviews : GameBehaviour
         model.Transform.SetParent(root.Transform, false);
         var animator = model.AddComponent<Animator>();
         var table = string.IsNullOrEmpty(stats.Animator) ? null : CombatPaths.Join(ObjectManager.OverridesFolder + (playerSide ? "Player/" : "Enemy/"), stats.Animator);
-        if (table is not null && Resources.Exists(table)) animator.Controller = AnimatorController.Load(table);
-        // An enemy figure takes its animation table from the record: one it cannot find is a data fault worth a line.
-        else if (!playerSide) EngineLog.Error("Invalid Animator: " + stats.Animator);
+        // An enemy figure names its animation table in the record: one it cannot find is a data fault worth a line.
+        if ((table is null || !Resources.Exists(table)) && !playerSide) EngineLog.Error("Invalid Animator: " + stats.Animator);
+        // The figure plays the screens' clips (idle, victory); the record's table holds only the fight's, whose
+        // events want a fight unit.
+        animator.Controller = AnimatorController.Load(UnitPreview.ClipTable);
+        if (stats.Effects.Count > 0) model.AddComponent<UnitEffects>();
         if (stats.Mesh is { Count: > 0 } meshes && CombatPaths.IsPlainName(meshes[0])) UnitBodies.Body(meshes[0], playerSide, model.Transform, stats);
         Weapon(root, stats.WeaponMain);
         Weapon(root, stats.WeaponAlt);

@@ -14,7 +14,7 @@ namespace Qorvanguard.Game.Combat;
 public sealed class UnitPreview : GameBehaviour
 {
     public enum PreviewState { NULL = -1, NONE = 0, ACTIVE = 1, DISSOLVE = 2, UNAVAILABLE = 3, LOCKED = 4 }
-    public enum MaterialMode { Base = 0, Dissolve = 1, Unavailable = 2, Locked = 3 }
+    public enum MaterialMode { Base = 0, Dissolve = 1, Unavailable = 2, Locked = 3, UnavailableWeapon = 4 }
 
     /// <summary>
     /// One part of the figure, drawn by its renderer when it has one: its own colour and rim in the base material,
@@ -50,7 +50,8 @@ public sealed class UnitPreview : GameBehaviour
             r.Color = Material switch
             {
                 MaterialMode.Dissolve => new Color(c.R, c.G, c.B, (byte)(c.A * MathX.Clamp01(1f - Dissolve))),
-                MaterialMode.Unavailable => Grey(c),
+                MaterialMode.Unavailable => Grey(c, BodyGrey),
+                MaterialMode.UnavailableWeapon => Grey(c, WeaponGrey),
                 MaterialMode.Locked => Silhouette,
                 _ => c,
             };
@@ -76,9 +77,12 @@ public sealed class UnitPreview : GameBehaviour
             r.SetFloat(RimLight.StrengthParam, DirRim);
         }
 
-        static Color Grey(Color c)
+        /// <summary>How bright the unavailable body and the rest of the figure (its weapons) are drawn, of their own luminance.</summary>
+        public const float BodyGrey = 0.55f, WeaponGrey = 0.4f;
+
+        static Color Grey(Color c, float share)
         {
-            byte y = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.55f);
+            byte y = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * share);
             return new Color(y, y, y, c.A);
         }
     }
@@ -90,6 +94,10 @@ public sealed class UnitPreview : GameBehaviour
     public static readonly Vector3 ScoutOffset = new(0.15f, 0f, 0f);
 
     public const string PersistentTag = "Persistent";
+    /// <summary>The clips of a figure outside the fight: idle, squad idle, victory and the chest reveal's entry.</summary>
+    public const string ClipTable = "Prefabs/Units/Anim/Preview";
+    /// <summary>How hard the chest reveal's landing shakes the menu camera.</summary>
+    public const float LootShake = 0.075f;
     /// <summary>Device tiers up to this one draw the body without its relief ("BUMP_ON").</summary>
     public const int BumpOffTier = 1;
     /// <summary>A figure shown in the menus stands on this layer with its whole hierarchy.</summary>
@@ -153,6 +161,8 @@ public sealed class UnitPreview : GameBehaviour
         ID = id;
         EID = eEnemyCharacter.None;
         anim = GetComponentInChildren<Animator>(true);
+        // The clips' events (the reveal's light, shake and end, a victory's effect) come to this figure.
+        anim?.BindReceiver(this);
         RimColorRarity = GetRarityColor(rarity);
         parts.Clear();
         shadows.Clear();
@@ -183,9 +193,10 @@ public sealed class UnitPreview : GameBehaviour
         parts.Add(new Part(true));
     }
 
+    // The effect player sits under the figure's root, as a fight unit's does, so an effect on "Null" follows the figure.
     void Effects()
     {
-        _effects = GetComponent<UnitEffects>();
+        _effects = GetComponentInChildren<UnitEffects>(true);
         if (_effects is not null && inGame) _effects.Initialize(effects, Transform, false, true);
     }
 
@@ -193,6 +204,19 @@ public sealed class UnitPreview : GameBehaviour
     void OnAnim_VFX(string effect)
     {
         if (_effects is not null && _effects) _effects.PlayEffect(effect);
+    }
+
+    /// <summary>The chest reveal's clip: the pedestal light ramps up over the given seconds.</summary>
+    void OnAnim_Light(float time) => World.MenuManager.RaiseUnitLight(time);
+
+    /// <summary>The chest reveal's clip is over: the reveal goes on to the card.</summary>
+    void OnAnim_Exit() => World.MenuManager.RaiseUnitToggle();
+
+    /// <summary>The revealed figure lands: its sound on the UI state source, and the camera shakes.</summary>
+    void OnAnim_Shake()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "LootEntry", false);
+        World.MenuManager.RaiseShake(LootShake);
     }
 
     void ChangeState(PreviewState next)
@@ -214,7 +238,9 @@ public sealed class UnitPreview : GameBehaviour
                 EnableEffects(false);
                 break;
             case PreviewState.UNAVAILABLE:
-                SetAll(MaterialMode.Unavailable, vfxOn: false);
+                // Every part takes the weapons' grey, then the body its own.
+                SetAll(MaterialMode.UnavailableWeapon, vfxOn: false);
+                if (parts.Count > 0 && !parts[0].Vfx) parts[0].Material = MaterialMode.Unavailable;
                 EnableEffects(false);
                 break;
             case PreviewState.LOCKED:

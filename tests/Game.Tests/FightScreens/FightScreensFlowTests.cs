@@ -57,6 +57,34 @@ public sealed class FightScreensFlowTests : FightScreensTest
         Assert.True(bodyDrawn, "the preview camera draws no fighter");
     }
 
+    /// <summary>
+    /// The screens' figures make their effects while a screen is up and none in the fight: the pre-fight fighter's
+    /// before Play, the victory figure's on the results, where its clip flares the aura.
+    /// </summary>
+    [Fact]
+    public void The_screens_figures_make_their_effects_while_a_screen_is_up_none_in_the_fight_and_the_victory_flares_the_aura()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        GameManager.PersistentData.CurrentCharacters.Add(ePlayerCharacter.Hathra);
+        OpenPreFight();
+        Frame();
+        var previews = FightPreviews.Instance!;
+        Assert.True(previews.Player!.EffectPlayer is { Count: > 0 }, "the pre-fight fighter has no effects");
+        Click(Screens.Info!, "Play");
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control");
+        // Nothing of the figures (their effects among them) is made in a fight frame.
+        int StageObjects() => previews.Stage.GetComponentsInChildren<Transform>(true).Count;
+        int staged = StageObjects();
+        RunTo(() => CombatManager.State == CState.OUTRO, 30 * 240, "the bot's win");
+        Assert.Equal(staged, StageObjects());
+        RunTo(() => UIManager.StateGame == GState.RESULTS, what: "the results");
+        Frame();
+        var victory = previews.Player!.EffectPlayer;
+        Assert.True(victory is { Count: > 0 }, "the victory figure has no effects");
+        for (int i = 0; i < 30; i++) Frame();
+        Assert.Contains("Fx_Special_Aura", victory.Played);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

@@ -168,6 +168,21 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.False(previews.Player.GameObject.ActiveSelf);
     }
 
+    /// <summary>An unavailable figure is grey: its weapons in the weapons' darker grey, its body in its own; its glow is off.</summary>
+    [Fact]
+    public void An_unavailable_figures_weapon_takes_the_weapons_grey_and_its_body_the_bodys()
+    {
+        var (p, body, blade) = ArmedFigure(inGame: true);
+        p.State = State.UNAVAILABLE;
+        Assert.Equal(UnitPreview.MaterialMode.Unavailable, p.Parts[0].Material);
+        Assert.All(p.Parts.Skip(1).Where(x => !x.Vfx), x => Assert.Equal(UnitPreview.MaterialMode.UnavailableWeapon, x.Material));
+        Assert.All(new[] { body.Color, blade.Color }, c => Assert.True(c.R == c.G && c.G == c.B, "not grey: " + c));
+        // The white blade at the weapons' share of its luminance, the red body (luminance 100) at the body's.
+        Assert.InRange(blade.Color.R, 255 * UnitPreview.Part.WeaponGrey - 1.5f, 255 * UnitPreview.Part.WeaponGrey + 0.5f);
+        Assert.InRange(body.Color.R, 99.8f * UnitPreview.Part.BodyGrey - 1.5f, 99.8f * UnitPreview.Part.BodyGrey + 0.5f);
+        Assert.False(p.Parts.Single(x => x.Vfx).Visible);
+    }
+
     /// <summary>A figure of a body, a weapon and a glow, for its shadows.</summary>
     static (UnitPreview Preview, ShapeRenderer Body, ShapeRenderer Blade) ArmedFigure(bool inGame)
     {

@@ -356,7 +356,7 @@ public sealed partial class MenuManager
         if (LootUnitShown is { } unit)
         {
             unit.SetTrigger("Idle");
-            if (pedestal?.rotBase is { } rot) unit.Transform.SetParent(rot.Transform, keepWorld: false);
+            if (pedestal?.rotBase is { } rot) unit.StandOn(rot);
         }
         pedestal?.EnableRotation(false);
         lootSkip = false;

@@ -374,7 +374,9 @@ public sealed partial class MenuManager
     {
         var root = new GameObject("Unit_" + c);
         // As tall as the map's own figures scaled up by the scout's doubling, so a scout on its node reads at a glance.
-        MenuScene.Figure(root.Transform, Vector3.Zero, ModelBuildScale, name, Roster(c));
+        var figure = MenuScene.Figure(root.Transform, Vector3.Zero, ModelBuildScale, name, Roster(c));
+        // The preview's clips, so the idle the figure is shown with (and a clip's events) reach it.
+        if (figure.GetComponentInChildren<Animator>() is { } animator) animator.Controller = AnimatorController.Load(UnitPreview.ClipTable);
         root.AddComponent<UnitPreview>();
         return root;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
@@ -167,6 +168,58 @@ public sealed class ChestOpeningTests : MenuWorldFixture
         var lit = Colours();
         Assert.True(Sum(dim) * 2 < Sum(lit), $"dim {Sum(dim)} against lit {Sum(lit)}");
         Assert.All(dim.Zip(lit), p => Assert.True(p.First.R <= p.Second.R && p.First.G <= p.Second.G && p.First.B <= p.Second.B && p.First.A == p.Second.A));
+    }
+
+    /// <summary>
+    /// The reveal's clip lights the pedestal, shakes the camera and ends the reveal once each, at its events' times,
+    /// and its landing sound comes with the shake.
+    /// </summary>
+    [Fact]
+    public void The_reveal_clip_lights_shakes_and_ends_the_reveal_once_each_and_sounds_as_the_figure_lands()
+    {
+        var audio = Qorvanguard.Game.Shell.AudioManager.Create();
+        audio.LoadAudioGroups(Qorvanguard.Game.Shell.AudioManager.UiGroups);
+        var source = audio.SourceOf(Qorvanguard.Game.Shell.eAudioSource.UI_STATE)!;
+        int frame = 0, sounded = -1;
+        var heard = new List<(string What, float Value, int Frame)>();
+        MenuManager.OnUnitLightEvent += t => heard.Add(("light", t, frame));
+        MenuManager.OnUnitShakeEvent += a => heard.Add(("shake", a, frame));
+        MenuManager.OnUnitToggleEvent += () => heard.Add(("exit", 0f, frame));
+        try
+        {
+            Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3)], new() { [ePlayerCharacter.Korvath] = false });
+            for (; frame < 30 * 8; frame++)
+            {
+                Host.Step(Dt);
+                if (sounded < 0 && source.Engine.Clip?.Name.Contains("LootEntry") == true) sounded = frame;
+            }
+            Assert.Equal(["light", "shake", "exit"], heard.Select(h => h.What));
+            Assert.Equal(LootUnit.LightTime, heard[0].Value);
+            Assert.Equal(0.075f, heard[1].Value);
+            // The clip's times: the shake 0.7 s after the light, the end 0.7 s after the shake.
+            Assert.InRange(heard[1].Frame - heard[0].Frame, 20, 22);
+            Assert.InRange(heard[2].Frame - heard[1].Frame, 20, 22);
+            Assert.Equal(heard[1].Frame, sounded);
+        }
+        finally { EngineObject.DestroyNow(audio.GameObject); }
+    }
+
+    /// <summary>After its reveal the figure stands on the pedestal's turning base, shown as the squad shows it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_reveal_the_figure_stands_on_the_turning_base_in_the_squad_idle_no_longer_as_loot(bool skip)
+    {
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3)], new() { [ePlayerCharacter.Korvath] = false });
+        Seconds(0.2f);
+        var preview = Menu.LootUnitShown!.Preview!;
+        Assert.True(preview.LootActive);
+        if (skip) Menu.SkipLoot();
+        Seconds(skip ? 1f : 6f);
+        Assert.Same(Menu.pedestal!.rotBase!.Transform, preview.Transform.Parent);
+        Assert.False(preview.LootActive);
+        Assert.Equal(UnitPreview.PreviewState.ACTIVE, preview.State);
+        Assert.Equal("SquadIdle", preview.GetComponentInChildren<Animator>()!.CurrentStateName);
     }
 
     [Fact]

@@ -121,6 +121,29 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         Assert.Equal(2, calls);
     }
 
+    /// <summary>
+    /// The pedestal shows a figure in its rarity's rim on the menu layer; the home screen's feature spot shows it as
+    /// the fight screens do, in the neutral rim. Both play the squad idle of the preview's clips.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pedestal_figure_wears_its_raritys_rim_and_the_featured_one_the_neutral_rim_both_in_the_squad_idle(bool feature)
+    {
+        var legend = BalanceData.PlayerStats!.GetCharacters(CharacterStatData.RarityType.LEGENDARY)!
+            .Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).First(id => (int)id < 62);
+        GameManager.PlayerData!.AddCharacter(legend, 1, false, null);
+        if (feature) MenuManager.RaiseUnitFeature(legend);
+        else MenuManager.RaiseUnitPreview(legend, null);
+        Host.RunFrames(4);
+        var figure = Menu.UnitCurrent!;
+        Assert.Equal(feature, Menu.UnitIsFeatured);
+        var rim = feature ? UnitPreview.RimInGame : UnitPreview.GetRarityColor(CharacterStatData.RarityType.LEGENDARY);
+        Assert.All(figure.Parts.Where(p => !p.Vfx), p => Assert.Equal(rim, p.Rim));
+        Assert.Equal(feature, figure.GameObject.Layer != UnitPreview.MenuLayer);
+        Assert.Equal("SquadIdle", figure.GetComponentInChildren<Animator>()!.CurrentStateName);
+    }
+
     [Fact]
     public void An_overtaken_feature_load_is_dropped_and_a_name_that_is_not_plain_loads_nothing()
     {
