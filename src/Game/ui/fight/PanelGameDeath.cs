@@ -249,7 +249,8 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         var mode = p.CurrentGameMode;
         if (!reopened) (adventureIndexKXA, missionIndexKXA, scenarioIndexKXA) = (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario);
         if (!reopened && ScreenOf(mode) is { } screen) KXA.OnScreen(screen);
-        if (!reopened && stateDefeat) Combat.FightQuestReports.ReportDefeat();
+        // The loss is booked whichever way the screen opened, as the streak books it: the results' Retry too.
+        if (!reopened) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         playerCharacter = ePlayerCharacter.None;
         if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
