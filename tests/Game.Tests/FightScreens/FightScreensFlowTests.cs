@@ -232,6 +232,27 @@ public sealed class FightScreensFlowTests : FightScreensTest
         finally { Quests.DailyQuestSystem.Instance = before; }
     }
 
+    /// <summary>The defeat's fighter block shows the fighter's portrait; a record without an icon shows the default one, the first fighter's.</summary>
+    [Theory]
+    [InlineData(false, "Icon_Hathra")]
+    [InlineData(true, "Icon_Korvath")]
+    public void The_defeat_screens_fighter_block_shows_the_fighters_portrait(bool noIcon, string portrait)
+    {
+        var owned = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var stat = owned.StatData!;
+        string icon = stat.Icon;
+        if (noIcon) stat.Icon = "";
+        try
+        {
+            OpenPreFight();
+            LoseFight();
+            var death = Screens.Death!;
+            RunTo(() => UIManager.StateGame == GState.DEATH && death.Active, what: "the defeat screen");
+            Assert.Equal(portrait, death.Transform.Find("Content/Character/Fighter/Portrait")!.GetComponent<UISprite>()!.SpriteName);
+        }
+        finally { stat.Icon = icon; }
+    }
+
     [Fact]
     public void A_wrong_input_hint_in_the_scene_opened_alone_shows_on_its_own_panel_and_the_bot_taps_it_away_to_win()
     {
