@@ -215,6 +215,72 @@ public sealed class FightScreensFlowTests : FightScreensTest
         Assert.True(death.buttonRetry!.ActiveSelf);
     }
 
+    /// <summary>
+    /// Both ways into the defeat screen book the loss alike: a lost fight and a won fight's Retry each count one loss
+    /// on the streak and one LOSE towards a started daily quest.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_defeat_screen_books_the_loss_to_the_streak_and_the_daily_quests_whichever_way_it_opens(bool fromResults)
+    {
+        var lose = new Quests.QuestObjectiveConditionData { m_Action = Quests.QuestObjectiveConditionData.eAction.LOSE, m_Amount = 5 };
+        var data = new Quests.QuestData
+        {
+            m_Key = "LoseFive",
+            m_LevelObjectiveData = [new Quests.LevelBasedObjectiveData { m_MinLevel = 1, m_MaxLevel = 999, m_QuestObjectiveData = [new Quests.QuestObjectiveData { m_Conditions = [lose] }] }],
+        };
+        data.LoadedToPlayerLevel = Player.Level;
+        var quests = new Quests.DailyQuestSystem();
+        quests.LoadedQuests.Add(new Quests.KX_Quest<Quests.QuestData>("S", "LoseFive", Quests.KX_Quest<Quests.QuestData>.eState.STARTED, data, -1));
+        var before = Quests.DailyQuestSystem.Instance;
+        Quests.DailyQuestSystem.Instance = quests;
+        try
+        {
+            Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            GameManager.PersistentData.CurrentCharacters.Add(ePlayerCharacter.Hathra);
+            OpenPreFight();
+            var death = Screens.Death!;
+            if (fromResults)
+            {
+                PlayAndWinByBot();
+                var results = Screens.Results!;
+                RunTo(() => results.bScoreCalculated, what: "the score");
+                Click(results, "Skip");
+                RunTo(() => results.SequenceDone, what: "the end of the tally");
+                Click(results, "Buttons/Retry");
+            }
+            else LoseFight();
+            RunTo(() => UIManager.StateGame == GState.DEATH && death.Active, what: "the defeat screen");
+            Host.RunFrames(10);
+            Player.WinLossStreak.GetStreakData(eGameMode.STORY, out _, out _, out int lossStreak, out _, out _);
+            Assert.Equal(1, lossStreak);
+            Assert.Equal(1, lose.CollectedAmount);
+        }
+        finally { Quests.DailyQuestSystem.Instance = before; }
+    }
+
+    /// <summary>The defeat's fighter block shows the fighter's portrait; a record without an icon shows the default one, the first fighter's.</summary>
+    [Theory]
+    [InlineData(false, "Icon_Hathra")]
+    [InlineData(true, "Icon_Korvath")]
+    public void The_defeat_screens_fighter_block_shows_the_fighters_portrait(bool noIcon, string portrait)
+    {
+        var owned = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var stat = owned.StatData!;
+        string icon = stat.Icon;
+        if (noIcon) stat.Icon = "";
+        try
+        {
+            OpenPreFight();
+            LoseFight();
+            var death = Screens.Death!;
+            RunTo(() => UIManager.StateGame == GState.DEATH && death.Active, what: "the defeat screen");
+            Assert.Equal(portrait, death.Transform.Find("Content/Character/Fighter/Portrait")!.GetComponent<UISprite>()!.SpriteName);
+        }
+        finally { stat.Icon = icon; }
+    }
+
     [Fact]
     public void A_wrong_input_hint_in_the_scene_opened_alone_shows_on_its_own_panel_and_the_bot_taps_it_away_to_win()
     {

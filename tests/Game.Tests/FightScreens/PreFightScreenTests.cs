@@ -178,8 +178,9 @@ public sealed class PreFightScreenTests : FightTest
         Info.Disable(true);
         Info.Enable(true);
         Assert.Equal((0f, 1f), (Info.widgetStory.Alpha, Info.widgetVersus.Alpha));
-        // A versus fight has no time bonus to show.
+        // A versus fight has no time bonus to show; its fight count reads as the compact header's.
         Assert.Equal(0f, Info.widgetTime!.Alpha);
+        Assert.Equal("FIGHT - [FEE4A0FF]1/" + ObjectManager.Instance!.Mission!.Scenarios.Count, Info.labelFightCount!.Text);
         string Name(ePlayerCharacter c) => Game.Liveops.LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(c)!.Name).ToUpperInvariant();
         Assert.Equal((Name(ePlayerCharacter.Hathra), "You"), (Info.labelPlayerChar!.Text, Info.labelPlayer!.Text));
         Assert.Equal((Name(ePlayerCharacter.Korvath), "Rival Ruddock"), (Info.labelEnemyChar!.Text, Info.labelEnemy!.Text));

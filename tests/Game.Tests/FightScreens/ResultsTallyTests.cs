@@ -99,6 +99,74 @@ public sealed class ResultsTallyTests : FightTest
         if (!skip) Assert.True(r.ComboShown.Count > 5, "the combo was not counted up: " + string.Join(" ", r.ComboShown));
     }
 
+    static ProgressBar BonusBar(Component panel, string row) => panel.Transform.Find("Bonus/" + row + "/BonusBar")!.GetComponent<ProgressBar>()!;
+
+    static UILabel Label(Component panel, string path) => panel.Transform.Find(path)!.GetComponent<UILabel>()!;
+
+    /// <summary>
+    /// Each bonus fills its bar as it counts up (200 of 300, 150 of 400) and drains it as the total takes it in, the
+    /// ghost fill left at the share earned; its label then empties and its dim twin comes on with what was earned.
+    /// A skip leaves each bar a sliver (0.01). The keys' twins end on the counts.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.01f)]
+    public void The_bonus_bars_drain_into_the_total_and_the_dim_twins_keep_the_bonuses_earned(bool skip, float barLeft)
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
+        var time = BonusBar(r, "TimeRow");
+        var flawless = BonusBar(r, "FlawlessRow");
+        time.Refresh(0.9f, true);
+        Assert.True(Run(r, skip));
+
+        Assert.Equal(barLeft, time.CurrentValue, 3);
+        Assert.Equal(barLeft, flawless.CurrentValue, 3);
+        Assert.Equal(200f / 300f, time.GhostFillBar!.FillAmount, 3);
+        Assert.Equal(150f / 400f, flawless.GhostFillBar!.FillAmount, 3);
+        Assert.Equal("", Text(r, "Bonus/TimeRow/TimeScore"));
+        Assert.Equal("", Text(r, "Bonus/FlawlessRow/FlawlessScore"));
+        foreach (var (path, text) in new[] { ("Bonus/TimeRow/TimeScoreGhost", "+200"), ("Bonus/FlawlessRow/FlawlessScoreGhost", "+150") })
+        {
+            Assert.True(Label(r, path).Enabled, path + " stayed off");
+            Assert.Equal(text, Label(r, path).Text);
+        }
+        Assert.Equal("+2", Text(r, "Bonus/TimeRow/TimeKeysGhost"));
+        Assert.Equal("+1", Text(r, "Bonus/FlawlessRow/FlawlessKeysGhost"));
+        Assert.Equal("+3", Text(r, "Total/KeysGhost"));
+    }
+
+    /// <summary>While the total counts, a bonus's twin stays off and its bar holds the share earned until its own phase drains it.</summary>
+    [Fact]
+    public void A_bonus_twin_stays_off_until_the_total_has_taken_its_bonus_in()
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
+        var ghost = Label(r, "Bonus/TimeRow/TimeScoreGhost");
+        // As the first step leaves it.
+        ghost.Enabled = false;
+        var bar = BonusBar(r, "TimeRow");
+        bool done = false, sawDrain = false, twinEarly = false;
+        float heldInBase = -1f;
+        IEnumerator<object?> Tally()
+        {
+            var inner = r.RunTally();
+            while (inner.MoveNext()) yield return inner.Current;
+            done = true;
+        }
+        r.StartRoutine(Tally());
+        Host.RunUntil(() =>
+        {
+            if (r.Tally is { Phase: 0 }) heldInBase = bar.CurrentValue;
+            if (r.Tally is { Phase: 1 } t && t.ShownTime is > 0 and < 200) sawDrain |= bar.CurrentValue > 0f && bar.CurrentValue < 200f / 300f;
+            if (r.Tally is not { Phase: > 1 } && ghost.Enabled) twinEarly = true;
+            return done;
+        }, 30 * 60);
+        Assert.True(done);
+        Assert.Equal(200f / 300f, heldInBase, 3);
+        Assert.True(sawDrain, "the time bar did not drain while the total took the bonus in");
+        Assert.False(twinEarly, "the time bonus's twin came on before its phase ended");
+        Assert.True(ghost.Enabled);
+    }
+
     /// <summary>
     /// The key slots light by the bonuses earned: the time slot by the time bonus, the flawless one by no hit taken,
     /// the total's by its star, so the two star slots lit are the stars shown, also in a lesson whose fixed total

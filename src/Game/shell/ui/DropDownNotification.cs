@@ -60,7 +60,7 @@ public sealed partial class DropDownNotification : PanelBase
 
     public static int PendingCount => Instance?.msgQueue?.Count ?? 0;
 
-    public string Text { set { if (label is not null) label.Text = PlainText(value); } }
+    public string Text { set { if (label is not null) label.Text = value; } }
 
     public static void ShowMessage(string? msg, string? icon, string? tag, eNotificationType nType, string? extra, float down_duration, float stay_duration, bool bHigherPriority)
     {
@@ -218,7 +218,7 @@ public sealed partial class DropDownNotification : PanelBase
         if (data.type == eNotificationType.Income)
         {
             GoIncome?.SetActive(true);
-            if (labelIncome is not null) labelIncome.Text = PlainText(data.msg);
+            if (labelIncome is not null) labelIncome.Text = data.msg;
             var (gold, gems) = ParseIncome(data.extraData);
             ShowAmount(labelgoldVal, gold);
             ShowAmount(labelGemsVal, gems);
@@ -359,7 +359,7 @@ public sealed partial class DropDownNotification : PanelBase
         return i >= 0 && i < iconSprites.Count ? iconSprites[i] : name;
     }
 
-    // Labels draw plain text: the colour codes of the messages ([RRGGBB], [RRGGBBAA], [-]) are dropped.
+    // A text without its colour codes ([RRGGBB], [RRGGBBAA], [-]), for a name read into a message of another's colours.
     [GeneratedRegex(@"\[(?:[0-9A-Fa-f]{6}(?:[0-9A-Fa-f]{2})?|-)\]")]
     private static partial Regex ColourCodes();
 

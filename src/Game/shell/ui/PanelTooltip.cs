@@ -132,6 +132,9 @@ public sealed class PanelTooltip : PanelBase
         return (new Vector3(p.X, below ? p.Y - offset : p.Y + offset, p.Z), below);
     }
 
+    /// <summary>A label's line spacing: a fifth of its drawn font size.</summary>
+    public static float LineSpacing(UILabel label) => label.DrawnFontSize * 0.2f;
+
     /// <summary>Screen margin a bubble keeps, in UI units.</summary>
     public const float EdgeMargin = 12f;
 
@@ -166,7 +169,9 @@ public sealed class PanelTooltip : PanelBase
         if (labelTooltip is not null)
         {
             labelTooltip.Pivot = below ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
-            labelTooltip.Transform.LocalPosition = below ? new Vector3(0f, -OFFSET_LABEL, 0f) : new Vector3(0f, OFFSET_LABEL - labelTooltip.FontSize, 0f);
+            // Above its target the text stands on its line spacing over the label offset (a fifth of the drawn size, as
+            // the mission info bubble takes it), not a whole line lower.
+            labelTooltip.Transform.LocalPosition = below ? new Vector3(0f, -OFFSET_LABEL, 0f) : new Vector3(0f, OFFSET_LABEL - LineSpacing(labelTooltip), 0f);
             labelTooltip.Text = text;
             if (widgetBack is not null)
             {

@@ -26,6 +26,8 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     public const float DrainTime = 0.5f, RestartWait = 0.25f;
 
     public UILabel? labelTitle, labelSubTitle, labelCharacter, labelPlayerRating, labelCurrency;
+    /// <summary>The fighter's portrait beside the name.</summary>
+    public UISprite? spriteCharacter;
     public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials, labelScore;
     public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel, labelEnergyTime2, labelEnergyLabel;
     public UISprite? spriteEnergyRetry;
@@ -249,7 +251,8 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         var mode = p.CurrentGameMode;
         if (!reopened) (adventureIndexKXA, missionIndexKXA, scenarioIndexKXA) = (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario);
         if (!reopened && ScreenOf(mode) is { } screen) KXA.OnScreen(screen);
-        if (!reopened && stateDefeat) Combat.FightQuestReports.ReportDefeat();
+        // The loss is booked whichever way the screen opened, as the streak books it: the results' Retry too.
+        if (!reopened) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         playerCharacter = ePlayerCharacter.None;
         if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
@@ -627,6 +630,17 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         SetText(labelCharacter, (stat is null ? c.ToString() : L(stat.Name)).ToUpperInvariant() + (charData is null ? "" :
             "\n" + charData.Health.ToString(CultureInfo.InvariantCulture) + " / " + charData.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP"));
         SetText(labelCurrency, FightTexts.Count(GameManager.PlayerData?.Wallet.Gems ?? 0));
+        if (spriteCharacter is not null) spriteCharacter.SpriteName = Portrait(stat);
+    }
+
+    /// <summary>
+    /// The fighter's portrait: the record's icon, or for a record without one the default portrait, the first
+    /// fighter's; a name the atlas lacks shows the stand-in figure.
+    /// </summary>
+    public static string Portrait(CharacterStatData? stat)
+    {
+        string? icon = stat?.Icon is { Length: > 0 } own ? own : Rules.BalanceData.PlayerStats?.GetCharacterData((ePlayerCharacter)0)?.Icon;
+        return icon is { Length: > 0 } && UIAtlas.Default.Contains(icon) ? icon : "IconPerson";
     }
 
     /// <summary>

@@ -302,6 +302,7 @@ public sealed partial class PanelGameInfo : PanelBase
     {
         var p = GameManager.PersistentData;
         if (labelHeader is not null && ObjectManager.Instance?.Mission is { } mission) labelHeader.Text = mission.ShownName(LocalizedText.Get);
+        if (labelFightCount is not null) labelFightCount.Text = EventMilestone.FightCount(p.CurrentScenario, ObjectManager.Instance?.Mission?.Scenarios.Count ?? 0);
         Face(spritePlayer, labelPlayerChar, p.CurrentCharacter);
         string guest = LocalizedText.Get("k_POP_LOGIN_GUEST");
         string? name = Online.AsyncGameManager.GetInstance?.GetUserName();

@@ -47,6 +47,13 @@ public sealed partial class PanelGameResults
     public UILabel? labelcomboProgress;
     /// <summary>Where the earned key icons fly.</summary>
     public GameObject? StarChest;
+    /// <summary>
+    /// The dim twins of the bonus and key labels: a bonus's twin comes on, holding what was earned, once the total
+    /// has taken the bonus in and emptied its label.
+    /// </summary>
+    public UILabel? labelScoreTimeGhost, labelScoreFlawlessGhost, labelTimeKeyAwardedGhost, labelFlawlessKeyAwardedGhost, labelScoreKeyAwardedGhost;
+    /// <summary>The bonus bars: they fill as a bonus counts up and drain as the total takes it in, their ghost fill left at the share earned.</summary>
+    public ProgressBar? TimeBonusProgressBar, FlawlessBonusProgressBar;
 
     public int objectiveThresholdIndex;
     public float progressFillSpeed = CountUp.DefaultSpeed;
@@ -108,7 +115,8 @@ public sealed partial class PanelGameResults
             SetText(labeltargetTime, FightTexts.TallyTime(expectedTime));
             SetText(labelTimeProgress, FightTexts.TallyTime(expectedTime));
             SetBar(timeProgress, 0f);
-            SetText(labelScoreTime, "+0");
+            SetText(labelScoreTime, labelScoreTimeGhost, "+0");
+            SetBonusBar(TimeBonusProgressBar, 0f, true);
             Fade(widgetScoreTime, 1f, TIME_TALLY_ALPHA);
             StartRoutine(DelayedTallyTime(expectedTime, fightTime));
             StartRoutine(DelayedTallyTimeKeys(timeKeysAwarded));
@@ -118,7 +126,8 @@ public sealed partial class PanelGameResults
             {
                 SetText(labelTimeProgress, FightTexts.TallyTime(fightTime));
                 SetBar(timeProgress, expectedTime > 0f ? fightTime / expectedTime : 0f);
-                SetText(labelScoreTime, "+" + FightTexts.Count(scoreTime));
+                SetText(labelScoreTime, labelScoreTimeGhost, "+" + FightTexts.Count(scoreTime));
+                SetBonusBar(TimeBonusProgressBar, Share(scoreTime, scoreTimeMax), true);
             }
             if (m_AchievedTimeBonus) LightObjective(eBonusType.TIME);
         }
@@ -167,9 +176,9 @@ public sealed partial class PanelGameResults
         }
         if (tallySkip)
         {
-            SetText(labelTimeKeyAwarded, "+" + timeKeysAwarded.ToString(CultureInfo.InvariantCulture));
-            SetText(labelFlawlessKeyAwarded, "+" + flawlessKeysAwarded.ToString(CultureInfo.InvariantCulture));
-            SetText(labelScoreKeyAwarded, "+" + scoreKeysAwarded.ToString(CultureInfo.InvariantCulture));
+            SetText(labelTimeKeyAwarded, labelTimeKeyAwardedGhost, "+" + timeKeysAwarded.ToString(CultureInfo.InvariantCulture));
+            SetText(labelFlawlessKeyAwarded, labelFlawlessKeyAwardedGhost, "+" + flawlessKeysAwarded.ToString(CultureInfo.InvariantCulture));
+            SetText(labelScoreKeyAwarded, labelScoreKeyAwardedGhost, "+" + scoreKeysAwarded.ToString(CultureInfo.InvariantCulture));
         }
 
         ReportQuests();
@@ -198,6 +207,17 @@ public sealed partial class PanelGameResults
     static float Percent(int keys, int maxKeys) => maxKeys > 0 ? keys * 100f / maxKeys : 0f;
 
     static void SetText(UILabel? label, string text) => FightTexts.Set(label, text);
+
+    static void SetText(UILabel? label, UILabel? ghost, string text)
+    {
+        FightTexts.Set(label, text);
+        FightTexts.Set(ghost, text);
+    }
+
+    /// <summary>A bonus bar's fill; with ghost its ghost fill follows, else the ghost stays where it was.</summary>
+    static void SetBonusBar(ProgressBar? bar, float value, bool ghost) => bar?.Refresh(Math.Clamp(value, 0f, 1f), ghost);
+
+    static float Share(int shown, int max) => max > 0 ? shown / (float)max : 0f;
 
     static void SetBar(UIProgressBar? bar, float value)
     {
@@ -322,8 +342,8 @@ public sealed partial class PanelGameResults
     {
         if (!earned)
         {
-            SetText(labelScoreTime, "+0");
-            SetText(labelTimeKeyAwarded, "+0");
+            SetText(labelScoreTime, labelScoreTimeGhost, "+0");
+            SetText(labelTimeKeyAwarded, labelTimeKeyAwardedGhost, "+0");
         }
         SetAlpha(spriteScoreTime, earned ? 1f : 0.25f);
         SetEnabled(spriteScoreTimeGlow, earned);
@@ -344,8 +364,8 @@ public sealed partial class PanelGameResults
             return;
         }
         // The statistics' combo stays: a row with its caption and no value reads as a fault, flawless or not.
-        SetText(labelScoreFlawless, "+0");
-        SetText(labelFlawlessKeyAwarded, "+0");
+        SetText(labelScoreFlawless, labelScoreFlawlessGhost, "+0");
+        SetText(labelFlawlessKeyAwarded, labelFlawlessKeyAwardedGhost, "+0");
         SetAlpha(spriteScoreFlawless, 0.25f);
         SetEnabled(spriteScoreFlawlessGlow, false);
     }
@@ -376,20 +396,28 @@ public sealed partial class PanelGameResults
     IEnumerator DelayedTallyTimeScore(int max, int earned)
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
-        yield return Count(0, earned, shown => SetText(labelScoreTime, "+" + FightTexts.Count(shown)));
+        yield return Count(0, earned, shown =>
+        {
+            SetText(labelScoreTime, labelScoreTimeGhost, "+" + FightTexts.Count(shown));
+            SetBonusBar(TimeBonusProgressBar, Share(shown, max), true);
+        });
         AudioManager.Instance?.StopAudio(eAudioSource.UI_STATE);
     }
 
-    IEnumerator DelayedTallyTimeKeys(int keys) => Count(0, keys, shown => SetText(labelTimeKeyAwarded, "+" + shown.ToString(CultureInfo.InvariantCulture)));
+    IEnumerator DelayedTallyTimeKeys(int keys) => Count(0, keys, shown => SetText(labelTimeKeyAwarded, labelTimeKeyAwardedGhost, "+" + shown.ToString(CultureInfo.InvariantCulture)));
 
-    IEnumerator DelayedTallyFlawlessKeys(int keys) => Count(0, keys, shown => SetText(labelFlawlessKeyAwarded, "+" + shown.ToString(CultureInfo.InvariantCulture)));
+    IEnumerator DelayedTallyFlawlessKeys(int keys) => Count(0, keys, shown => SetText(labelFlawlessKeyAwarded, labelFlawlessKeyAwardedGhost, "+" + shown.ToString(CultureInfo.InvariantCulture)));
 
-    IEnumerator DelayedTallyScoreKeys(int keys) => Count(0, keys, shown => SetText(labelScoreKeyAwarded, "+" + shown.ToString(CultureInfo.InvariantCulture)));
+    IEnumerator DelayedTallyScoreKeys(int keys) => Count(0, keys, shown => SetText(labelScoreKeyAwarded, labelScoreKeyAwardedGhost, "+" + shown.ToString(CultureInfo.InvariantCulture)));
 
     IEnumerator DelayedTallyFlawlessBonus(int bonus, int max)
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
-        yield return Count(0, bonus, shown => SetText(labelScoreFlawless, "+" + FightTexts.Count(shown)));
+        yield return Count(0, bonus, shown =>
+        {
+            SetText(labelScoreFlawless, labelScoreFlawlessGhost, "+" + FightTexts.Count(shown));
+            SetBonusBar(FlawlessBonusProgressBar, Share(shown, max), true);
+        });
         if (m_AchievedFlawlessBonus) LightObjective(eBonusType.FLAWLESS);
         // "Tally" keeps playing: the total's count takes the source over.
         yield return WaitSeconds.For(tallySkip ? SkippedWait : TIME_TALLY_DELAY);
@@ -426,6 +454,12 @@ public sealed partial class PanelGameResults
             AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         }
         ShowTally();
+        if (tallySkip)
+        {
+            // A skipped total leaves each bonus bar a sliver over its earned ghost.
+            SetBonusBar(TimeBonusProgressBar, 0.01f, false);
+            SetBonusBar(FlawlessBonusProgressBar, 0.01f, false);
+        }
         if (ScoreStarEarned) LightObjective(eBonusType.SCORE);
         // The keys of each lit slot fly to the chest side by side.
         StartKeysAnimation(eBonusType.TIME);
@@ -440,6 +474,11 @@ public sealed partial class PanelGameResults
         SetText(labelRewardCount, tally.RewardText);
         SetText(labelScoreTime, tally.Phase == 1 ? "+" + FightTexts.Count(tally.ShownTime) : tally.Phase > 1 ? "" : labelScoreTime?.Text ?? "");
         SetText(labelScoreFlawless, tally.Phase == 2 ? "+" + FightTexts.Count(tally.ShownFlawless) : tally.Phase > 2 ? "" : labelScoreFlawless?.Text ?? "");
+        // A bonus taken into the total drains from its bar; its dim twin then keeps what was earned on show.
+        SetBonusBar(TimeBonusProgressBar, Share(tally.ShownTime, scoreTimeMax), false);
+        SetBonusBar(FlawlessBonusProgressBar, Share(tally.ShownFlawless, scoreFlawlessMax), false);
+        SetEnabled(labelScoreTimeGhost, tally.Phase > 1);
+        SetEnabled(labelScoreFlawlessGhost, tally.Phase > 2);
         SetBar(TotalScoreProgressBar, tally.Fill);
         for (int i = 0; i < thresholdMarkers.Length; i++)
             if (thresholdMarkers[i].GetComponent<UIWidget>() is { } marker) marker.Alpha = i < tally.NextThreshold ? 1f : 0.35f;
@@ -503,8 +542,13 @@ public sealed partial class PanelGameResults
         m_AchievedFlawlessBonus = obj?.Flawless ?? false;
         SetText(labelScore, "0");
         SetText(labelRewardCount, "+0");
-        foreach (var l in new[] { labelScoreTime, labelScoreFlawless, labelTimeKeyAwarded, labelFlawlessKeyAwarded, labelScoreKeyAwarded }) SetText(l, "");
+        foreach (var l in new[] { labelScoreTime, labelScoreFlawless, labelTimeKeyAwarded, labelFlawlessKeyAwarded, labelScoreKeyAwarded,
+                     labelTimeKeyAwardedGhost, labelFlawlessKeyAwardedGhost, labelScoreKeyAwardedGhost }) SetText(l, "");
+        SetEnabled(labelScoreTimeGhost, false);
+        SetEnabled(labelScoreFlawlessGhost, false);
         SetBar(TotalScoreProgressBar, 0f);
+        SetBonusBar(TimeBonusProgressBar, 0f, true);
+        SetBonusBar(FlawlessBonusProgressBar, 0f, true);
         SetBar(timeProgress, 0f);
         SetText(labelcomboProgress, "");
         SetBar(comboProgress, 0f);

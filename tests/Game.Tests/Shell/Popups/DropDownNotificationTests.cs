@@ -261,13 +261,22 @@ public sealed class DropDownNotificationTests : LiveopsServiceTestBase
         Assert.Equal(["kept"], Watch(3f).Select(s => s.Msg));
     }
 
-    [Fact]
-    public void Colour_codes_of_a_message_are_not_drawn()
+    /// <summary>A message's colour codes colour its words on the banner and are never drawn as text, in both layouts.</summary>
+    [Theory]
+    [InlineData(eNotificationType.Normal)]
+    [InlineData(eNotificationType.Income)]
+    public void Colour_codes_of_a_message_colour_its_words_and_are_not_drawn(eNotificationType type)
     {
         Ready();
-        Queue("[FCE396FF]Brann:[-] hold the ford");
+        const string msg = "[FCE396FF]Brann:[-] hold the ford";
+        DropDownNotification.ShowMessage(msg, "", null, type, "120|0", 0.5f, 1f, false);
         DropDownNotification.ShowPendingNotifications();
-        Assert.Equal("Brann: hold the ford", Banner.label!.Text);
-        Assert.Equal("[FCE396FF]Brann:[-] hold the ford", Banner.Current!.msg);
+        var label = type == eNotificationType.Income ? Banner.labelIncome! : Banner.label!;
+        Assert.Equal(msg, label.Text);
+        Assert.Equal("Brann: hold the ford", label.ShownText);
+        var marks = new List<(int At, Color? Tint)>();
+        UILabel.StripMarkup(label.Text, marks);
+        Assert.Equal((0, (Color?)new Color(0xFC, 0xE3, 0x96, 0xFF)), marks[0]);
+        Assert.Equal(msg, Banner.Current!.msg);
     }
 }

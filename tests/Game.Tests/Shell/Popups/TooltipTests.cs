@@ -49,6 +49,11 @@ public sealed class TooltipTests : ShellTest
         Assert.Equal(below, tip.LastBelow);
         Assert.Equal(new Vector3(0f, below ? -PanelTooltip.OFFSET_ARROW : PanelTooltip.OFFSET_ARROW, 0f), tip.widgetArrow!.Transform.LocalPosition);
         Assert.Equal("Spend energy to march", tip.labelTooltip!.Text);
+        // The text hangs from its top edge below the target, or stands on its line spacing (a fifth of its size) above it.
+        var label = tip.labelTooltip;
+        Assert.Equal(below ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f), label.Pivot);
+        float expected = below ? -PanelTooltip.OFFSET_LABEL : PanelTooltip.OFFSET_LABEL - label.DrawnFontSize * 0.2f;
+        Assert.Equal(expected, label.Transform.LocalPosition.Y, 3);
     }
 
     // Anchor and label width → the body's shift.
