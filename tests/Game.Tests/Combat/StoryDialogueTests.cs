@@ -134,4 +134,32 @@ public sealed class StoryDialogueTests : FightTest
         RunTo(() => CombatManager.State == CombatManager.CombatState.ACTIVE, maxFrames: 1200, what: "the fight");
         Assert.True(TimeOf("ui INTRO") < TimeOf("combat ACTIVE"));
     }
+
+    [Theory]
+    // A common foe with an icon of its own still speaks from the foes' portrait; a fighter of the roster shows his.
+    [InlineData(ScenarioStoryData.StoryEnemyType.ENEMY, "Ashen_Axe_01", false)]
+    [InlineData(ScenarioStoryData.StoryEnemyType.PLAYER, "Korvath", true)]
+    public void The_other_portrait_is_a_fighters_own_face_and_every_foes_the_foes_portrait(ScenarioStoryData.StoryEnemyType kind, string enemy, bool ownFace)
+    {
+        LevelManager.StoryLinesEnabled = true;
+        Select(ePlayerCharacter.Hathra, 1, 2, 0);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        var story = ObjectManager.Instance!.Scenario!.Story;
+        var line = story[1];
+        line.Type = ScenarioStoryData.StoryType.ENEMY;
+        line.EnemyType = kind;
+        line.Enemy = enemy;
+        story[1] = line;
+        Assert.True(PreFightStart.Play());
+        var panel = StoryPanel();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.STORY, what: "the story dialogue");
+        RunTo(() => panel.LineComplete, what: "the first line typed");
+        for (int i = 0; i < 30; i++) Frame();
+        panel.OnButton_Skip();
+        RunTo(() => panel.LineComplete && panel.EnemyShown == enemy, what: "the second line typed and its speaker shown");
+        RunTo(() => panel.spriteEnemy!.Alpha >= 1f, what: "the other portrait faded in");
+        string expected = ownFace ? BalanceData.PlayerStats!.GetCharacterData(enemy)!.Icon : PanelGameStory.DefaultEnemyPortrait;
+        Assert.Equal(expected, panel.spriteEnemy!.SpriteName);
+    }
 }

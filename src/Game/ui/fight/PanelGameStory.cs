@@ -116,11 +116,12 @@ public sealed class PanelGameStory : PanelBase
         if (line.EnemyType != StoryEnemyType.NONE && (line.EnemyType != textEnemyType || enemy != textEnemy))
         {
             yield return FadeEnemyOut();
-            var other = line.EnemyType == StoryEnemyType.PLAYER ? (Rules.Characters.CharacterStatData?)BalanceData.PlayerStats?.GetCharacterData(enemy)
+            bool fighter = line.EnemyType == StoryEnemyType.PLAYER;
+            var other = fighter ? (Rules.Characters.CharacterStatData?)BalanceData.PlayerStats?.GetCharacterData(enemy)
                 : BalanceData.EnemyStats?.GetCharacterData(enemy);
-            SetPortrait(spriteEnemy, other?.Icon, DefaultEnemyPortrait);
-            // A boss is named from the boss list; his icon is the card art of the fighter he is when recruited, in
-            // the player's colours, so he keeps the foe's portrait.
+            // Only a fighter of the roster shows his own face; every foe, boss or common, speaks from the foes' portrait.
+            SetPortrait(spriteEnemy, fighter ? other?.Icon : null, DefaultEnemyPortrait);
+            // A boss is named from the boss list.
             nameEnemy = NameOf((other ?? (line.EnemyType == StoryEnemyType.ENEMY ? BalanceData.BossStats?.GetCharacterData(enemy) : null))?.Name);
             if (spriteEnemy is not null) TweenAlpha.Begin(spriteEnemy.GameObject, DELAY_ENEMY, 1f);
             textEnemy = enemy;
