@@ -48,10 +48,10 @@ public sealed class VersusAttackSquadData
         if (string.IsNullOrEmpty(text)) return;
         const string what = "attack squad";
         var p = VersusText.Split(text, Separator);
-        VersusText.Require(p, 2, what);
+        VersusText.Require(p, 3, what);
         int set = VersusText.Int(p, 0, what);
         int mode = VersusText.Int(p, 1, what);
-        var ids = (p.Length > 2 ? p[2] : "").Split(CharSeparator).Where(s => s.Length > 0).ToArray();
+        var ids = p[2].Split(CharSeparator).Where(s => s.Length > 0).ToArray();
         var squad = ids.Select((_, i) => (ePlayerCharacter)VersusText.Int(ids, i, what)).ToList();
         IsAttackSquadSet = set == 1;
         Mode = (eGameMode)mode;

@@ -116,6 +116,19 @@ public sealed class SessionRecordTests : HeadlessTest
         Assert.Equal(fighters.Select(f => (ePlayerCharacter)f), a.CharSquad);
     }
 
+    [Theory]
+    [InlineData("1^88;5^88;")]
+    [InlineData("1^88;")]
+    [InlineData("1^88;x^88;^88;")]
+    public void An_attack_squad_text_short_of_its_three_fields_or_with_a_bad_number_is_a_format_error_and_changes_nothing(string text)
+    {
+        var a = new VersusAttackSquadData();
+        a.Load("1^88;5^88;3^8;^88;");
+        Assert.Throws<FormatException>(() => a.Load(text));
+        Assert.Equal((true, (eGameMode)5), (a.IsAttackSquadSet, a.Mode));
+        Assert.Equal([(ePlayerCharacter)3], a.CharSquad);
+    }
+
     [Fact]
     public void Ending_the_mission_empties_the_opponent_squad()
     {

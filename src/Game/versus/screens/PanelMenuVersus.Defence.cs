@@ -27,11 +27,19 @@ public sealed partial class PanelMenuVersus
         DefenseSquads.Versus = squad.DefenseSquad.Select(s => s.CharId).ToList();
     }
 
-    /// <summary>The squad from its local copy, else from the backend's saved data; the income synchronised and unused defenders freed.</summary>
+    /// <summary>
+    /// The squad from its local copy, else from the backend's saved data; the income synchronised and unused defenders
+    /// freed. Before the facade is up the record stays as the progression loaded it.
+    /// </summary>
     public void RefreshPVPSquadData()
     {
         var rival = Rival;
         if (rival is null) return;
+        if (OnlineServices.Facade is not { IsInitialized: true })
+        {
+            PublishDefenceSquad();
+            return;
+        }
         string? text = null;
         if (!string.IsNullOrEmpty(rival.Playerlocaldata)) text = rival.Playerlocaldata;
         else if (KX_AsyncMultiplayer.SavedData is { } saved && saved.TryGetValue(key_pvpSquadData, out var stored) && !string.IsNullOrEmpty(stored))
@@ -170,6 +178,7 @@ public sealed partial class PanelMenuVersus
         if (spriteIncome is not null)
         {
             spriteIncome.SpriteName = sprite;
+            spriteIncome.ApplyGradient = false;
             // The button sprites are drawn white: the state's colour tints them.
             spriteIncome.Color = sprite == "ButtonGreen" ? new Color(62, 142, 78) : new Color(90, 98, 117);
         }

@@ -159,17 +159,20 @@ public sealed partial class PanelMenuVersus
         if (spriteQuitCost is not null) spriteQuitCost.SpriteName = "Trophy";
         Scale(transQuitSpriteBase, 0.45f);
         SetLabel(labelFreeCost, "");
-        if (cost.Trophies != 0) return;
         if (cost.IsFree)
         {
             labelQuitCost?.GameObject.SetActive(false);
             SetLabel(labelFreeCost, string.Format(CultureInfo.InvariantCulture, "{0} {1}", cost.FreeQuitsLeft, Loc("k_st_Free")));
-            return;
         }
-        SetLabel(labelQuitCost, cost.Text);
-        if (spriteQuitCost is not null) spriteQuitCost.SpriteName = cost.Sprite;
-        Scale(transQuitSpriteBase, cost.Currency == eCurrency.Gold ? 0.35f : 0.45f);
-        _isTrophyAvailableToDeduct = false;
+        else if (!cost.TakesTrophies)
+        {
+            SetLabel(labelQuitCost, cost.Text);
+            if (spriteQuitCost is not null) spriteQuitCost.SpriteName = cost.Sprite;
+            Scale(transQuitSpriteBase, cost.Currency == eCurrency.Gold ? 0.35f : 0.45f);
+            _isTrophyAvailableToDeduct = false;
+        }
+        // The base's scale sizes the icon; the sprite keeps its atlas size whichever icon it shows.
+        spriteQuitCost?.MakePixelPerfect();
     }
 
     static void Scale(GameObject? go, float s)
@@ -316,7 +319,7 @@ public sealed partial class PanelMenuVersus
         yield return WaitSeconds.For(1f);
         if (over || progressIndex + 1 >= session.ScenarioMax)
         {
-            SetLabel(labelRewardComplete, "+" + N(trophyAdd > 0 ? trophyAdd : session.RewardOnWin));
+            SetLabel(labelRewardComplete, N(session.RewardOnWin));
             if (widgetRewardComplete is not null)
             {
                 widgetRewardComplete.Transform.LocalPosition = RewardStart;
@@ -340,14 +343,13 @@ public sealed partial class PanelMenuVersus
             yield return WaitSeconds.For(0.75f);
             if (widgetRewardComplete is not null)
             {
-                var target = (widgetTrophyPlayer?.Transform.LocalPosition ?? Vector3.Zero) + new Vector3(32f, 0f, 0f);
-                TweenPosition.Begin(widgetRewardComplete, 0.25f, target);
+                TweenPosition.Begin(widgetRewardComplete, 0.25f, RewardLanding());
                 TweenScale.Begin(widgetRewardComplete, 0.25f, new Vector3(0.1f, 0.1f, 1f));
             }
             yield return WaitSeconds.For(0.25f);
             Alpha(widgetRewardComplete, 0f);
             if (panelReward is not null) TweenAlpha.Begin(panelReward, 0.5f, 0f);
-            if (widgetReward is not null) PlayBurst(widgetReward.Transform.Position);
+            if (widgetRewardComplete is not null) PlayBurst(widgetRewardComplete.Transform.Position);
             AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Pulse", false);
             if (labelTrophyPlayer is not null)
             {
@@ -385,6 +387,19 @@ public sealed partial class PanelMenuVersus
         EndProgress();
     }
 
+    /// <summary>
+    /// Where the flying reward lands: just right of the header's trophy count. The overlay and the header have
+    /// different parents, so the count's place is carried into the reward's own parent.
+    /// </summary>
+    Vector3 RewardLanding()
+    {
+        var offset = new Vector3(32f, 0f, 0f);
+        if (widgetTrophyPlayer is null) return offset;
+        if (widgetRewardComplete?.Transform.Parent is not { } parent) return widgetTrophyPlayer.Transform.LocalPosition + offset;
+        var at = parent.InverseTransformPoint(widgetTrophyPlayer.Transform.Position);
+        return new Vector3(at.X, at.Y, 0f) + offset;
+    }
+
     /// <summary>The trophy count the count-up last showed.</summary>
     public long CountUpShown { get; private set; }
 
@@ -413,7 +428,11 @@ public sealed partial class PanelMenuVersus
         {
             trophyMax = chest.CountMax;
             if (barTrophyChest is not null) barTrophyChest.Value = view.Bar;
-            if (spriteTrophyChest is not null) spriteTrophyChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
+            if (spriteTrophyChest is not null)
+            {
+                spriteTrophyChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
+                spriteTrophyChest.MakePixelPerfect();
+            }
             SetLabel(labelTrophyChest, view.CountText);
             SetLabel(labelChestCount, view.ChestCountText);
             if (spriteTrophyChestGlow is not null) TweenAlpha.Begin(spriteTrophyChestGlow.GameObject, 0.5f, view.Full ? 1f : 0f);

@@ -105,7 +105,10 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         // The last win: the match is WON, sent when the reward screen closes, and the animation runs its flight.
         Assert.Equal(eSessionState.WON, Session.State);
         int reward = Session.RewardOnWin;
-        Assert.True(reward > 0);
+        Assert.True(reward > 2);
+        // The reward screen's tally ticks the header's pending trophies down as it adds them.
+        PanelMenuVersus.RaiseToggleTrophyChest();
+        PanelMenuVersus.RaiseToggleTrophyChest();
         PanelMenuVersus.RaiseVersusProgress();
         Assert.Equal([AsyncMatchMaking.TagPvp], MatchMaking.Sent);
         // The attacker's summary the defender's revenge panel reads counts this very win.
@@ -122,14 +125,21 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         Assert.Equal(before.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));
         Seconds(2.5f);
         Assert.True(Shown("RewardOverlay"));
-        Assert.Equal("+" + reward, Text("RewardOverlay/Reward/Label"));
+        // The match's reward flies, whatever the tally has counted of it.
+        Assert.Equal(reward.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("RewardOverlay/Reward/Label"));
         Assert.False(Screen.vfxBurstSmall!.GameObject.ActiveSelf);
         Seconds(1.1f);
         Assert.InRange(Screen.CountUpShown, before, before + reward);
         // The reward bursts where it lands, and the burst fades as it swells.
         var burst = Screen.vfxBurstSmall;
         Assert.True(burst.GameObject.ActiveInHierarchy);
-        Assert.Equal(Screen.widgetReward!.Transform.Position, burst.Transform.Position);
+        var flown = Screen.widgetRewardComplete!.Transform;
+        Assert.Equal(flown.Position, burst.Transform.Position);
+        // It landed on the header's trophy count, just right of its middle, not where the overlay's own axes put that.
+        var count = flown.Parent!.InverseTransformPoint(Screen.widgetTrophyPlayer!.Transform.Position);
+        Assert.Equal(count.X + 32f, flown.LocalPosition.X, 1);
+        Assert.Equal(count.Y, flown.LocalPosition.Y, 1);
+        Assert.NotEqual(Screen.widgetTrophyPlayer.Transform.LocalPosition.Y, flown.LocalPosition.Y, 1);
         Assert.InRange(burst.Alpha, 0.01f, 0.99f);
         Assert.Contains(Enumerable.Range(0, Host.DrawList.Count), i => Host.DrawList[i].Path?.EndsWith("/P_GenericExplosionSmall", StringComparison.Ordinal) == true);
         Seconds(1f);
