@@ -24,6 +24,9 @@ public sealed partial class PanelMenuLoot
 
     public const float GachaWindowHeight = 772f;
 
+    /// <summary>The list's backdrop, laid out with the window so every tile in view stands on it.</summary>
+    public UISprite? spriteListBack;
+
     /// <summary>
     /// The LIST window runs from the navigation bar's edge to the screen's: centred at (N/2 - 10, 0), W - N wide,
     /// where N is the bar's background width. The tiles keep the distance from the window's left edge the layout
@@ -42,6 +45,14 @@ public sealed partial class PanelMenuLoot
         }
         view.Size = new System.Numerics.Vector2(width, GachaWindowHeight);
         view.ClipOffset = new System.Numerics.Vector2(centre, 0f);
+        if (spriteListBack is not null)
+        {
+            // From the bar's edge (the window starts 10 under it) to the window's right edge, beside the view.
+            float x = view.Transform.LocalPosition.X + centre, left = x - width / 2f + 10f, right = x + width / 2f;
+            var b = spriteListBack.Transform.LocalPosition;
+            spriteListBack.Width = (int)MathF.Round(right - left);
+            spriteListBack.Transform.LocalPosition = new System.Numerics.Vector3((left + right) / 2f, b.Y, b.Z);
+        }
         scrollGachaList?.TakeStart();
     }
 

@@ -195,6 +195,41 @@ public sealed class MenuLayoutTests : SaveFixture
     }
 
     /// <summary>
+    /// A full row of loot tiles, more than the window holds: every tile, as far as the window shows it, stands on the
+    /// list's backdrop, which runs from the navigation bar's edge to the window's right edge (it ended short of that,
+    /// so the last tile in view was drawn over the menu scene).
+    /// </summary>
+    [Fact]
+    public void Every_tile_the_loot_lists_window_shows_stands_on_the_lists_backdrop()
+    {
+        LoadMenu();
+        Open(Nav.LOOT, Sub.NONE);
+        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
+        float s = UIRoot.PixelsPerUnit;
+        var view = loot.PanelScrollGacha!;
+        var r = view.ScreenRect;
+        var window = new Rect(r.X + view.ClipOffset.X * s, r.Y - view.ClipOffset.Y * s, r.Width, r.Height);
+        var backdrop = W(loot.panelGachaList!.Transform.Find("Backdrop")!.GameObject).ScreenRect;
+        var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Select(t => (t.GameObject.Name, Rect: W(t.GameObject).ScreenRect)).ToList();
+        Assert.True(tiles.Count > 0 && tiles.Max(t => t.Rect.XMax) > window.XMax, $"the tiles do not fill the window {window}");
+        foreach (var (name, tile) in tiles)
+        {
+            float x = MathF.Max(tile.X, window.X), xMax = MathF.Min(tile.XMax, window.XMax);
+            float y = MathF.Max(tile.Y, window.Y), yMax = MathF.Min(tile.YMax, window.YMax);
+            if (xMax <= x || yMax <= y) continue;
+            var shown = new Rect(x, y, xMax - x, yMax - y);
+            Assert.True(Whole(backdrop, shown), $"{name} shows {shown} beyond the backdrop {backdrop}");
+        }
+        Assert.True(backdrop.XMax >= window.XMax - 0.5f, $"the backdrop {backdrop} ends short of the window {window}");
+        Assert.True(backdrop.X <= bar.spriteBackground!.ScreenRect.XMax + 0.5f, $"the backdrop {backdrop} starts short of the bar's edge");
+        // Drawn as its sliced pieces, which together reach as far as the widget.
+        var drawn = Backend.LastFrame.Where(c => c.Path is { } p && p.EndsWith(loot.GameObject.Name + "/List/Backdrop")).ToList();
+        Assert.NotEmpty(drawn);
+        Assert.Equal(backdrop.X, drawn.Min(c => c.Rect.X), 1f);
+        Assert.Equal(backdrop.XMax, drawn.Max(c => c.Rect.XMax), 1f);
+    }
+
+    /// <summary>
     /// The loot list's window runs from ten units inside the navigation bar's edge to ten short of the screen's and
     /// is 772 high, its tiles inside it; the foot's gradient spans the screen with ten to spare each side; the held
     /// chests' column has a scroll bar over its own rows, along its right edge.
