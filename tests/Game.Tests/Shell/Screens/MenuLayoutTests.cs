@@ -195,9 +195,10 @@ public sealed class MenuLayoutTests : SaveFixture
     }
 
     /// <summary>
-    /// A full row of loot tiles, more than the window holds: every tile, as far as the window shows it, stands on the
-    /// list's backdrop, which runs from the navigation bar's edge to the window's right edge (it ended short of that,
-    /// so the last tile in view was drawn over the menu scene).
+    /// A full row of loot tiles, more than the window holds: everything each tile draws, as far as the window shows
+    /// it, stands on the list's backdrop, which runs from the navigation bar's edge to the window's right edge (it
+    /// ended short of that, so the last tile in view was drawn over the menu scene); under the quests button its end
+    /// piece starts below the button, which it leaves clear.
     /// </summary>
     [Fact]
     public void Every_tile_the_loot_lists_window_shows_stands_on_the_lists_backdrop()
@@ -209,24 +210,44 @@ public sealed class MenuLayoutTests : SaveFixture
         var view = loot.PanelScrollGacha!;
         var r = view.ScreenRect;
         var window = new Rect(r.X + view.ClipOffset.X * s, r.Y - view.ClipOffset.Y * s, r.Width, r.Height);
-        var backdrop = W(loot.panelGachaList!.Transform.Find("Backdrop")!.GameObject).ScreenRect;
-        var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Select(t => (t.GameObject.Name, Rect: W(t.GameObject).ScreenRect)).ToList();
-        Assert.True(tiles.Count > 0 && tiles.Max(t => t.Rect.XMax) > window.XMax, $"the tiles do not fill the window {window}");
-        foreach (var (name, tile) in tiles)
+        var pieces = new[] { loot.spriteListBack!, loot.spriteListBackEnd! };
+        Assert.All(pieces, p => Assert.True(p.GameObject.ActiveInHierarchy, p.GameObject.Name + " is hidden"));
+        var backs = pieces.Select(p => p.ScreenRect).ToList();
+        bool OnBackdrop(float x, float y) => backs.Any(b => x >= b.X - 0.5f && x <= b.XMax + 0.5f && y >= b.Y - 0.5f && y <= b.YMax + 0.5f);
+        var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(tiles.Count > 0 && tiles.Max(t => W(t.GameObject).ScreenRect.XMax) > window.XMax, $"the tiles do not fill the window {window}");
+        var frame = Backend.LastFrame;
+        foreach (var tile in tiles)
         {
-            float x = MathF.Max(tile.X, window.X), xMax = MathF.Min(tile.XMax, window.XMax);
-            float y = MathF.Max(tile.Y, window.Y), yMax = MathF.Min(tile.YMax, window.YMax);
-            if (xMax <= x || yMax <= y) continue;
-            var shown = new Rect(x, y, xMax - x, yMax - y);
-            Assert.True(Whole(backdrop, shown), $"{name} shows {shown} beyond the backdrop {backdrop}");
+            var whole = W(tile.GameObject).ScreenRect;
+            if (whole.X >= window.XMax || whole.XMax <= window.X) continue;
+            string path = loot.GameObject.Name + "/List/View/Tiles/" + tile.GameObject.Name;
+            var drawn = frame.Where(c => c.Kind is DrawKind.Quad or DrawKind.Texture or DrawKind.Text && c.Color.A > 0 && c.Path is { } p && p.Contains(path)).ToList();
+            Assert.True(drawn.Count > 0, path + " draws nothing");
+            foreach (var c in drawn)
+            {
+                float x = MathF.Max(c.Rect.X, window.X), xMax = MathF.Min(c.Rect.XMax, window.XMax);
+                float y = MathF.Max(c.Rect.Y, window.Y), yMax = MathF.Min(c.Rect.YMax, window.YMax);
+                if (xMax <= x || yMax <= y) continue;
+                for (int i = 0; i <= 4; i++)
+                for (int j = 0; j <= 4; j++)
+                {
+                    float px = x + (xMax - x) * i / 4f, py = y + (yMax - y) * j / 4f;
+                    Assert.True(OnBackdrop(px, py), $"{c.Path} draws at ({px:0}, {py:0}) beyond the backdrop {string.Join(", ", backs)}");
+                }
+            }
         }
-        Assert.True(backdrop.XMax >= window.XMax - 0.5f, $"the backdrop {backdrop} ends short of the window {window}");
-        Assert.True(backdrop.X <= bar.spriteBackground!.ScreenRect.XMax + 0.5f, $"the backdrop {backdrop} starts short of the bar's edge");
-        // Drawn as its sliced pieces, which together reach as far as the widget.
-        var drawn = Backend.LastFrame.Where(c => c.Path is { } p && p.EndsWith(loot.GameObject.Name + "/List/Backdrop")).ToList();
-        Assert.NotEmpty(drawn);
-        Assert.Equal(backdrop.X, drawn.Min(c => c.Rect.X), 1f);
-        Assert.Equal(backdrop.XMax, drawn.Max(c => c.Rect.XMax), 1f);
+        Assert.True(backs.Max(b => b.XMax) >= window.XMax - 0.5f, $"the backdrop {string.Join(", ", backs)} ends short of the window {window}");
+        Assert.True(backs.Min(b => b.X) <= bar.spriteBackground!.ScreenRect.XMax + 0.5f, "the backdrop starts short of the bar's edge");
+        foreach (var b in backs) Assert.False(Meet(b, QuestsButton()), $"the backdrop at {b} covers the quests button at {QuestsButton()}");
+        // Drawn as their sliced pieces, which together reach as far as the widgets.
+        foreach (var piece in pieces)
+        {
+            var cmds = frame.Where(c => c.Path is { } p && p.EndsWith(loot.GameObject.Name + "/List/" + piece.GameObject.Name)).ToList();
+            Assert.NotEmpty(cmds);
+            Assert.Equal(piece.ScreenRect.X, cmds.Min(c => c.Rect.X), 1f);
+            Assert.Equal(piece.ScreenRect.XMax, cmds.Max(c => c.Rect.XMax), 1f);
+        }
     }
 
     /// <summary>
