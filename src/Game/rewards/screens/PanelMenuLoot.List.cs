@@ -25,6 +25,15 @@ public sealed partial class PanelMenuLoot
     public const float GachaWindowHeight = 772f;
 
     /// <summary>
+    /// The list's backdrop, laid out with the window so every tile in view stands on it: the main piece up to the
+    /// quests button's column, and below the button the end piece that takes it on to the window's right edge.
+    /// </summary>
+    public UISprite? spriteListBack, spriteListBackEnd;
+
+    /// <summary>Room kept beside the quests button: its caption overhangs it by 18 a side, and 12 more keeps it clear.</summary>
+    public const float QuestsClearance = 30f;
+
+    /// <summary>
     /// The LIST window runs from the navigation bar's edge to the screen's: centred at (N/2 - 10, 0), W - N wide,
     /// where N is the bar's background width. The tiles keep the distance from the window's left edge the layout
     /// gave them, and the view takes the new window as its start so a reset keeps it.
@@ -42,7 +51,36 @@ public sealed partial class PanelMenuLoot
         }
         view.Size = new System.Numerics.Vector2(width, GachaWindowHeight);
         view.ClipOffset = new System.Numerics.Vector2(centre, 0f);
+        // From the bar's edge (the window starts 10 under it) to the window's right edge, 10 short of the screen's.
+        float x = view.Transform.LocalPosition.X + centre;
+        backLeft = x - width / 2f + 10f;
+        backRight = x + width / 2f;
+        PlaceListBackdrop();
         scrollGachaList?.TakeStart();
+    }
+
+    float backLeft, backRight;
+
+    /// <summary>
+    /// The backdrop's two pieces over the window's span: the quests button's column is left to the end piece, which
+    /// starts below the button. Placed again as the list loads, since the quests panel may be made after this one.
+    /// </summary>
+    void PlaceListBackdrop()
+    {
+        if (backRight <= backLeft) return;
+        float button = Nav.QuestsButtonWidth();
+        float split = button > 0f ? backRight + 10f - button - QuestsClearance : backRight;
+        Span(spriteListBack, backLeft, split);
+        Span(spriteListBackEnd, split, backRight);
+    }
+
+    static void Span(UISprite? piece, float left, float right)
+    {
+        if (piece is null) return;
+        piece.GameObject.SetActive(right - left >= 1f);
+        var p = piece.Transform.LocalPosition;
+        piece.Width = (int)MathF.Round(right - left);
+        piece.Transform.LocalPosition = new System.Numerics.Vector3((left + right) / 2f, p.Y, p.Z);
     }
 
     void InitGachaList()
@@ -73,6 +111,7 @@ public sealed partial class PanelMenuLoot
 
     public void LoadGachaList()
     {
+        PlaceListBackdrop();
         gachaList = GetGachaList();
         if (gachaList.Count == 0) return;
         for (int i = 0; i < gachaList.Count; i++)

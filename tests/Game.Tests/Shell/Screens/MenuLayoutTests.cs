@@ -195,6 +195,62 @@ public sealed class MenuLayoutTests : SaveFixture
     }
 
     /// <summary>
+    /// A full row of loot tiles, more than the window holds: everything each tile draws, as far as the window shows
+    /// it, stands on the list's backdrop, which runs from the navigation bar's edge to the window's right edge (it
+    /// ended short of that, so the last tile in view was drawn over the menu scene); under the quests button its end
+    /// piece starts below the button, which it leaves clear.
+    /// </summary>
+    [Fact]
+    public void Every_tile_the_loot_lists_window_shows_stands_on_the_lists_backdrop()
+    {
+        LoadMenu();
+        Open(Nav.LOOT, Sub.NONE);
+        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
+        float s = UIRoot.PixelsPerUnit;
+        var view = loot.PanelScrollGacha!;
+        var r = view.ScreenRect;
+        var window = new Rect(r.X + view.ClipOffset.X * s, r.Y - view.ClipOffset.Y * s, r.Width, r.Height);
+        var pieces = new[] { loot.spriteListBack!, loot.spriteListBackEnd! };
+        Assert.All(pieces, p => Assert.True(p.GameObject.ActiveInHierarchy, p.GameObject.Name + " is hidden"));
+        var backs = pieces.Select(p => p.ScreenRect).ToList();
+        bool OnBackdrop(float x, float y) => backs.Any(b => x >= b.X - 0.5f && x <= b.XMax + 0.5f && y >= b.Y - 0.5f && y <= b.YMax + 0.5f);
+        var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(tiles.Count > 0 && tiles.Max(t => W(t.GameObject).ScreenRect.XMax) > window.XMax, $"the tiles do not fill the window {window}");
+        var frame = Backend.LastFrame;
+        foreach (var tile in tiles)
+        {
+            var whole = W(tile.GameObject).ScreenRect;
+            if (whole.X >= window.XMax || whole.XMax <= window.X) continue;
+            string path = loot.GameObject.Name + "/List/View/Tiles/" + tile.GameObject.Name;
+            var drawn = frame.Where(c => c.Kind is DrawKind.Quad or DrawKind.Texture or DrawKind.Text && c.Color.A > 0 && c.Path is { } p && p.Contains(path)).ToList();
+            Assert.True(drawn.Count > 0, path + " draws nothing");
+            foreach (var c in drawn)
+            {
+                float x = MathF.Max(c.Rect.X, window.X), xMax = MathF.Min(c.Rect.XMax, window.XMax);
+                float y = MathF.Max(c.Rect.Y, window.Y), yMax = MathF.Min(c.Rect.YMax, window.YMax);
+                if (xMax <= x || yMax <= y) continue;
+                for (int i = 0; i <= 4; i++)
+                for (int j = 0; j <= 4; j++)
+                {
+                    float px = x + (xMax - x) * i / 4f, py = y + (yMax - y) * j / 4f;
+                    Assert.True(OnBackdrop(px, py), $"{c.Path} draws at ({px:0}, {py:0}) beyond the backdrop {string.Join(", ", backs)}");
+                }
+            }
+        }
+        Assert.True(backs.Max(b => b.XMax) >= window.XMax - 0.5f, $"the backdrop {string.Join(", ", backs)} ends short of the window {window}");
+        Assert.True(backs.Min(b => b.X) <= bar.spriteBackground!.ScreenRect.XMax + 0.5f, "the backdrop starts short of the bar's edge");
+        foreach (var b in backs) Assert.False(Meet(b, QuestsButton()), $"the backdrop at {b} covers the quests button at {QuestsButton()}");
+        // Drawn as their sliced pieces, which together reach as far as the widgets.
+        foreach (var piece in pieces)
+        {
+            var cmds = frame.Where(c => c.Path is { } p && p.EndsWith(loot.GameObject.Name + "/List/" + piece.GameObject.Name)).ToList();
+            Assert.NotEmpty(cmds);
+            Assert.Equal(piece.ScreenRect.X, cmds.Min(c => c.Rect.X), 1f);
+            Assert.Equal(piece.ScreenRect.XMax, cmds.Max(c => c.Rect.XMax), 1f);
+        }
+    }
+
+    /// <summary>
     /// The loot list's window runs from ten units inside the navigation bar's edge to ten short of the screen's and
     /// is 772 high, its tiles inside it; the foot's gradient spans the screen with ten to spare each side; the held
     /// chests' column has a scroll bar over its own rows, along its right edge.
