@@ -75,12 +75,15 @@ public sealed class BackdropThroughScreensTests : HeaderScreenTest
     [Theory]
     [InlineData(Menu.SETTINGS, "TabsBack")]
     [InlineData(Menu.VERSUS, "SubNavBg")]
+    [InlineData(Menu.EVENTS, "Info/SubNavBg")]
     public void The_tab_strip_back_spans_the_screen_width_at_the_strip_height(Menu state, string node)
     {
         LoadMenu();
         ui.OnMenuUITransition(state);
         Host.RunFrames(40);
         var screen = ui.GetPanel(state)!;
+        // The events screen's strip heads an event's page, which opens on a chosen event: shown here as it stands.
+        if (node.IndexOf('/') is > 0 and var cut) { screen.Transform.Find(node[..cut])!.GameObject.SetActive(true); Host.RunFrames(2); }
         Assert.Equal((int)UIManager.RelativeSize.X, screen.Transform.Find(node)!.GameObject.GetComponent<UISprite>()!.Height);
         var drawn = Backend.LastFrame.Single(c => c.Path is { } p && p.EndsWith(screen.GameObject.Name + "/" + node));
         bool turned = MathF.Abs(MathF.Sin(drawn.Rotation * MathF.PI / 180f)) > 0.5f;
