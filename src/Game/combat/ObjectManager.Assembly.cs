@@ -83,7 +83,7 @@ public sealed partial class ObjectManager
         {
             var go = new GameObject(record.Path) { Layer = LAYER_PROJECTILE };
             go.Transform.SetParent(projObj!.Transform, keepWorld: false);
-            ShapeRenderer.Create(go.Transform, "Shape", SceneShape.Sphere, Vector3.Zero, new Vector3(0.12f, 0, 0), new Color(230, 200, 90), LAYER_PROJECTILE);
+            UnitBodies.Projectile(go.Transform, record.Path);
             var p = go.AddComponent<ProjectileController>();
             p.InitializeProjectile(unit);
             list.Add(p);
