@@ -60,8 +60,10 @@ public sealed partial class ObjectManager
             return;
         }
         var model = unit.Transform.Find(UnitBodies.ModelName) ?? unit.Transform;
-        // The boss comes from the player's roster but fights as a foe: it takes the foes' reds, not the player's blue.
-        UnitBodies.Body(name, playerSide && !unit.IsBossUnit(), model, stats);
+        // The boss comes from the player's roster but fights as a foe: it takes the foes' reds, not the player's blue,
+        // and sits on the player side's lift all the same.
+        var body = UnitBodies.Body(name, playerSide && !unit.IsBossUnit(), model, stats);
+        if (playerSide) body.Transform.LocalPosition = UnitBodies.PlayerLift;
     }
 
     public void SpawnWeapons(UnitController unit, CharacterStatWeapon main, CharacterStatWeapon alt, CharacterStatWeapon special, bool player)

@@ -11,6 +11,8 @@ namespace Qorvanguard.Game.Combat;
 public static class UnitBodies
 {
     public const string ModelName = "Model";
+    /// <summary>How far a player-side body sits above its model.</summary>
+    public static readonly Vector3 PlayerLift = new(0, 0.015f, 0);
     public static readonly string[] Bones = ["Hips", "Spine2", "hand_r", "hand_l", "back"];
 
     public static T Base<T>(string name, int layer, Transform parent) where T : UnitController, new()
@@ -60,7 +62,7 @@ public static class UnitBodies
         if (style.Skin is { } ownSkin) look = look with { Skin = ownSkin };
         var body = new GameObject(meshName) { Layer = model.GameObject.Layer };
         body.Transform.SetParent(model, keepWorld: false);
-        if (playerSide) body.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
+        if (playerSide) body.Transform.LocalPosition = PlayerLift;
         float girth = look.Girth, height = look.Height, k = height / UnitPose.ReferenceHeight;
         int group = ++rimGroups;
         if (rimGroups == int.MaxValue) rimGroups = 0;

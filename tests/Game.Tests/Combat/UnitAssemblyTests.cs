@@ -99,6 +99,24 @@ public sealed class UnitAssemblyTests : HeadlessTest
         Assert.True(fx.IsAlive);
     }
 
+    [Theory]
+    [InlineData("player", 0.015f)]
+    [InlineData("boss", 0.015f)]
+    [InlineData("enemy", 0f)]
+    public void A_player_side_body_and_a_bosss_sit_a_hair_above_the_model_and_a_foes_on_it(string side, float lift)
+    {
+        UnitController unit = side switch
+        {
+            "player" => UnitBodies.Base<PlayerUnitController>("Hathra", ObjectManager.LAYER_PLAYER, om.unitObj!.Transform),
+            "boss" => UnitBodies.Base<BossUnitController>("Hathra", ObjectManager.LAYER_ENEMY, om.unitObj!.Transform),
+            _ => Unit(),
+        };
+        // A boss is a roster fighter: its body is built on the player side.
+        om.SpawnMesh(unit, side != "enemy", ["Char_Hathra"]);
+        var body = unit.Transform.Find(UnitBodies.ModelName)!.Children.Single(c => c.Name == "Char_Hathra");
+        Assert.Equal(new Vector3(0, lift, 0), body.LocalPosition);
+    }
+
     [Fact]
     public void One_mesh_name_is_always_used_two_are_drawn_between_and_none_leaves_the_unit_without_a_body()
     {
