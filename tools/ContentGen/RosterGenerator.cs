@@ -96,6 +96,8 @@ public sealed class RosterGenerator(ContentSources src, LocalisationTable texts,
         int specials = rarity.GetProperty("specials").GetInt32();
         var spLevels = src.Curves.GetProperty("upgrades").GetProperty(row.Rarity.ToString()).GetProperty("sp").EnumerateArray().Select(e => e.GetInt32()).ToList();
         for (int i = 0; i < specials; i++) c.Specials.Add(Special(c, i, spLevels[Math.Min(i, spLevels.Count - 1)]));
+        // A thrown special takes its blade from the fighter's own pool: one for its single target.
+        if (c.Specials.Exists(s => s.Attack == UnitSpecial.AttackType.PROJECTILE)) c.Projectiles = new("Proj_" + row.Weapon, 1);
         texts.Add(c.Name, DisplayName(row.Id));
         texts.Add(c.Bio, Bio(row));
         return c;

@@ -60,8 +60,10 @@ public sealed partial class ObjectManager
             return;
         }
         var model = unit.Transform.Find(UnitBodies.ModelName) ?? unit.Transform;
-        // The boss comes from the player's roster but fights as a foe: it takes the foes' reds, not the player's blue.
-        UnitBodies.Body(name, playerSide && !unit.IsBossUnit(), model, stats);
+        // The boss comes from the player's roster but fights as a foe: it takes the foes' reds, not the player's blue,
+        // and sits on the player side's lift all the same.
+        var body = UnitBodies.Body(name, playerSide && !unit.IsBossUnit(), model, stats);
+        if (playerSide) body.Transform.LocalPosition = UnitBodies.PlayerLift;
     }
 
     public void SpawnWeapons(UnitController unit, CharacterStatWeapon main, CharacterStatWeapon alt, CharacterStatWeapon special, bool player)
@@ -83,7 +85,7 @@ public sealed partial class ObjectManager
         {
             var go = new GameObject(record.Path) { Layer = LAYER_PROJECTILE };
             go.Transform.SetParent(projObj!.Transform, keepWorld: false);
-            ShapeRenderer.Create(go.Transform, "Shape", SceneShape.Sphere, Vector3.Zero, new Vector3(0.12f, 0, 0), new Color(230, 200, 90), LAYER_PROJECTILE);
+            UnitBodies.Projectile(go.Transform, record.Path);
             var p = go.AddComponent<ProjectileController>();
             p.InitializeProjectile(unit);
             list.Add(p);

@@ -11,6 +11,8 @@ namespace Qorvanguard.Game.Combat;
 public static class UnitBodies
 {
     public const string ModelName = "Model";
+    /// <summary>How far a player-side body sits above its model.</summary>
+    public static readonly Vector3 PlayerLift = new(0, 0.015f, 0);
     public static readonly string[] Bones = ["Hips", "Spine2", "hand_r", "hand_l", "back"];
 
     public static T Base<T>(string name, int layer, Transform parent) where T : UnitController, new()
@@ -60,7 +62,7 @@ public static class UnitBodies
         if (style.Skin is { } ownSkin) look = look with { Skin = ownSkin };
         var body = new GameObject(meshName) { Layer = model.GameObject.Layer };
         body.Transform.SetParent(model, keepWorld: false);
-        if (playerSide) body.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
+        if (playerSide) body.Transform.LocalPosition = PlayerLift;
         float girth = look.Girth, height = look.Height, k = height / UnitPose.ReferenceHeight;
         int group = ++rimGroups;
         if (rimGroups == int.MaxValue) rimGroups = 0;
@@ -295,4 +297,32 @@ public static class UnitBodies
         Inert(go.AddComponent<Rigidbody>(), WeaponMass);
         return go;
     }
+
+    /// <summary>
+    /// A projectile's body for its name, point first along the flight (+Z), under one holder that the flight spins:
+    /// a thrown blade for a dagger's, an arrow for every other.
+    /// </summary>
+    public static void Projectile(Transform projectile, string name)
+    {
+        var body = new GameObject("Mesh") { Layer = ObjectManager.LAYER_PROJECTILE };
+        body.Transform.SetParent(projectile, keepWorld: false);
+        if (name.Contains("DAGGER", StringComparison.OrdinalIgnoreCase))
+        {
+            // The weapon's own pieces run up +Y from the grip: turned a quarter about X they run along +Z.
+            var blade = new GameObject("Knife") { Layer = ObjectManager.LAYER_PROJECTILE };
+            blade.Transform.SetParent(body.Transform, keepWorld: false);
+            blade.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            blade.Transform.LocalPosition = new Vector3(0f, 0f, -0.15f);
+            foreach (var p in WeaponLook.Pieces(name))
+                ShapeRenderer.Create(blade.Transform, p.Name, p.Shape, p.At, p.Size, p.Color, ObjectManager.LAYER_PROJECTILE).Transform.LocalEulerAngles = p.Turn;
+            return;
+        }
+        var along = new Vector3(90f, 0f, 0f);
+        ShapeRenderer.Create(body.Transform, "Shaft", SceneShape.Cylinder, Vector3.Zero, new Vector3(0.015f, 0.6f, 0), ArrowShaft, ObjectManager.LAYER_PROJECTILE).Transform.LocalEulerAngles = along;
+        ShapeRenderer.Create(body.Transform, "Head", SceneShape.Cone, new Vector3(0, 0, 0.33f), new Vector3(0.035f, 0.09f, 0), ArrowHead, ObjectManager.LAYER_PROJECTILE).Transform.LocalEulerAngles = along;
+        ShapeRenderer.Create(body.Transform, "Fletch", SceneShape.Box, new Vector3(0, 0, -0.25f), new Vector3(0.09f, 0.012f, 0.12f), ArrowFletch, ObjectManager.LAYER_PROJECTILE);
+        ShapeRenderer.Create(body.Transform, "Fletch_Up", SceneShape.Box, new Vector3(0, 0, -0.25f), new Vector3(0.012f, 0.09f, 0.12f), ArrowFletch, ObjectManager.LAYER_PROJECTILE);
+    }
+
+    static readonly Color ArrowShaft = new(135, 100, 65), ArrowHead = new(185, 190, 200), ArrowFletch = new(215, 205, 180);
 }

@@ -62,6 +62,24 @@ public sealed class UnitAssemblyTests : HeadlessTest
         Assert.Empty(log);
     }
 
+    [Theory]
+    [InlineData("Proj_DAGGER", "Blade", "Pommel")]
+    [InlineData("Proj_Ashen", "Head", "Fletch")]
+    public void A_projectile_is_a_blade_or_an_arrow_by_its_name_and_flies_point_first(string path, string tip, string tail)
+    {
+        var unit = Unit();
+        om.SpawnProjectiles(unit, new CharacterStatProjectile(path, 1));
+        var shot = unit.Projectiles.Single();
+        Assert.Equal(path, shot.Name);
+        var dir = Vector3.Normalize(new Vector3(1f, 0f, -1f));
+        shot.EnableProjectile(new Vector3(2f, 1f, 2f), dir, 5f, 1f, false, null, "", "");
+        float Along(string piece) => Vector3.Dot(shot.Transform.FindDeep(piece)!.Position - shot.Transform.Position, dir);
+        Assert.True(Along(tip) > Along(tail) + 0.1f, tip + " at " + Along(tip) + ", " + tail + " at " + Along(tail));
+        // The body lies along the flight, not across it or upright.
+        var across = Vector3.Cross(dir, Vector3.UnitY);
+        Assert.True(MathF.Abs(Vector3.Dot(shot.Transform.FindDeep(tip)!.Position - shot.Transform.FindDeep(tail)!.Position, across)) < 0.02f);
+    }
+
     [Fact]
     public void A_records_effect_comes_from_its_path_hangs_on_its_bone_plays_there_and_a_missing_one_is_logged()
     {
@@ -79,6 +97,24 @@ public sealed class UnitAssemblyTests : HeadlessTest
         effects.PlayEffect("Sparks");
         Assert.Equal(at, fx.Transform.Position);
         Assert.True(fx.IsAlive);
+    }
+
+    [Theory]
+    [InlineData("player", 0.015f)]
+    [InlineData("boss", 0.015f)]
+    [InlineData("enemy", 0f)]
+    public void A_player_side_body_and_a_bosss_sit_a_hair_above_the_model_and_a_foes_on_it(string side, float lift)
+    {
+        UnitController unit = side switch
+        {
+            "player" => UnitBodies.Base<PlayerUnitController>("Hathra", ObjectManager.LAYER_PLAYER, om.unitObj!.Transform),
+            "boss" => UnitBodies.Base<BossUnitController>("Hathra", ObjectManager.LAYER_ENEMY, om.unitObj!.Transform),
+            _ => Unit(),
+        };
+        // A boss is a roster fighter: its body is built on the player side.
+        om.SpawnMesh(unit, side != "enemy", ["Char_Hathra"]);
+        var body = unit.Transform.Find(UnitBodies.ModelName)!.Children.Single(c => c.Name == "Char_Hathra");
+        Assert.Equal(new Vector3(0, lift, 0), body.LocalPosition);
     }
 
     [Fact]

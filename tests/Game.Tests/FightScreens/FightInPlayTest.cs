@@ -23,9 +23,9 @@ public abstract class FightInPlayTest : FightTest
     protected PlayerUnitController Player => PlayerUnitController.Instance!;
     protected List<EnemyUnitController> Enemies => CombatManager.Instance!.GetEnemies();
 
-    protected void StartInPlay(int adventure = 1, int mission = 0)
+    protected void StartInPlay(int adventure = 1, int mission = 0, ePlayerCharacter character = ePlayerCharacter.Hathra)
     {
-        Select(ePlayerCharacter.Hathra, adventure, mission, 0);
+        Select(character, adventure, mission, 0);
         StartFight();
         RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
         Assert.True(PreFightStart.Play());

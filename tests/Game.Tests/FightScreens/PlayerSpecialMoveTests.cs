@@ -270,7 +270,7 @@ public sealed class PlayerSpecialMoveTests : FightInPlayTest
     public void During_a_ranged_special_a_ground_tap_does_nothing_and_an_attack_throws_from_where_the_fighter_stands()
     {
         Player.inputTutorialEnabled = false;
-        // The roster's fighters carry no projectiles of their own: one for the shots.
+        // This fighter carries no projectiles of her own (only a thrown special gives a pool): one for the shots.
         var shot = new GameObject("Shot").AddComponent<ProjectileController>();
         shot.InitializeProjectile(Player);
         Player.Projectiles.Add(shot);
