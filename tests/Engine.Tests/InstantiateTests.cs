@@ -315,4 +315,52 @@ public sealed class InstantiateTests : EngineTest
         Assert.Same(again, again.Self);
         Assert.Equal(2, again.Gear!.Level);
     }
+
+    /// <summary>
+    /// The creation hook hears each object and component exactly as it is made: a new object with its transform,
+    /// an added component, and every object and component of a template's copy.
+    /// </summary>
+    [Theory]
+    [InlineData("a new object")]
+    [InlineData("an added component")]
+    [InlineData("a copy of a template")]
+    public void The_creation_hook_hears_every_object_and_component_made_and_nothing_else(string making)
+    {
+        var template = GameObject.CreateTemplate("Enemy");
+        var gun = GameObject.CreateTemplate("Gun");
+        gun.Transform.SetParent(template.Transform);
+        gun.AddComponent<Probe>();
+        template.AddComponent<Holder>();
+        var host = new GameObject("Host");
+        var heard = new List<EngineObject>();
+        void Heard(EngineObject o) => heard.Add(o);
+        EngineObject.Created += Heard;
+        List<EngineObject> expected;
+        try
+        {
+            switch (making)
+            {
+                case "a new object":
+                    var go = new GameObject("New");
+                    expected = [go, go.Transform];
+                    break;
+                case "an added component":
+                    expected = [host.AddComponent<Probe>()];
+                    break;
+                default:
+                    var copy = EngineObject.Instantiate(template);
+                    expected = [];
+                    foreach (var t in copy.Transform.SelfAndDescendants())
+                    {
+                        expected.Add(t.GameObject);
+                        expected.AddRange(t.GameObject.GetComponents<Component>());
+                    }
+                    break;
+            }
+        }
+        finally { EngineObject.Created -= Heard; }
+        Assert.Equal(expected.Select(o => o.InstanceId).Order(), heard.Select(o => o.InstanceId).Order());
+        Assert.Equal(heard.Count, heard.Distinct().Count());
+    }
 }
+

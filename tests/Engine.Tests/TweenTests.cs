@@ -220,4 +220,55 @@ public sealed class TweenTests : EngineTest
         Host.RunFrames(4, Frame);
         Assert.Equal(0, oldCalls);
     }
+
+    /// <summary>
+    /// A tween made ahead (a screen's load) stands stopped: frames leave its value alone, and the Begin that plays it
+    /// later adds nothing and plays it as a tween added then would.
+    /// </summary>
+    [Theory]
+    [InlineData("position")]
+    [InlineData("width")]
+    [InlineData("alpha")]
+    public void A_prepared_tween_waits_stopped_and_the_later_Begin_plays_it_without_making_anything(string kind)
+    {
+        var widget = go.AddComponent<TestWidget>();
+        widget.Alpha = 1f; widget.Width = 100f;
+        Tweener prepared = kind switch
+        {
+            "position" => Tweener.Prepare<TweenPosition>(go),
+            "width" => Tweener.Prepare<TweenWidth>(go),
+            _ => Tweener.Prepare<TweenAlpha>(go),
+        };
+        Func<float> read = kind switch
+        {
+            "position" => () => X,
+            "width" => () => widget.Width,
+            _ => () => widget.Alpha,
+        };
+        float before = read();
+        Host.RunFrames(3, Frame);
+        Assert.False(prepared.IsPlaying);
+        Assert.Equal(before, read());
+
+        var made = new List<EngineObject>();
+        void Heard(EngineObject o) => made.Add(o);
+        EngineObject.Created += Heard;
+        Tweener begun;
+        try
+        {
+            begun = kind switch
+            {
+                "position" => TweenPosition.Begin(go, 1f, new Vector3(100f, 0f, 0f)),
+                "width" => TweenWidth.Begin(go, 1f, 300f),
+                _ => TweenAlpha.Begin(go, 1f, 0f),
+            };
+        }
+        finally { EngineObject.Created -= Heard; }
+        Assert.Empty(made);
+        Assert.Same(prepared, begun);
+        Host.RunFrames(2, Frame);
+        float halfWay = kind switch { "position" => 50f, "width" => 200f, _ => 0.5f };
+        Assert.Equal(halfWay, read(), 0.01f);
+    }
 }
+

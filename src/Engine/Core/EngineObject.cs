@@ -9,7 +9,18 @@ public abstract class EngineObject
     string name = "";
     static int nextId;
 
-    protected EngineObject() => InstanceId = Interlocked.Increment(ref nextId);
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref nextId);
+        Created?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Hears every engine object and component as it is made, on the thread that makes it, before its own
+    /// constructor has run (its name and object come later). For tests that watch what a stretch of frames makes;
+    /// play leaves it unset, so a creation costs one null check.
+    /// </summary>
+    public static event Action<EngineObject>? Created;
 
     public int InstanceId { get; }
 

@@ -68,6 +68,18 @@ public abstract class Tweener : GameBehaviour
     /// <summary>Writes the value at an eased progress (it may leave 0..1 for curves that overshoot).</summary>
     protected abstract void Apply(float eased);
 
+    /// <summary>
+    /// The tween of that kind on the object, added stopped when missing. A screen that plays its tweens in frames
+    /// that must make nothing (a fight's) makes them so while it loads; its later Begin finds them.
+    /// </summary>
+    public static T Prepare<T>(GameObject go) where T : Tweener, new()
+    {
+        if (go.GetComponent<T>() is { } t) return t;
+        t = go.AddComponent<T>();
+        t.Enabled = false;
+        return t;
+    }
+
     /// <summary>The tween of that kind on the object, added when missing, set to play forward from the start.</summary>
     protected static T Begin<T>(GameObject go, float duration) where T : Tweener, new()
     {

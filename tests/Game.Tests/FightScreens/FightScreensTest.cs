@@ -38,6 +38,7 @@ public abstract class FightScreensTest : FightTest
         Qorvanguard.Game.Ui.Campaign.PanelMenuStory.ResetForTests();
         RewardServices.FightRewardConfig = null;
         FightScreensArena.StartScenario = 0;
+        FightScreensArena.StartMission = FightScreensArena.Mission;
         EventMilestone.Current = static () => null;
         PanelGameResults.SendEventSession = PanelGameResults.SendWonSession;
         PanelGameDeath.CurrentModeData = static () => GameManager.EventManager?.CurrentEvent?.modeData;

@@ -124,6 +124,7 @@ public sealed partial class PanelTutorial : PanelBase
         if (widgetTutorial is not null) widgetTutorial.Transform.LocalPosition = new Vector3(ScreenWidth / 2f + BANNER_OFFSET, BannerLow, 0f);
         animInput?.GameObject.SetActive(false);
         if (widgetHighlight is not null) widgetHighlight.Alpha = 0f;
+        PrepareTweens();
         OnTutorialEnableEvent += OnTutorialEnable;
         OnTutorialHeightEvent += OnTutorialHeight;
         OnTutorialInputEvent += OnTutorialInput;
@@ -167,6 +168,20 @@ public sealed partial class PanelTutorial : PanelBase
         if (spriteBanner is not null) Tween(spriteBanner, BANNER_INIT, instant ? 0f : delayOff);
         Move(bannerPosOff, instant ? 0f : delayOff);
         StopAllRoutines();
+    }
+
+    // Every tween the banner plays is made with the panel, while its scene loads: a fight's hint, shown in a fight
+    // frame, only plays them.
+    void PrepareTweens()
+    {
+        if (spriteBanner is not null) Tweener.Prepare<TweenWidth>(spriteBanner.GameObject);
+        if (widgetTutorial is not null)
+        {
+            Tweener.Prepare<TweenPosition>(widgetTutorial.GameObject);
+            Tweener.Prepare<TweenAlpha>(widgetTutorial.GameObject);
+        }
+        if (labelTutorial is not null) Tweener.Prepare<TweenAlpha>(labelTutorial.GameObject);
+        if (spriteBackground is not null) Tweener.Prepare<TweenAlpha>(spriteBackground.GameObject);
     }
 
     static void Fade(UIWidget w, float alpha, float duration)

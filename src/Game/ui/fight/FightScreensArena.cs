@@ -24,6 +24,9 @@ public sealed class FightScreensArena : GameBehaviour
     /// <summary>The mission's scenario the scene opens on.</summary>
     public static int StartScenario { get; set; }
 
+    /// <summary>The first adventure's mission the scene opens on (its boss fight is mission 2).</summary>
+    public static int StartMission { get; set; } = Mission;
+
     public static void Build(Scene scene)
     {
         if (BalanceData.Adventures is null) BalanceData.LoadAll();
@@ -43,7 +46,7 @@ public sealed class FightScreensArena : GameBehaviour
         if (p.CurrentCharacter == ePlayerCharacter.None || GameManager.PlayerData.GetCharacter(p.CurrentCharacter) is null) p.CurrentCharacter = ePlayerCharacter.Hathra;
         if (GameManager.PlayerData.GetCharacter(p.CurrentCharacter) is null) GameManager.PlayerData.AddCharacter(p.CurrentCharacter, 1, false, null);
         if (!p.CurrentCharacters.Contains(p.CurrentCharacter)) p.CurrentCharacters.Add(p.CurrentCharacter);
-        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, Mission, StartScenario);
+        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, StartMission, StartScenario);
         p.CurrentDifficulty = eDifficulty.EASY;
         FightScene.Build(scene);
         FightScreensHost.Create();
