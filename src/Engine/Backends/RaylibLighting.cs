@@ -5,7 +5,7 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// The lit shader of the 3D pass ("lit.vs" and "lit.fs" under the content's shaders): loaded on first use, its
-/// light set once per camera from <see cref="SceneLight"/>. A missing or broken shader leaves the shapes flat.
+/// light set once per camera from the light the frame gives it (<see cref="FrameLight"/>). A missing or broken shader leaves the shapes flat.
 /// </summary>
 internal sealed unsafe class RaylibLighting : IDisposable
 {
@@ -17,15 +17,15 @@ internal sealed unsafe class RaylibLighting : IDisposable
     public int MvpLocation => shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
 
     /// <summary>Sets this camera's light in the program; false when the shader is not there.</summary>
-    public bool Prepare(Vector3 eye)
+    public bool Prepare(Vector3 eye, in FrameLight light)
     {
         if (!loaded) Load();
         if (failed) return false;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, lightDir, SceneLight.Direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColor, Rgb(SceneLight.Light), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientColor, Rgb(SceneLight.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lightDir, light.UnitDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lightColor, Rgb(light.Light), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambientColor, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, viewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.EndShaderMode();
         return true;

@@ -55,7 +55,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
                 // Drawn into its own texture for shaders to sample; not shown on the screen.
                 Raylib.BeginTextureMode(Target(target));
                 Clear(cam.ClearFlags == CameraClearFlags.Nothing ? CameraClearFlags.Nothing : CameraClearFlags.SolidColor, cam.BackgroundColor);
-                DrawCamera(scene, cam);
+                DrawCamera(scene, cam, scene.LightOf(ci));
                 Raylib.EndTextureMode();
                 continue;
             }
@@ -76,7 +76,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
                 else Raylib.ClearBackground(ci == 0 ? ToRl(background) : new RlColor(0, 0, 0, 0));
             }
             else Clear(cam.ClearFlags, cam.BackgroundColor);
-            DrawCamera(scene, cam);
+            DrawCamera(scene, cam, scene.LightOf(ci));
             if (viaTexture)
             {
                 post.EndScene();
@@ -159,7 +159,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         }
     }
 
-    void DrawCamera(SceneDrawList scene, Camera cam)
+    void DrawCamera(SceneDrawList scene, Camera cam, in FrameLight light)
     {
         var view = cam.WorldToCameraMatrix;
         var projection = cam.ProjectionMatrix;
@@ -173,7 +173,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         // faces are not culled and the depth test alone sorts them.
         Rlgl.DisableBackfaceCulling();
 
-        bool lit = SceneLight.On && lighting.Prepare(eye);
+        bool lit = light.Lit && lighting.Prepare(eye, light);
         mesh.Begin(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), eye);
         segments = 0;
         texturedCount = 0;

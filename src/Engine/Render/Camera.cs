@@ -20,6 +20,8 @@ public sealed class Camera : GameBehaviour
     public Color BackgroundColor = new(30, 34, 44);
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one's picture.</summary>
     public float Depth;
+    /// <summary>The light this camera shades its shapes by while it is on; none, or off, takes the scene's (<see cref="SceneLight"/>).</summary>
+    public Light? Light;
     /// <summary>The full-screen pass applied to this camera's picture before later cameras draw.</summary>
     public PostEffects Effects { get; } = new();
     /// <summary>Called once per drawn frame before the picture is made, to set <see cref="Effects"/> (a post-processing component).</summary>

@@ -87,6 +87,8 @@ public static class Scene3D
         var cams = list.CameraList;
         foreach (var c in cameras) if (!c.IsDestroyed) cams.Add(c);
         if (cams.Count > 1) cams.Sort(ByDepth);
+        // Read once, as the frame ends: a light switched while the window draws is the next frame's.
+        foreach (var c in cams) list.LightList.Add(FrameLight.For(c));
         foreach (var c in cams)
         {
             if (c.ImageEffect is not { } fx) continue;

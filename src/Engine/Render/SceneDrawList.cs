@@ -12,6 +12,7 @@ public sealed class SceneDrawList
     SceneVertex[] vertices = new SceneVertex[1024];
     int count, vertexCount;
     readonly List<Camera> cameras = new(4);
+    readonly List<FrameLight> lights = new(4);
 
     public int Count => count;
     public ref readonly SceneCommand this[int index] => ref items[index];
@@ -20,7 +21,17 @@ public sealed class SceneDrawList
     /// <summary>The enabled cameras of this frame, in increasing depth.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    public void Clear() { count = 0; vertexCount = 0; cameras.Clear(); }
+    /// <summary>The light each of <see cref="Cameras"/> shades its shapes by this frame, by the camera's index.</summary>
+    public FrameLight LightOf(int camera) => lights[camera];
+
+    /// <summary>The light a camera of this frame shades by; unlit for a camera that does not draw this frame.</summary>
+    public FrameLight LightFor(Camera camera)
+    {
+        int i = cameras.IndexOf(camera);
+        return i < 0 ? FrameLight.Unlit : lights[i];
+    }
+
+    public void Clear() { count = 0; vertexCount = 0; cameras.Clear(); lights.Clear(); }
 
     public void Add(in SceneCommand c)
     {
@@ -85,6 +96,7 @@ public sealed class SceneDrawList
     }
 
     internal List<Camera> CameraList => cameras;
+    internal List<FrameLight> LightList => lights;
 
     /// <summary>The share of each side of the window the screen's cameras draw at; 1 draws at the window's size.</summary>
     public float WorldScale { get; internal set; } = 1f;

@@ -172,6 +172,12 @@ public sealed class ArenaLight : GameBehaviour
         if (Light.A > 0) Apply();
     }
 
+    /// <summary>
+    /// The level's light on or off, its ambient kept: off, the arena goes dim behind a figure the preview light
+    /// shows. A level built after keeps it on.
+    /// </summary>
+    public static void Shine(bool on) => SceneLight.Shine(on);
+
     protected override void OnDisable()
     {
         if (current != this) return;

@@ -30,12 +30,25 @@ public sealed class FightPreviews : GameBehaviour
     /// </summary>
     public static readonly Vector3 VictoryCameraPos = new(-0.55f, 2.03f, -16.2f);
     public const float PreviewFieldOfView = 30f;
+    /// <summary>
+    /// The preview light shines on the figures from the camera's side, high and to the left: the arena's light
+    /// comes from behind them as the preview camera sees them, which leaves their fronts in shadow.
+    /// </summary>
+    public static readonly Vector3 PreviewLightDirection = new(0.35f, -0.55f, 1f);
+    public static readonly Color PreviewLightColour = new(255, 246, 232), PreviewAmbient = new(112, 112, 124);
+    /// <summary>
+    /// Our preview camera draws straight over the fight's picture, clearing depth only, so it comes after the fight's
+    /// main (0) and highlight (1) cameras whenever it is on; a depth under theirs would bury the figures under the
+    /// arena. Off, its depth makes no picture, so hiding leaves it as it is.
+    /// </summary>
+    public const float PreviewCameraDepth = 4f;
 
     static FightPreviews? _instance;
     public static FightPreviews? Instance => _instance is { } i && i ? i : null;
 
     UnitPreview? player, boss, enemy;
     Camera? previewCamera;
+    Light? previewLight;
     GameObject? stage;
     readonly Action<int> onServerErrorPopup;
 
@@ -44,6 +57,9 @@ public sealed class FightPreviews : GameBehaviour
     /// <summary>The stage the figures and the banners stand on.</summary>
     public Transform Stage => EnsureStage().Transform;
     public Camera? PreviewCameraObject => previewCamera;
+    public Light? PreviewLightObject => previewLight;
+    /// <summary>The preview light is on: the preview camera shades the figures by it, not by the arena's.</summary>
+    public bool PreviewLight => previewLight is not null && previewLight.Enabled;
     public UnitPreview? Player => player;
     public UnitPreview? Boss => boss;
     public UnitPreview? Enemy => enemy;
@@ -76,8 +92,14 @@ public sealed class FightPreviews : GameBehaviour
         previewCamera.CullingMask = (1 << Layers.Preview) | (1 << Layers.Vfx);
         // Drawn over the fight's picture, keeping it: the screens blur the fight, not their figures.
         previewCamera.ClearFlags = CameraClearFlags.Depth;
-        previewCamera.Depth = 4f;
+        previewCamera.Depth = PreviewCameraDepth;
         previewCamera.Enabled = false;
+        // On as the scene comes: the first pre-fight's figures are lit by it.
+        var light = new GameObject("PreviewLight") { Layer = Layers.Preview };
+        light.Transform.SetParent(stage.Transform, keepWorld: false);
+        previewLight = light.AddComponent<Light>();
+        (previewLight.Direction, previewLight.Color, previewLight.Ambient) = (PreviewLightDirection, PreviewLightColour, PreviewAmbient);
+        previewCamera.Light = previewLight;
         return stage;
     }
 
@@ -173,6 +195,8 @@ public sealed class FightPreviews : GameBehaviour
         var p = Spawn(ref player, "PlayerPreview", character, stats, true, true);
         Show(p, PlayerPos with { Y = PlayerHeight(character) }, 15f);
         UpdatePreviewCam(true);
+        // Hiding put the light out: a later pre-fight (after Next) shows its figures lit as the first one did.
+        SetPreviewLight(true);
         CameraPos = ScreenPreFightCamera;
         if (previewCamera is not null) previewCamera.Transform.LocalPosition = PreviewCameraPos;
     }
@@ -204,9 +228,15 @@ public sealed class FightPreviews : GameBehaviour
         if (previewCamera is not null) previewCamera.Enabled = on && CameraObjectActive;
     }
 
+    void SetPreviewLight(bool on)
+    {
+        if (previewLight is not null) previewLight.Enabled = on;
+    }
+
     public void OnHidePreview()
     {
         UpdatePreviewCam(false);
+        SetPreviewLight(false);
         foreach (var f in new[] { Player, Boss, Enemy }) if (f is not null && f) f.DisableUnit();
     }
 
@@ -231,6 +261,7 @@ public sealed class FightPreviews : GameBehaviour
     void ShowFightMesh()
     {
         FightMeshHidden = false;
+        ArenaLight.Shine(true);
         ObjectManager.Instance?.Player?.Anim?.ShowMesh(true);
         QualityLevel.SkinWeights = QualityLevel.m_iQualityLevel > 1 ? 2 : 1;
     }
@@ -251,6 +282,9 @@ public sealed class FightPreviews : GameBehaviour
         }
         LoadPreview(character);
         player!.PlayAnim("Victory");
+        // The figure stands in the preview light before the dimmed arena.
+        SetPreviewLight(true);
+        ArenaLight.Shine(false);
         FightMeshHidden = true;
         ObjectManager.Instance?.Player?.Anim?.ShowMesh(false);
         // The close figure is worth the finer skinning where the device carries it.

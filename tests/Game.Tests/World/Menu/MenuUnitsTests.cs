@@ -175,6 +175,31 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         Assert.Equal("ScoutIdle", Menu.UnitObjects[0].LastTrigger);
     }
 
+    /// <summary>
+    /// The scouting screen's triggers are states of the scout figure's clip table, its entry and exit ending on the
+    /// scouting idle (played here on an animator of the same table: the map this fixture builds is not shown).
+    /// </summary>
+    [Theory]
+    [InlineData("ScoutIdle", 0.2f, "ScoutIdle")]
+    [InlineData("ScoutEntry", 0.2f, "ScoutEntry")]
+    [InlineData("ScoutEntry", 1.2f, "ScoutIdle")]
+    [InlineData("ScoutExit", 0.2f, "ScoutExit")]
+    [InlineData("ScoutExit", 0.7f, "ScoutIdle")]
+    public void A_scouts_figure_plays_the_scouting_screens_triggers(string trigger, float after, string state)
+    {
+        MenuManager.RaiseUnitScout(owned[0], eScoutNode.Node1, null);
+        Host.RunFrames(8);
+        var table = Menu.UnitObjects.Single(u => u.ID == owned[0]).GetComponentInChildren<Animator>(true)!.Controller;
+        Assert.NotNull(table);
+        var animator = new GameObject("ScoutClips").AddComponent<Animator>();
+        animator.Controller = table;
+        animator.Play("Idle");
+        animator.SetTrigger(trigger);
+        Host.Step(0.1f);
+        Host.Step(after - 0.1f);
+        Assert.Equal(state, animator.CurrentStateName);
+    }
+
     [Fact]
     public void The_squad_screens_character_stands_on_the_pedestal_in_place_of_the_scenes_own_figure()
     {
