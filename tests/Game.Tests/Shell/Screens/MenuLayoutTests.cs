@@ -194,6 +194,18 @@ public sealed class MenuLayoutTests : SaveFixture
         Assert.False(Meet(loot.spriteBackground!.ScreenRect, QuestsButton()), $"the column at {loot.spriteBackground.ScreenRect} covers the quests button at {QuestsButton()}");
     }
 
+    /// <summary>The loot screen opened from the menu, its list's scroll view and the window it clips to on screen.</summary>
+    (PanelMenuLoot Loot, UIPanel View, Rect Window, float Scale) OpenLootList()
+    {
+        LoadMenu();
+        Open(Nav.LOOT, Sub.NONE);
+        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
+        float s = UIRoot.PixelsPerUnit;
+        var view = loot.PanelScrollGacha!;
+        var r = view.ScreenRect;
+        return (loot, view, new Rect(r.X + view.ClipOffset.X * s, r.Y - view.ClipOffset.Y * s, r.Width, r.Height), s);
+    }
+
     /// <summary>
     /// A full row of loot tiles, more than the window holds: everything each tile draws, as far as the window shows
     /// it, stands on the list's backdrop, which runs from the navigation bar's edge to the window's right edge (it
@@ -203,13 +215,7 @@ public sealed class MenuLayoutTests : SaveFixture
     [Fact]
     public void Every_tile_the_loot_lists_window_shows_stands_on_the_lists_backdrop()
     {
-        LoadMenu();
-        Open(Nav.LOOT, Sub.NONE);
-        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
-        float s = UIRoot.PixelsPerUnit;
-        var view = loot.PanelScrollGacha!;
-        var r = view.ScreenRect;
-        var window = new Rect(r.X + view.ClipOffset.X * s, r.Y - view.ClipOffset.Y * s, r.Width, r.Height);
+        var (loot, view, window, s) = OpenLootList();
         var pieces = new[] { loot.spriteListBack!, loot.spriteListBackEnd! };
         Assert.All(pieces, p => Assert.True(p.GameObject.ActiveInHierarchy, p.GameObject.Name + " is hidden"));
         var backs = pieces.Select(p => p.ScreenRect).ToList();
@@ -258,13 +264,7 @@ public sealed class MenuLayoutTests : SaveFixture
     [Fact]
     public void The_loot_lists_window_starts_at_the_bar_the_gradient_spans_the_screen_and_list_and_column_have_their_scroll_bars()
     {
-        LoadMenu();
-        Open(Nav.LOOT, Sub.NONE);
-        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
-        float s = UIRoot.PixelsPerUnit;
-        var view = loot.PanelScrollGacha!;
-        var r = view.ScreenRect;
-        var window = new Rect(r.X + view.ClipOffset.X * s, r.Y - view.ClipOffset.Y * s, r.Width, r.Height);
+        var (loot, view, window, s) = OpenLootList();
         float edge = bar.spriteBackground!.ScreenRect.XMax;
         Assert.Equal(edge - 10f * s, window.X, 1f);
         Assert.Equal(Screen.Width - 10f * s, window.XMax, 1f);
