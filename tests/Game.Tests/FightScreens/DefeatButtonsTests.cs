@@ -257,6 +257,36 @@ public sealed class DefeatButtonsTests : FightScreensTest
     }
 
     [Fact]
+    public void The_gem_balance_opens_the_energy_view_whose_own_controls_refill_for_gems_and_close_it_again()
+    {
+        var death = Lose();
+        RunTo(() => !death.InTransition, what: "the opened screen");
+        Player.UpdateEnergy(Player.Energy - 5);
+        Events.EventManager.RaiseEnergyUpdate();
+        int price = BalanceData.Calculations!.GetUnitEnergyCost() * (Player.MaxEnergy - 5);
+        Player.Wallet.Init(0, price);
+        death.charData!.SetHealth(0, false);
+        var view = death.widgetCurrency!;
+        Assert.Equal(0f, view.Alpha);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Currency/Refill/Cost"));
+
+        Click(death, "Content/Energy/Gems");
+        Assert.True(death.energyActive);
+        RunTo(() => view.Alpha >= 0.999f, 60, "the gem balance shown");
+        Assert.Equal(death.labelCurrency!.Text, Text(death, "Content/Currency/Gems"));
+
+        // The direct refill pays the missing energy's price with no popup between.
+        Click(death, "Content/Currency/Refill");
+        Assert.Null(PopupManager.Current);
+        Assert.Equal((0, Player.MaxEnergy), (Player.Wallet.Gems, Player.Energy));
+        Assert.Equal("0", Text(death, "Content/Currency/Gems"));
+
+        Click(death, "Content/Currency/Close");
+        Assert.False(death.energyActive);
+        RunTo(() => view.Alpha <= 0.001f && death.widgetButtons!.Alpha >= 0.999f, 60, "the buttons back");
+    }
+
+    [Fact]
     public void Both_fight_screens_burst_the_generic_explosion_on_their_energy_widget()
     {
         var death = Lose();

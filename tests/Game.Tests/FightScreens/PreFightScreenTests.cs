@@ -234,8 +234,7 @@ public sealed class PreFightScreenTests : FightTest
     static RwdData Milestone(double limit, eChestType chest, int qty, string? forced = null) =>
         new() { limit = limit, rewards = [new Rwd(new ChestData(chest, eGameMode.EVENT, 1, 0, forced), qty)] };
 
-    // Each case: the mode, the milestone reached, then what the group shows: its title or the target-time
-    // caption, the score text, the reward count, the character instead of the chest, the time bonus shown.
+    // Each case: the mode, the milestone reached, then what the group shows: its title, the score text, the reward count, the character instead of the chest, the time bonus shown.
     [Theory]
     [InlineData(eGameMode.EVENT, 1, false, "1,250 / 2,000", "x3", false, true)]
     [InlineData(eGameMode.BOUNTY, 1, true, "1,250 / 2,000 [E1CCA5FF]wins", "x3", false, false)]
@@ -258,7 +257,9 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal((0f, 1f, 0f, 1f), (Info.widgetStory!.Alpha, Info.widgetEvent!.Alpha, Info.widgetVersus!.Alpha, Info.widgetTime!.Alpha));
         Assert.Equal("Embers of the Vault", Info.labelHeader!.Text);
         Assert.StartsWith("FIGHT - [FEE4A0FF]1/", Info.labelFightCount!.Text);
-        Assert.Equal((title, !title), (Info.labelMilestoneTitle!.GameObject.ActiveSelf, Info.labelFightTargetTime!.GameObject.ActiveSelf));
+        // The milestone's number titles the wins-counting fights; the target time the event and alliance fights
+        // show goes again when the squad's detail is built, as in every squad mode.
+        Assert.Equal((title, false), (Info.labelMilestoneTitle!.GameObject.ActiveSelf, Info.labelFightTargetTime!.GameObject.ActiveSelf));
         Assert.Equal("CURRENT MILESTONE - [FEE4A0FF]" + (index + 1) + " / 3", Info.labelMilestoneTitle.Text);
         Assert.Equal((score, quantity), (Info.labelMilestone!.Text, Info.labelRewardQuantity!.Text));
         Assert.Equal(0.3f, Info.spriteMilestoneFill!.FillAmount);
@@ -294,6 +295,24 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal(squad, Info.Transform.Find("Squad")!.GameObject.ActiveSelf);
         Assert.Equal([icon, icon, icon], Info.spriteObjective.Select(s => s.SpriteName));
         Assert.All(Info.spriteObjective, s => Assert.True(UIAtlas.Default.Contains(s.SpriteName), s.SpriteName + " is not in the atlas"));
+    }
+
+    [Fact]
+    public void The_time_box_shows_the_expected_time_in_the_clocks_format_beside_the_bonus_and_the_strip_and_footer_follow_the_screen_width()
+    {
+        Open(2, ePlayerCharacter.Hathra);
+        ObjectiveManager.Instance!.GetObjectiveThresholds(eGameMode.STORY, Info.ScenarioInfo.enemies, Info.ScenarioInfo.enemyHealth,
+            out _, out _, out _, out _, out float expected, out _, out _, out _);
+        Assert.True(expected >= 1f);
+        Assert.Equal(Game.Online.KX_AsyncMultiplayer.FormattedTime((long)expected), Info.labelTime!.Text);
+        Assert.NotEqual("", Info.labelTime.Text);
+        Frame();
+        var overlap = Info.labelTime.ScreenRect.Intersect(Info.labelTimeBonus!.ScreenRect);
+        Assert.True(Info.labelTime.GameObject.ActiveInHierarchy && overlap.Width * overlap.Height == 0f, "the expected time stands clear of the time bonus");
+
+        var screen = UIManager.RelativeSize;
+        Assert.Equal(-0.5f * screen.X, Info.panelPlayerTeam!.Transform.LocalPosition.X);
+        Assert.Equal((int)screen.X - 128, (int)Info.spriteFooter!.Width);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public partial class PanelGameDeath
         SetText(labelEnergyLevel, player.Energy.ToString(CultureInfo.InvariantCulture) + " / " + player.MaxEnergy.ToString(CultureInfo.InvariantCulture));
         if (barEnergy is not null) barEnergy.Value = player.MaxEnergy > 0 ? Math.Clamp(player.Energy / (float)player.MaxEnergy, 0f, 1f) : 0f;
         StopRoutine(nameof(RefreshEnergyTime));
+        SetText(labelRefillCost, RefillPrice().ToString(CultureInfo.InvariantCulture));
         bool below = player.Energy < player.MaxEnergy;
         energyTimeObject?.SetActive(below);
         if (below && GameObject.ActiveInHierarchy) StartRoutine(nameof(RefreshEnergyTime));
@@ -258,6 +259,14 @@ public partial class PanelGameDeath
         if (widgetCharacter is not null) MoveTo(widgetCharacter, new System.Numerics.Vector3(show ? ViewShownX : CharacterX, 0f, 0f), time);
         FadeTo(widgetCurrency, show ? 1f : 0f, time);
         FadeTo(widgetButtons, show ? 0f : 1f, time);
+    }
+
+    /// <summary>The gem balance's control: the energy view with the direct refill and its close button.</summary>
+    public void OnButton_EnergyView()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Transition", false);
+        ToggleEnergy(true, false);
     }
 
     public void OnButton_EnergyClose()

@@ -26,6 +26,8 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     public const float DrainTime = 0.5f, RestartWait = 0.25f;
 
     public UILabel? labelTitle, labelSubTitle, labelCharacter, labelPlayerRating, labelCurrency;
+    /// <summary>The energy view's gem balance and the price of its direct refill.</summary>
+    public UILabel? labelCurrencyView, labelRefillCost;
     /// <summary>The fighter's portrait beside the name.</summary>
     public UISprite? spriteCharacter;
     public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials, labelScore;
@@ -630,6 +632,7 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         SetText(labelCharacter, (stat is null ? c.ToString() : L(stat.Name)).ToUpperInvariant() + (charData is null ? "" :
             "\n" + charData.Health.ToString(CultureInfo.InvariantCulture) + " / " + charData.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP"));
         SetText(labelCurrency, FightTexts.Count(GameManager.PlayerData?.Wallet.Gems ?? 0));
+        SetText(labelCurrencyView, labelCurrency?.Text ?? FightTexts.Count(GameManager.PlayerData?.Wallet.Gems ?? 0));
         if (spriteCharacter is not null) spriteCharacter.SpriteName = Portrait(stat);
     }
 

@@ -63,6 +63,13 @@ public sealed partial class PanelGameInfo : PanelBase
     public UILabel? labelMilestoneTitle, labelFightTargetTime, labelMilestone, labelRewardQuantity;
     public UISprite? spriteMilestoneFill, spriteMilestoneReward, spriteCharBG, spriteChar;
     public GameObject? goChest, goChar;
+    /// <summary>The expected time of the fight in the clock's format, beside the time bonus.</summary>
+    public UILabel? labelTime;
+    /// <summary>The card strip, held to the screen's left edge; the footer band across the bottom.</summary>
+    public GameObject? panelPlayerTeam;
+    public UISprite? spriteFooter;
+    /// <summary>The widgets a notched screen pushes inwards (the left ones right, the right ones left).</summary>
+    public GameObject? widgetMoves, widgetCharacter, widgetBonuses, widgetFight;
     /// <summary>Hidden in the bounty and allegiance fights, which count wins, not time.</summary>
     public GameObject[] gameObjects = [];
     /// <summary>On in the squad modes (the squad strip); the event components in the others.</summary>
@@ -101,6 +108,18 @@ public sealed partial class PanelGameInfo : PanelBase
 
     protected override void InitializePanel()
     {
+        var screen = UIManager.RelativeSize;
+        if (panelPlayerTeam is not null)
+        {
+            var at = panelPlayerTeam.Transform.LocalPosition;
+            panelPlayerTeam.Transform.LocalPosition = new Vector3(-0.5f * screen.X, at.Y, at.Z);
+        }
+        if (UIManager.HasNotch)
+        {
+            foreach (var w in (ReadOnlySpan<GameObject?>)[widgetBack, widgetMoves, panelPlayerTeam, widgetCharacter, widgetBonuses]) Shift(w, UIManager.NotchOffsetX);
+            foreach (var w in (ReadOnlySpan<GameObject?>)[widgetFight, widgetEnergy, tableCharacters?.GameObject]) Shift(w, -UIManager.NotchOffsetX);
+        }
+        if (spriteFooter is not null) spriteFooter.Width = (int)screen.X - 128;
         OnSelectChar += UpdateHealthInteraction;
         MenuScreenBack.OnGameInfoBackEvent += OnBack;
         PanelMenuSquadObject.OnSelectChar += onCard;
@@ -111,6 +130,13 @@ public sealed partial class PanelGameInfo : PanelBase
         Events.EventManager.OnEnergyUpdate += onEnergy;
         PanelMenuPlayer.OnExperienceEffectEvent += onEnergyEffect;
         vfxEnergy ??= UiBurst.Load(this, PanelGameDeath.EnergyEffect);
+    }
+
+    static void Shift(GameObject? w, float dx)
+    {
+        if (w is null) return;
+        var at = w.Transform.LocalPosition;
+        w.Transform.LocalPosition = at with { X = at.X + dx };
     }
 
     protected override void DestroyPanel()
@@ -366,6 +392,13 @@ public sealed partial class PanelGameInfo : PanelBase
                 : World.FactionFlag.GetGroup().ToString();
         }
         widgetRating?.SetActive(true);
+        if (ObjectiveManager.Instance is { } objectives && labelTime is not null)
+        {
+            objectives.GetObjectiveThresholds(mode, info.enemies, info.enemyHealth, out _, out _, out _, out _, out float expected, out _, out _, out _);
+            labelTime.Text = Online.KX_AsyncMultiplayer.FormattedTime((long)expected);
+        }
+        // The squad's detail takes the title slot back from the event's target time.
+        labelFightTargetTime?.GameObject.SetActive(false);
         if (spriteWeaponRight is not null) spriteWeaponRight.SpriteName = PanelMenuSquadObject.GetWeaponSprite(GetEnemyWeapon(info));
         if (spriteWeaponBGRight is not null) spriteWeaponBGRight.Color = Grey;
     }

@@ -91,7 +91,6 @@ public sealed partial class PanelGameResults
         else if (EventMode(mode) || RivalMode(mode) || mode == eGameMode.PITRUN)
         {
             Show(buttonRetry, false);
-            Show(buttonContinue, true);
             if (SessionMode(mode))
             {
                 // The league's answer to the session releases the waiting button; a fight that sends none
@@ -114,13 +113,11 @@ public sealed partial class PanelGameResults
         bool single = mode == eGameMode.PITRUN;
         Show(singleButton, single);
         Show(dualButton, !single);
-        if (!autoNext)
-        {
-            bool versus = mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
-            Show(buttonMenu, !single && mode != eGameMode.BOUNTY && !versus);
-            Show(buttonQuit, !versus);
-        }
-        else Show(buttonQuit, false);
+        // The row by mode, the lessons' too: the loot lesson's check below takes Menu and Quit off its first
+        // mission, and the first two lessons never fade the row in.
+        bool versus = mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+        Show(buttonMenu, !single && mode != eGameMode.BOUNTY && !versus);
+        Show(buttonQuit, !versus);
         // The story's stars stand behind the two slots that earn them, the flawless one and the total's; the time
         // bonus earns keys, not a star.
         for (int i = 0; i < spriteBGStar.Length; i++) spriteBGStar[i].GameObject.SetActive(mode == eGameMode.STORY && i != (int)eBonusType.TIME);
@@ -281,13 +278,26 @@ public sealed partial class PanelGameResults
     void OnSendSessionFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
     void OnNetworkFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
 
-    /// <summary>A fetched board with the player's entry: his rank to the daily quests, versus-aware while a league event runs.</summary>
+    /// <summary>A fetched board with the player's entry: his rank to the daily quests, versus-aware while any league event has started.</summary>
     public void OnGetNearByGameScoresSuccessEvent(KX_GameScores? scores, string? tag)
     {
         if (scores?.you is not { } you) return;
         var session = GameManager.ProgressionData?.PVPRivalModeData.PvpSession;
-        bool eventRunning = EventMilestone.Current() is { Mode: eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT };
-        Game.Quests.DailyQuestSystem.ReportRank((int)you.rank, eventRunning, (Game.Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE));
+        Game.Quests.DailyQuestSystem.ReportRank((int)you.rank, LeagueEventStarted(), (Game.Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE));
+    }
+
+    static readonly eGameMode[] LeagueModes = [eGameMode.EVENT, eGameMode.ALLIANCE_EVENT, eGameMode.PITRUN, eGameMode.BOUNTY, eGameMode.ALLEGIANCE_EVENT];
+
+    /// <summary>
+    /// Whether any league event of the five modes has started, whatever the fight was: a rank counts for the
+    /// event objectives while one runs, not only after a fight of that event.
+    /// </summary>
+    public static bool LeagueEventStarted()
+    {
+        if (GameManager.EventManager is not { } events) return false;
+        foreach (var m in LeagueModes)
+            if (events.GetEvents(m, Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started, false) is { Count: > 0 }) return true;
+        return false;
     }
     void OnServerErrorEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
 

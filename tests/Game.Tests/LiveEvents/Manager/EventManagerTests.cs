@@ -316,6 +316,31 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal(("bounty_2", "bounty_2,1;bounty_1,0;"), ((string)state["edc_id"]!, (string)state["edc_list"]!));
     }
 
+    public static TheoryData<string, KX_LeagueStatus, bool> RankingEvents => new()
+    {
+        { "event", KX_LeagueStatus.Started, true },
+        { "pitrun", KX_LeagueStatus.Started, true },
+        { "allegiance", KX_LeagueStatus.Started, true },
+        { "event", KX_LeagueStatus.UpComing, false },
+        { "bounty", KX_LeagueStatus.Completed, false },
+        { "alliance_rival", KX_LeagueStatus.Started, false },
+    };
+
+    /// <summary>
+    /// The results' rank counts for the event objectives while any league event of the five modes has started,
+    /// though the fight itself was none of them (no current event); one not yet or no longer running, or a rival
+    /// war, does not make it count.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RankingEvents))]
+    public void AResultsRank_CountsForEvents_WhileALeagueEventHasStarted(string fixture, KX_LeagueStatus status, bool counts)
+    {
+        GameManager.EventManager = manager;
+        Game.Ui.Fight.EventMilestone.Current = static () => null;
+        manager.AddEvent(Fixture(fixture, status), false);
+        Assert.Equal(counts, Game.Ui.Fight.PanelGameResults.LeagueEventStarted());
+    }
+
     [Fact]
     public void TheScreensThatShowEvents_ReadTheManagersRecords()
     {
