@@ -29,10 +29,7 @@ public sealed class UIScrollView : GameBehaviour, ILayoutReadable
 
     void Remember()
     {
-        if (hasStart) return;
-        hasStart = true;
-        startPosition = Transform.LocalPosition;
-        startClip = Panel?.ClipOffset ?? Vector2.Zero;
+        if (!hasStart) TakeStart();
     }
 
     /// <summary>Takes the content's and the window's present places as the start, for a screen that lays its window out after loading.</summary>
