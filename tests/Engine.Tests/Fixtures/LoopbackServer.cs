@@ -35,14 +35,7 @@ public sealed class LoopbackServer : IDisposable
         loop = Task.Run(Serve);
     }
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => Qorvanguard.Tests.Support.LoopbackPorts.Reserve();
 
     async Task Serve()
     {

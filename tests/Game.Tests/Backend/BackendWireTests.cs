@@ -115,10 +115,7 @@ public sealed class BackendWireTests : BackendClientTest
     public void The_socket_routine_tries_once_more_and_retries_only_connection_failures()
     {
         // A port nobody listens on: every connect fails.
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        int port = Platform.LoopbackHttpServer.FreePort();
         NBManager.SetBaseUrl(ENVIRONMENT.SANDBOX, "http://127.0.0.1:" + port + "/v1/app");
         NBManager.use_http = true;
         using var log = EngineLog.Capture();

@@ -37,15 +37,8 @@ sealed class LoopbackHttpServer : IDisposable
     public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path.TrimStart('/');
     public IReadOnlyList<Received> Requests { get { lock (received) return received.ToArray(); } }
 
-    /// <summary>A port nothing listens on (taken and released at once).</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    /// <summary>A port nothing listens on, outside the range outgoing connections draw from.</summary>
+    public static int FreePort() => Qorvanguard.Tests.Support.LoopbackPorts.Reserve();
 
     public static async Task Reply(HttpListenerContext ctx, int status, string body, params (string Name, string Value)[] headers)
     {
