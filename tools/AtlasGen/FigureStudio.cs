@@ -26,8 +26,11 @@ public sealed class FigureStudio : IDisposable
         host = new EngineHost(backend, new EngineOptions { DataRoot = data, ContentRoot = Path.Combine(root, "content") });
     }
 
-    /// <summary>RGBA pixels of a size x size portrait: head and shoulders, <paramref name="view"/> figure units across.</summary>
-    public byte[] Paint(Rosters.Record r, int size, float view)
+    /// <summary>
+    /// RGBA pixels of a size x size portrait for each size: head and shoulders, <paramref name="view"/> figure units
+    /// across. One figure is built and framed alike at every size, so a smaller picture is the same portrait.
+    /// </summary>
+    public byte[][] Paint(Rosters.Record r, float view, params int[] sizes)
     {
         var unit = new GameObject("Portrait");
         unit.Transform.LocalScale = new Vector3(r.ScaleX, r.ScaleY, r.ScaleX);
@@ -56,7 +59,7 @@ public sealed class FigureStudio : IDisposable
             if (scene[i].Layer == ObjectManager.LAYER_RIGID) continue;
             foreach (var v in mesh.Vertices[first..]) top = MathF.Max(top, v.Position.Y);
         }
-        var pixels = Draw(size, view * r.ScaleY, top + 0.1f * r.ScaleY);
+        var pixels = sizes.Select(size => Draw(size, view * r.ScaleY, top + 0.1f * r.ScaleY)).ToArray();
         EngineObject.Destroy(unit);
         host.Step(1f / 30f);
         return pixels;

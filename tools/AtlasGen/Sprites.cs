@@ -48,8 +48,8 @@ public static class Sprites
         yield return new("IconTrophy", I, I, 0, Polygon(14, 8, 50, 8, 46, 30, 32, 40, 18, 30).Or(Rect(28, 38, 8, 12)).Or(RoundedRect(16, 50, 32, 8, 3)).Or(Ring(14, 18, 10, 4)).Or(Ring(50, 18, 10, 4)));
         yield return new("IconFlag", I, I, 0, Rect(12, 6, 6, 54).Or(Polygon(18, 8, 54, 18, 18, 30)));
         yield return new("IconClock", I, I, 0, Ring(32, 32, 30, 5).Or(Line(32, 32, 32, 14, 5)).Or(Line(32, 32, 44, 40, 5)));
-        yield return new("IconSkull", I, I, 0, Circle(32, 28, 24).Or(RoundedRect(18, 38, 28, 20, 4)).Minus(Circle(23, 28, 7)).Minus(Circle(41, 28, 7)).Minus(Rect(30, 46, 4, 12)));
-        yield return new("IconPerson", I, I, 0, Circle(32, 18, 12).Or(RoundedRect(12, 34, 40, 28, 14)));
+        yield return new("IconSkull", I, I, 0, Skull);
+        yield return new("IconPerson", I, I, 0, Person);
         yield return new("IconGroup", I, I, 0, Circle(20, 22, 9).Or(Circle(44, 22, 9)).Or(RoundedRect(6, 34, 28, 22, 10)).Or(RoundedRect(30, 34, 28, 22, 10)));
         yield return new("IconMap", I, I, 0, Polygon(4, 14, 22, 8, 42, 14, 60, 8, 60, 52, 42, 58, 22, 52, 4, 58).Minus(Line(22, 10, 22, 50, 3)).Minus(Line(42, 16, 42, 56, 3)));
         yield return new("IconCart", I, I, 0, Polygon(4, 10, 14, 10, 20, 40, 52, 40, 58, 18, 16, 18).Or(Circle(24, 50, 6)).Or(Circle(48, 50, 6)));
@@ -77,7 +77,16 @@ public static class Sprites
             .Or(Polygon(0, 64, 10, 54, 20, 64, 10, 74)).Or(Polygon(108, 64, 118, 54, 128, 64, 118, 74));
         yield return new("SpecialButtonActive", 128, 128, 0, RoundedRect(4, 4, 120, 120, 24).Minus(RoundedRect(16, 16, 96, 96, 16)).Or(studs));
         foreach (var s in HubSprites.All()) yield return s;
+        foreach (var s in PortraitSprites.Small(root)) yield return s;
+        // The story dialogue's stand-ins for a speaker without a portrait of his own, at a portrait's size: it shows
+        // portraits at their natural size, and a 64-pixel icon stood a third smaller than the fighter facing it.
+        const float Grow = PortraitSprites.Size / (float)I;
+        yield return new("PortraitPerson", PortraitSprites.Size, PortraitSprites.Size, 0, Person.Moved(Grow, 0, 0));
+        yield return new("PortraitSkull", PortraitSprites.Size, PortraitSprites.Size, 0, Skull.Moved(Grow, 0, 0));
     }
+
+    static readonly Shape Skull = Circle(32, 28, 24).Or(RoundedRect(18, 38, 28, 20, 4)).Minus(Circle(23, 28, 7)).Minus(Circle(41, 28, 7)).Minus(Rect(30, 46, 4, 12));
+    static readonly Shape Person = Circle(32, 18, 12).Or(RoundedRect(12, 34, 40, 28, 14));
 
     static Shape Gear()
     {

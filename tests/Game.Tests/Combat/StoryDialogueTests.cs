@@ -49,7 +49,8 @@ public sealed class StoryDialogueTests : FightTest
     /// <summary>The story panel from its layout, shown and hidden on the fight UI's transitions as the UI manager does.</summary>
     static PanelGameStory StoryPanel()
     {
-        var go = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Game/PanelGameStory")!);
+        // Under a root of its own, as the UI manager places it, so it is drawn.
+        var go = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Game/PanelGameStory")!, UIRoot.Create("Story").Transform);
         var panel = go.GetComponent<PanelGameStory>()!;
         panel.Initialize(true);
         UIManager.OnGameUITransitionEvent += s =>
@@ -153,6 +154,8 @@ public sealed class StoryDialogueTests : FightTest
         story[1] = line;
         Assert.True(PreFightStart.Play());
         var panel = StoryPanel();
+        // Whatever size the template gives, a portrait shows at its own.
+        foreach (var sprite in new[] { panel.spritePlayer!, panel.spriteEnemy! }) sprite.Width = sprite.Height = 10;
         RunTo(() => UIManager.StateGame == UIManager.GameState.STORY, what: "the story dialogue");
         RunTo(() => panel.LineComplete, what: "the first line typed");
         for (int i = 0; i < 30; i++) Frame();
@@ -161,5 +164,41 @@ public sealed class StoryDialogueTests : FightTest
         RunTo(() => panel.spriteEnemy!.Alpha >= 1f, what: "the other portrait faded in");
         string expected = ownFace ? BalanceData.PlayerStats!.GetCharacterData(enemy)!.Icon : PanelGameStory.DefaultEnemyPortrait;
         Assert.Equal(expected, panel.spriteEnemy!.SpriteName);
+        // The speaker enlarged, the other back at his size: both still whole beside the line.
+        RunTo(() => panel.spriteEnemy!.Transform.LocalScale.X >= PanelGameStory.SCALE_ACTIVE && panel.spritePlayer!.Transform.LocalScale.X <= PanelGameStory.SCALE_DEFAULT,
+            what: "the other speaker enlarged");
+        AssertPortraitsWholeBesideTheLine(panel);
+    }
+
+    /// <summary>
+    /// Both portraits at their sprites' natural size, each drawn whole on the screen, clear of the dialogue box and
+    /// no smaller than the box is tall; the line inside the box.
+    /// </summary>
+    void AssertPortraitsWholeBesideTheLine(PanelGameStory panel)
+    {
+        foreach (var sprite in new[] { panel.spritePlayer!, panel.spriteEnemy! })
+        {
+            var natural = UIAtlas.Default.Get(sprite.SpriteName)!;
+            Assert.Equal((natural.width, natural.height), ((int)sprite.Width, (int)sprite.Height));
+        }
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Rect Bounds(string end)
+        {
+            var rects = drawn.Where(d => d.Path?.EndsWith(end, StringComparison.Ordinal) == true).Select(d => d.Rect).ToList();
+            Assert.True(rects.Count > 0, end + " is not drawn");
+            return rects.Aggregate((a, b) => new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y),
+                MathF.Max(a.XMax, b.XMax) - MathF.Min(a.X, b.X), MathF.Max(a.YMax, b.YMax) - MathF.Min(a.Y, b.Y)));
+        }
+        var box = Bounds("PanelGameStory/Box");
+        var line = Bounds("/Box/Label");
+        Assert.True(line.X >= box.X && line.XMax <= box.XMax && line.Y >= box.Y && line.YMax <= box.YMax, $"the line {line} leaves its box {box}");
+        foreach (var end in new[] { "/Player/Portrait", "/Enemy/Portrait" })
+        {
+            var p = Bounds(end);
+            Assert.True(p.X >= 0f && p.Y >= 0f && p.XMax <= Backend.Width && p.YMax <= Backend.Height, $"{end} {p} is cut by the screen's edge");
+            Assert.True(p.Intersect(box).Width * p.Intersect(box).Height == 0f, $"{end} {p} covers the dialogue box {box}");
+            Assert.True(p.Height >= box.Height, $"{end} stands {p.Height} high, lost beside a box {box.Height} high");
+        }
     }
 }

@@ -41,16 +41,12 @@ public sealed class FighterPortraitTests
 
     static void NoneAlike(List<Fighter> fighters, Func<Fighter, Fighter, bool> compared)
     {
-        var atlas = Texture.FromFile(Path.Combine(ContentDir, "UI", "Atlas.png"));
-        Assert.NotNull(atlas);
-        using var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "UI", "Atlas.json")));
-        var rects = index.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(s => s.GetProperty("name").GetString()!,
-            s => (X: s.GetProperty("x").GetInt32(), Y: s.GetProperty("y").GetInt32(), W: s.GetProperty("width").GetInt32(), H: s.GetProperty("height").GetInt32()));
+        var (atlas, rects) = Atlas();
         var pictures = new Dictionary<string, Cell[]>();
         foreach (var f in fighters)
         {
             Assert.True(rects.TryGetValue(f.Icon, out var r), f.Icon + " is not in the atlas");
-            pictures[f.Icon] = Cells(atlas!, r.X, r.Y, r.W, r.H);
+            pictures[f.Icon] = Cells(atlas, r.X, r.Y, r.W, r.H);
         }
         var alike = new List<string>();
         for (int i = 0; i < fighters.Count; i++)
@@ -62,6 +58,50 @@ public sealed class FighterPortraitTests
                 if (share < Distinct) alike.Add($"{a.Icon} and {b.Icon} ({share:0.00})");
             }
         Assert.True(alike.Count == 0, "portraits that read as one (share of the figure that differs, " + Distinct + " needed):\n" + string.Join("\n", alike));
+    }
+
+    [Fact]
+    public void Every_fighters_small_portrait_is_his_own_picture_and_sits_inside_the_results_character_box()
+    {
+        var (atlas, rects) = Atlas();
+        var (boxW, boxH) = ResultsCharacterBox();
+        var icons = Fighters().Select(f => f.Icon).Distinct().ToList();
+        var full = icons.ToDictionary(i => i, i => { var r = rects[i]; return Cells(atlas, r.X, r.Y, r.W, r.H, r.W / Side); });
+        var wrong = new List<string>();
+        foreach (var icon in icons)
+        {
+            if (!rects.TryGetValue(icon + "_sml", out var r)) { wrong.Add(icon + " has no small portrait"); continue; }
+            // Inside the box with its backing showing round it, yet filling most of it.
+            if (r.W >= boxW || r.H >= boxH || r.W < boxW * 3 / 4 || r.H < boxH * 3 / 4)
+                wrong.Add($"{icon}_sml is {r.W}x{r.H} for a box of {boxW}x{boxH}");
+            var small = Cells(atlas, r.X, r.Y, r.W, r.H, r.W / Side);
+            var nearest = icons.MinBy(other => Differing(small, full[other]))!;
+            if (nearest != icon) wrong.Add($"{icon}_sml reads as {nearest}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    // Cells a side when a portrait is compared at any size.
+    const int Side = 32;
+
+    static (Texture Atlas, Dictionary<string, (int X, int Y, int W, int H)> Rects) Atlas()
+    {
+        var atlas = Texture.FromFile(Path.Combine(ContentDir, "UI", "Atlas.png"));
+        Assert.NotNull(atlas);
+        using var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "UI", "Atlas.json")));
+        return (atlas!, index.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(s => s.GetProperty("name").GetString()!,
+            s => (X: s.GetProperty("x").GetInt32(), Y: s.GetProperty("y").GetInt32(), W: s.GetProperty("width").GetInt32(), H: s.GetProperty("height").GetInt32())));
+    }
+
+    /// <summary>The size of the backing of the results screen's milestone character box.</summary>
+    static (int W, int H) ResultsCharacterBox()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "Prefabs", "UI", "Game", "PanelGameResults.json")));
+        var node = doc.RootElement;
+        foreach (var name in new[] { "Event", "Char", "Back" })
+            node = node.GetProperty("children").EnumerateArray().Single(c => c.GetProperty("name").GetString() == name);
+        var size = node.GetProperty("components")[0].GetProperty("size");
+        return (size[0].GetInt32(), size[1].GetInt32());
     }
 
     [Fact]
@@ -87,24 +127,24 @@ public sealed class FighterPortraitTests
     /// <summary>A block of the picture: the share of it the figure covers and the figure's colour there.</summary>
     readonly record struct Cell(bool Covered, Vector3 Lab);
 
-    static Cell[] Cells(Texture atlas, int x0, int y0, int w, int h)
+    static Cell[] Cells(Texture atlas, int x0, int y0, int w, int h, int block = Block)
     {
-        int cw = w / Block, ch = h / Block;
+        int cw = w / block, ch = h / block;
         var cells = new Cell[cw * ch];
         for (int cy = 0; cy < ch; cy++)
             for (int cx = 0; cx < cw; cx++)
             {
                 var sum = Vector3.Zero;
                 float cover = 0f;
-                for (int dy = 0; dy < Block; dy++)
-                    for (int dx = 0; dx < Block; dx++)
+                for (int dy = 0; dy < block; dy++)
+                    for (int dx = 0; dx < block; dx++)
                     {
-                        int o = ((y0 + cy * Block + dy) * atlas.Width + x0 + cx * Block + dx) * 4;
+                        int o = ((y0 + cy * block + dy) * atlas.Width + x0 + cx * block + dx) * 4;
                         float a = atlas.Pixels[o + 3] / 255f;
                         sum += new Vector3(atlas.Pixels[o], atlas.Pixels[o + 1], atlas.Pixels[o + 2]) * a;
                         cover += a;
                     }
-                cells[cy * cw + cx] = new Cell(cover >= Block * Block * 0.5f, cover > 0f ? Lab(sum / cover) : Vector3.Zero);
+                cells[cy * cw + cx] = new Cell(cover >= block * block * 0.5f, cover > 0f ? Lab(sum / cover) : Vector3.Zero);
             }
         return cells;
     }

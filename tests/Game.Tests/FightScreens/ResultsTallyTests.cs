@@ -3,6 +3,7 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
@@ -353,5 +354,52 @@ public sealed class ResultsTallyTests : FightTest
         Assert.Contains((LogLevel.Error, "#### SKIP CHEST"), log.Lines);
         Assert.DoesNotContain(r.GrantedRewards, g => g.Type == eRewardType.CHEST);
         Assert.Contains(r.GrantedRewards, g => g.Type == eRewardType.CURRENCY_SOFT && g.Count == 50);
+    }
+
+    // The icon the bounty's last chest holds (the character's own icon when null) → the sprite the milestone's
+    // character box shows and whether it is the small portrait at its natural size. A character without a small
+    // portrait falls back to his card portrait in the box's size.
+    [Theory]
+    [InlineData(null, "Icon_Korvath_sml", true)]
+    [InlineData("IconPerson", "IconPerson", false)]
+    public void A_bounty_s_last_milestone_shows_its_character_s_small_portrait_at_its_natural_size_inside_the_character_box(string? icon, string sprite, bool natural)
+    {
+        var root = UIRoot.Create("Results");
+        var go = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Game/PanelGameResults")!, root.Transform);
+        var r = go.GetComponent<PanelGameResults>()!;
+        r.Initialize(true);
+        go.SetActive(true);
+        var stat = BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath)!;
+        string own = stat.Icon;
+        var box = (r.spriteChar!.Width, r.spriteChar.Height);
+        // Whatever size the widget had, the small portrait shows at its own.
+        if (natural) r.spriteChar.Width = r.spriteChar.Height = 10;
+        static Game.Events.RwdData Milestone(double limit, string? forced) =>
+            new() { limit = limit, rewards = [new Game.Events.Rwd(new ChestData(eChestType.PLATINUM, eGameMode.BOUNTY, 1, 0, forced), 1)] };
+        try
+        {
+            if (icon is not null) stat.Icon = icon;
+            r.LoadEvent(new EventStanding
+            {
+                Mode = eGameMode.BOUNTY, Score = 4, CurrentRewardIndex = 1,
+                ProgressRewards = [Milestone(2, null), Milestone(5, "1|" + (int)ePlayerCharacter.Korvath + "|1!")],
+            });
+        }
+        finally { stat.Icon = own; }
+
+        Assert.Equal((true, false), (r.goChar!.ActiveSelf, r.goChest!.ActiveSelf));
+        Assert.Equal(sprite, r.spriteChar.SpriteName);
+        var atlas = UIAtlas.Default.Get(sprite)!;
+        Assert.Equal(natural ? (atlas.width, atlas.height) : ((int)box.Width, (int)box.Height), ((int)r.spriteChar.Width, (int)r.spriteChar.Height));
+        // Drawn whole inside its box's backing, the backing showing round it.
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        var back = drawn.Where(d => d.Path?.EndsWith("/Event/Char/Back", StringComparison.Ordinal) == true).Select(d => d.Rect).ToList();
+        Assert.NotEmpty(back);
+        var backRect = back.Aggregate((a, b) => new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y),
+            MathF.Max(a.XMax, b.XMax) - MathF.Min(a.X, b.X), MathF.Max(a.YMax, b.YMax) - MathF.Min(a.Y, b.Y)));
+        var portrait = Assert.Single(drawn, d => d.Path?.EndsWith("/Event/Char/Icon", StringComparison.Ordinal) == true).Rect;
+        Assert.True(portrait.X > backRect.X && portrait.Y > backRect.Y && portrait.XMax < backRect.XMax && portrait.YMax < backRect.YMax,
+            $"the portrait {portrait} does not sit inside its box {backRect}");
     }
 }

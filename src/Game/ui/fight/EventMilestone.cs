@@ -67,6 +67,14 @@ public sealed class EventMilestone
     public UILabel? labelMilestone, labelRewardQuantity;
     public UISprite? spriteMilestoneFill, spriteMilestoneReward, spriteCharBG, spriteChar;
     public GameObject? goChest, goChar;
+    /// <summary>
+    /// The character reward shows the character's small portrait at its natural size (the results screen's box is
+    /// drawn for it); otherwise the card portrait in the box the layout gives.
+    /// </summary>
+    public bool smallPortrait;
+
+    /// <summary>The name ending a character icon's small portrait in the atlas.</summary>
+    public const string SmallPortraitSuffix = "_sml";
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -125,11 +133,24 @@ public sealed class EventMilestone
         if (stat is not null)
         {
             if (spriteCharBG is not null) spriteCharBG.Color = PanelMenuSquadObject.GetBackgroundGradientColor(stat.Rarity, true);
-            if (spriteChar is not null) spriteChar.SpriteName = PanelMenuSquadObject.PortraitSprite(stat);
+            if (spriteChar is not null)
+            {
+                if (smallPortrait && SmallPortraitSprite(stat) is { } small)
+                {
+                    spriteChar.SpriteName = small;
+                    spriteChar.MakePixelPerfect();
+                }
+                // A character without a small portrait shows the card's, at the box's size.
+                else spriteChar.SpriteName = PanelMenuSquadObject.PortraitSprite(stat);
+            }
         }
         goChar?.SetActive(stat is not null);
         goChest?.SetActive(stat is null);
     }
+
+    /// <summary>The character's small portrait, icon + "_sml", when the atlas holds it.</summary>
+    public static string? SmallPortraitSprite(CharacterStatData? stat) =>
+        stat?.Icon is { Length: > 0 } icon && UIAtlas.Default.Contains(icon + SmallPortraitSuffix) ? icon + SmallPortraitSuffix : null;
 
     /// <summary>"CURRENT MILESTONE - n / count", the milestone number in the highlight colour.</summary>
     public static string Title(EventStanding e) =>

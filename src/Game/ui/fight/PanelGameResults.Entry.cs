@@ -270,6 +270,7 @@ public sealed partial class PanelGameResults
         {
             labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
             spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
+            smallPortrait = true,
         }.Show(e, displayedScore, span > 0 ? (float)((displayedScore - from) / span) : 1f);
     }
 

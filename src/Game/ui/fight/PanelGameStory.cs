@@ -23,7 +23,8 @@ public sealed class PanelGameStory : PanelBase
     public const float DELAY_PERIOD = 0.25f, DELAY_NEWLINE = 0.25f;
     public const float DELAY_SCALE = 0.125f, DELAY_ENEMY = 0.125f;
     public const float SCALE_DEFAULT = 1f, SCALE_ACTIVE = 1.25f;
-    public const string DefaultPlayerPortrait = "IconPerson", DefaultEnemyPortrait = "IconSkull";
+    /// <summary>Stand-ins drawn at a portrait's size, since the portraits show at their natural size.</summary>
+    public const string DefaultPlayerPortrait = "PortraitPerson", DefaultEnemyPortrait = "PortraitSkull";
 
     public UIWidget? textureBkg;
     public UISprite? spritePlayer, spriteEnemy;
@@ -177,13 +178,17 @@ public sealed class PanelGameStory : PanelBase
     /// <summary>Whether the name plate stands on the right (the other speaker's side).</summary>
     public bool SpeakerOnRight => labelSpeaker?.Transform.Parent is { } plate && plate.LocalPosition.X > 0f;
 
-    /// <summary>The speaker's own portrait in its colours, else the stand-in figure in the layout's tint.</summary>
+    /// <summary>
+    /// The speaker's own portrait in its colours, else the stand-in figure in the layout's tint; either at the
+    /// sprite's natural size (the layout scales the portrait's holder, so every portrait keeps its proportions).
+    /// </summary>
     void SetPortrait(UISprite? sprite, string? icon, string fallback)
     {
         if (sprite is null) return;
         bool own = !string.IsNullOrEmpty(icon) && (sprite.Atlas ?? UIAtlas.Default).Contains(icon);
         sprite.SpriteName = own ? icon! : fallback;
         sprite.Color = own ? Color.White : sprite == spritePlayer ? tintPlayer : tintEnemy;
+        sprite.MakePixelPerfect();
     }
 
     Color tintPlayer = Color.White, tintEnemy = Color.White;
