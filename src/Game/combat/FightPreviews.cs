@@ -13,7 +13,8 @@ namespace Qorvanguard.Game.Combat;
 /// far from the arena, on the preview layer, which the preview camera draws over the fight's (blurred) picture
 /// while a screen asks for it: the fighter in the screen's left column, the opponent in its right one, each before
 /// a banner (the scene's player and faction banners stand on this stage). One figure of each kind at a time;
-/// hidden, not destroyed, until the scene goes.
+/// hidden, not destroyed, until the scene goes. While a bare-handed fighter's victory figure stands in, a
+/// distortion camera draws the stage into the capture every shader reads ("_CaptureTexture").
 /// </summary>
 public sealed class FightPreviews : GameBehaviour
 {
