@@ -13,7 +13,8 @@ namespace Qorvanguard.Game.Combat;
 /// far from the arena, on the preview layer, which the preview camera draws over the fight's (blurred) picture
 /// while a screen asks for it: the fighter in the screen's left column, the opponent in its right one, each before
 /// a banner (the scene's player and faction banners stand on this stage). One figure of each kind at a time;
-/// hidden, not destroyed, until the scene goes.
+/// hidden, not destroyed, until the scene goes. While a bare-handed fighter's victory figure stands in, a
+/// distortion camera draws the stage into the capture every shader reads ("_CaptureTexture").
 /// </summary>
 public sealed class FightPreviews : GameBehaviour
 {
@@ -42,6 +43,11 @@ public sealed class FightPreviews : GameBehaviour
     /// arena. Off, its depth makes no picture, so hiding leaves it as it is.
     /// </summary>
     public const float PreviewCameraDepth = 4f;
+    /// <summary>
+    /// The distortion camera sees what the preview camera sees and draws it into the capture first, so that whatever
+    /// bends the picture in the preview camera's pass samples this frame's figure, not the last.
+    /// </summary>
+    public const float DistortionCameraDepth = PreviewCameraDepth - 1f;
 
     static FightPreviews? _instance;
     public static FightPreviews? Instance => _instance is { } i && i ? i : null;
@@ -49,6 +55,8 @@ public sealed class FightPreviews : GameBehaviour
     UnitPreview? player, boss, enemy;
     Camera? previewCamera;
     Light? previewLight;
+    Camera? distortionCamera;
+    DistortionRT? disRT;
     GameObject? stage;
     readonly Action<int> onServerErrorPopup;
 
@@ -58,6 +66,9 @@ public sealed class FightPreviews : GameBehaviour
     public Transform Stage => EnsureStage().Transform;
     public Camera? PreviewCameraObject => previewCamera;
     public Light? PreviewLightObject => previewLight;
+    /// <summary>The camera of the bare-handed fighters' distortion pass, and the capture it draws into.</summary>
+    public Camera? DistortionCameraObject => distortionCamera;
+    public DistortionRT? Distortion => disRT;
     /// <summary>The preview light is on: the preview camera shades the figures by it, not by the arena's.</summary>
     public bool PreviewLight => previewLight is not null && previewLight.Enabled;
     public UnitPreview? Player => player;
@@ -94,12 +105,23 @@ public sealed class FightPreviews : GameBehaviour
         previewCamera.ClearFlags = CameraClearFlags.Depth;
         previewCamera.Depth = PreviewCameraDepth;
         previewCamera.Enabled = false;
+        // Made with the stage, never in a fight frame: the victory only switches it on and makes its texture. A
+        // child of the preview camera, it follows its moves and goes dark with it under a server-error popup.
+        var distortion = new GameObject("DistortionCamera") { Layer = Layers.Preview };
+        distortion.Transform.SetParent(camera.Transform, keepWorld: false);
+        distortionCamera = distortion.AddComponent<Camera>();
+        distortionCamera.FieldOfView = PreviewFieldOfView;
+        distortionCamera.CullingMask = previewCamera.CullingMask;
+        distortionCamera.Depth = DistortionCameraDepth;
+        distortionCamera.Enabled = false;
+        disRT = distortion.AddComponent<DistortionRT>();
         // On as the scene comes: the first pre-fight's figures are lit by it.
         var light = new GameObject("PreviewLight") { Layer = Layers.Preview };
         light.Transform.SetParent(stage.Transform, keepWorld: false);
         previewLight = light.AddComponent<Light>();
         (previewLight.Direction, previewLight.Color, previewLight.Ambient) = (PreviewLightDirection, PreviewLightColour, PreviewAmbient);
         previewCamera.Light = previewLight;
+        distortionCamera.Light = previewLight;
         return stage;
     }
 
@@ -258,8 +280,21 @@ public sealed class FightPreviews : GameBehaviour
         restore = null;
     }
 
+    /// <summary>The fight unit fights bare-handed: its victory figure gets the distortion pass.</summary>
+    static bool FightsBareHanded => ObjectManager.Instance?.Player is { } p && p && p.WeaponType == CharacterStatData.WeaponType.HAND;
+
+    void Distort(bool on)
+    {
+        if (distortionCamera is null || disRT is null) return;
+        distortionCamera.Enabled = on;
+        if (on) disRT.Initialize();
+        else disRT.Disable();
+    }
+
     void ShowFightMesh()
     {
+        // Released whatever fights now: a capture made for the victory never outlives it.
+        if (FightsBareHanded || distortionCamera is { Enabled: true }) Distort(false);
         FightMeshHidden = false;
         ArenaLight.Shine(true);
         ObjectManager.Instance?.Player?.Anim?.ShowMesh(true);
@@ -291,5 +326,6 @@ public sealed class FightPreviews : GameBehaviour
         QualityLevel.SkinWeights = QualityLevel.m_iQualityLevel >= 4 ? 4 : 2;
         CameraPos = cameraPos;
         if (previewCamera is not null) previewCamera.Transform.LocalPosition = VictoryCameraPos;
+        if (FightsBareHanded) Distort(true);
     }
 }

@@ -18,6 +18,9 @@ public class DistortionRT : GameBehaviour
 
     protected override void Start() => cam = GetComponent<Camera>();
 
+    // A scene that goes while the capture is held takes its texture with it, off the GPU.
+    protected override void OnDestroy() => Disable();
+
     public void Initialize()
     {
         cam ??= GetComponent<Camera>();

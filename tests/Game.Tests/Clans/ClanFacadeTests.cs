@@ -270,6 +270,9 @@ public sealed class ClanFacadeTests : FacadeFlowTest
 
         Facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Lone Tower", ["membership"] = "closed" }, "make");
         WaitFor("make", "created");
+        // The creation sends counted follow-ups of its own (three in flight as it is answered): they land first, so
+        // the busy checks below read the listings' own count, not the creation's.
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the creation's follow-ups");
         var mine = Facade.CurrentPlayer!.clan!;
 
         // A listing holding only the player's own request adds nothing and says so with no list.

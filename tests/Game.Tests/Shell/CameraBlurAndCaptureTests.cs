@@ -51,5 +51,13 @@ public sealed class CameraBlurAndCaptureTests : HeadlessTest
         rt.Disable();
         Assert.Null(cam.TargetTexture);
         Assert.Null(ShaderGlobals.GetTexture(DistortionRT.CaptureTexture));
+
+        // The camera going while it captures takes its texture off the GPU with it.
+        rt.Initialize();
+        var held = rt.Texture!;
+        EngineObject.Destroy(cam.GameObject);
+        Host.Step(1f / 30f);
+        Assert.True(held.Released, "a destroyed capture camera leaves its texture on the GPU");
+        Assert.Null(ShaderGlobals.GetTexture(DistortionRT.CaptureTexture));
     }
 }
