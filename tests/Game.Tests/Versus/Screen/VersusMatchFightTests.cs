@@ -43,8 +43,10 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             Assert.True(ui[UIPanelId.MenuSquad]!.Transform.Find("Story/Right/Select")!.GameObject.ActiveInHierarchy);
             GameManager.PersistentData.CurrentCharacters.Clear();
             GameManager.PersistentData.CurrentCharacters.AddRange(Owned.Skip(1).Take(3));
-            GameManager.PersistentData.CurrentCharacter = Owned[1];
-            Screen.OnSquadSelect(Owned[1]);
+            // The fighter a story fight left as current is in the squad too; the one picked last on the squad
+            // screen is the one who leads the match.
+            GameManager.PersistentData.CurrentCharacter = Owned[3];
+            Screen.OnSquadSelect(Owned[2]);
             Assert.True(Screen.StateEnergy);
             // Back while the fight loads only shows the toast.
             int toasts = UIManager.RefusalToasts;
@@ -52,6 +54,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             Assert.Equal(toasts + 1, UIManager.RefusalToasts);
             Seconds(0.6f);
         }
+        Assert.Equal(Owned[2], GameManager.PersistentData.CurrentCharacter);
         Assert.Equal(GameManager.GameState.GAME, GameManager.State);
         Assert.Equal(eGameMode.VERSUS_RIVAL, GameManager.PersistentData.CurrentGameMode);
         Assert.Equal(Session.ScenarioIndex, GameManager.PersistentData.CurrentScenario);
