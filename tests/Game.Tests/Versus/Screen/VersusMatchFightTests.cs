@@ -299,6 +299,28 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         Assert.Contains(Facade.Updates, u => u.StartsWith(ash.UserName + " x8=+1", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_match_kept_over_a_restart_shows_its_opponents_level_and_fights_on_the_match_panel()
+    {
+        var rival = Three.Player;
+        ReadyForMatch();
+        StartRivalAgainst(rival);
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        string level = Text("Match/Opponent/Level"), fights = Text("Match/Fights");
+        Assert.Equal("3", fights);
+        Assert.NotEqual("Level 0", level);
+
+        // A screen made at the next start holds no opponent of its own: the saved match names him.
+        Screen.opponentCurrent = new Opponent("", 0, 0, 0, 0, "", null, "");
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.DEFENSE);
+        Host.RunFrames(5);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+        Host.RunFrames(5);
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        Assert.Equal((level, fights), (Text("Match/Opponent/Level"), Text("Match/Fights")));
+        Assert.Equal(rival.UserName, Screen.opponentCurrent.Name);
+    }
+
     /// <summary>The facade's player with a history of attacks on the player: the first ones still open for revenge.</summary>
     KX_AsyncMultiplayer WithHistory(int open, int closed, string? gameType = null, string? customData = null, KX_ProfileScores? attacker = null)
     {
