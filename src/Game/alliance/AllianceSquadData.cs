@@ -137,6 +137,17 @@ public sealed class SlotData
         _resultantCharacter = new();
     }
 
+    /// <summary>A slot of its own holding the same: owner, status, both characters, the members and the factor.</summary>
+    public SlotData Copy() => new()
+    {
+        _ownedby = _ownedby,
+        _status = _status,
+        _baseCharacter = _baseCharacter.Copy(),
+        _resultantCharacter = _resultantCharacter.Copy(),
+        _memberList = _memberList.Select(m => new MemberContribution { _charId = m._charId, _username = m._username, _timestamp = m._timestamp }).ToList(),
+        _basefactor = _basefactor,
+    };
+
     public string PackMembers() => string.Concat(_memberList.Select(m => m.Pack() + _mlSep));
 
     public string Pack() =>
@@ -252,8 +263,9 @@ public sealed class AllianceSquadData
         for (int i = 0; i < SlotCount && i < texts.Length; i++)
         {
             if (texts[i].Length == 0) continue;
-            // An older slot text has no base factor: the slot keeps the one it had.
-            var s = new SlotData { _basefactor = _slots[i]._basefactor };
+            // Each text loads into a copy of the slot it names, so a short slot text, or a part of one, keeps what the
+            // slot held (an older text without a base factor keeps the factor) and a bad one later changes none.
+            var s = _slots[i].Copy();
             s.Load(texts[i]);
             loaded[i] = s;
         }

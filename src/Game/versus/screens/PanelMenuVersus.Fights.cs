@@ -138,7 +138,9 @@ public sealed partial class PanelMenuVersus
             Player?.GetCharacter(c)?.StatusData.Set(m, -1, 0, "");
         Session?.VersusAttackSquad.Set(m);
         yield return WaitSeconds.For(0.5f);
-        GameManager.AttemptLoadVersusScenario(m, GameManager.PersistentData.CurrentCharacter, eDifficulty.EASY, Scenario);
+        // The fighter picked last on the squad screen leads, as in a story fight; the current one may be left over
+        // from an earlier fight and still be in the squad.
+        GameManager.AttemptLoadVersusScenario(m, id, eDifficulty.EASY, Scenario);
         KXA.OnVersusSelectTeam();
         Ui?.HideBlocker();
     }

@@ -387,12 +387,25 @@ public sealed partial class PanelMenuVersus
 
     public void LoadMatch()
     {
+        RestoreOpponent();
         SetLabel(labelOpponentFights, N(opponentCurrent.DefenseSlots));
         SetLabel(labelOpponentLevel, N(opponentCurrent.Level));
         SetLabel(labelOpponentMatches, N(opponentCurrent.MatchesWon));
         LoadPlayerMatchDetails();
         LoadOpponentMatchDetails();
         ObjFindNew?.SetActive(Rival?.MatchBegun != true && Rival?.RevengeSessionObj is null);
+    }
+
+    /// <summary>
+    /// A match kept over a restart: the screen made at the start holds no opponent of its own, so it takes him from
+    /// the saved match (name, level, trophies, display name, country; the picture comes with his next search). Left
+    /// empty, the match panel said he was level 0 with no fights to win.
+    /// </summary>
+    void RestoreOpponent()
+    {
+        if (Session?.Opponent is not { Name.Length: > 0 } opp || opponentCurrent.Name == opp.Name) return;
+        opponentCurrent = new Opponent(opp.Name, opp.Level, opp.Trophies, 0, 0, opp.DisplayName ?? "", null, opp.Country ?? "");
+        LoadOpponent();
     }
 
     /// <summary>Another player's fighter: drawn available and rated at his level, not as one the player lacks.</summary>

@@ -211,8 +211,28 @@ public sealed class AllianceSquadRecordTests : HeadlessTest
         r.AddCharacter(0, "A", ePlayerCharacter.Korvath, 1, 400);
         var slot = r.Slots[0];
         slot.Load(text);
-        string id = Enum.IsDefined(slot._baseCharacter._charId) ? slot._baseCharacter._charId.ToString() : ((int)slot._baseCharacter._charId).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(expected, string.Join("|", slot._ownedby, id, slot._memberList.Count, slot._basefactor));
+        Assert.Equal(expected, Held(slot));
+
+        // The record's own load hands the slot text to the slot it has, not to a free one: the same text keeps the
+        // same of what the slot held, and the other slots stay as they were.
+        var q = New();
+        q.AddCharacter(0, "A", ePlayerCharacter.Korvath, 1, 400);
+        q.AddCharacter(3, "C", ePlayerCharacter.Dunstrel, 7, 300);
+        string slot3 = q.Slots[3].Pack();
+        var p = q.Pack().Split(F);
+        var slots = p[3].Split("^4;");
+        slots[0] = text;
+        p[3] = string.Join("^4;", slots);
+        q.Load(string.Join(F, p));
+        Assert.Equal(expected, Held(q.Slots[0]));
+        Assert.Equal(slot3, q.Slots[3].Pack());
+    }
+
+    static string Held(SlotData slot)
+    {
+        var c = slot._baseCharacter._charId;
+        string id = Enum.IsDefined(c) ? c.ToString() : ((int)c).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Join("|", slot._ownedby, id, slot._memberList.Count, slot._basefactor);
     }
 
     [Fact]

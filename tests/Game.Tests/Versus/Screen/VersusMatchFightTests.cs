@@ -43,8 +43,10 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             Assert.True(ui[UIPanelId.MenuSquad]!.Transform.Find("Story/Right/Select")!.GameObject.ActiveInHierarchy);
             GameManager.PersistentData.CurrentCharacters.Clear();
             GameManager.PersistentData.CurrentCharacters.AddRange(Owned.Skip(1).Take(3));
-            GameManager.PersistentData.CurrentCharacter = Owned[1];
-            Screen.OnSquadSelect(Owned[1]);
+            // The fighter a story fight left as current is in the squad too; the one picked last on the squad
+            // screen is the one who leads the match.
+            GameManager.PersistentData.CurrentCharacter = Owned[3];
+            Screen.OnSquadSelect(Owned[2]);
             Assert.True(Screen.StateEnergy);
             // Back while the fight loads only shows the toast.
             int toasts = UIManager.RefusalToasts;
@@ -52,6 +54,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             Assert.Equal(toasts + 1, UIManager.RefusalToasts);
             Seconds(0.6f);
         }
+        Assert.Equal(Owned[2], GameManager.PersistentData.CurrentCharacter);
         Assert.Equal(GameManager.GameState.GAME, GameManager.State);
         Assert.Equal(eGameMode.VERSUS_RIVAL, GameManager.PersistentData.CurrentGameMode);
         Assert.Equal(Session.ScenarioIndex, GameManager.PersistentData.CurrentScenario);
@@ -294,6 +297,28 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         Assert.Equal([AsyncMatchMaking.TagPvp], MatchMaking.Sent);
         Assert.False(Rival.PvpSessionOn);
         Assert.Contains(Facade.Updates, u => u.StartsWith(ash.UserName + " x8=+1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_match_kept_over_a_restart_shows_its_opponents_level_and_fights_on_the_match_panel()
+    {
+        var rival = Three.Player;
+        ReadyForMatch();
+        StartRivalAgainst(rival);
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        string level = Text("Match/Opponent/Level"), fights = Text("Match/Fights");
+        Assert.Equal("3", fights);
+        Assert.NotEqual("Level 0", level);
+
+        // A screen made at the next start holds no opponent of its own: the saved match names him.
+        Screen.opponentCurrent = new Opponent("", 0, 0, 0, 0, "", null, "");
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.DEFENSE);
+        Host.RunFrames(5);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+        Host.RunFrames(5);
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        Assert.Equal((level, fights), (Text("Match/Opponent/Level"), Text("Match/Fights")));
+        Assert.Equal(rival.UserName, Screen.opponentCurrent.Name);
     }
 
     /// <summary>The facade's player with a history of attacks on the player: the first ones still open for revenge.</summary>
