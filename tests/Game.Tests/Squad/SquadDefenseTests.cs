@@ -156,6 +156,32 @@ public sealed class SquadDefenseTests : SquadFixture
         Assert.Empty(answers);
     }
 
+    // Both defenders stand in the versus squad (busy defending); slot 0 is edited. Every slot card draws its fighter
+    // from the player's record; only the edited slot's is dimmed with the defending status, the other is shown plain.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_slot_card_shows_its_defender_as_owned_dimmed_with_its_status_only_in_the_edited_slot(int slot, bool edited)
+    {
+        DefenseSquads.Versus = [A, B];
+        foreach (var c in new[] { A, B }) Player.GetCharacter(c)!.StatusData.Set(eGameMode.VERSUS_DEFENSE, -1, 0, "");
+        Open(0, A, eGameMode.VERSUS_DEFENSE);
+        var frame = Panel.defense[slot].squadObject!;
+        var card = frame.Card!;
+        Assert.Equal(SquadState.DEFENSE, card.State);
+        Assert.Same(Player.GetCharacter(slot == 0 ? A : B), card.Record);
+        Assert.Equal(edited, card.ActiveDefender);
+        Assert.Equal(edited, card.labelStatus!.GameObject.ActiveSelf);
+        Assert.Equal(edited, card.spriteStatus!.GameObject.ActiveSelf);
+        if (edited)
+        {
+            Assert.Equal(Game.Liveops.LocalizedText.Get("k_STATUS_DEFENSE"), card.labelStatus.Text);
+            Assert.Equal("NavVersus", card.spriteStatus.SpriteName);
+        }
+        // The frame's own away mark would stand over the card's status a second time.
+        Assert.Equal("", Text(frame.labelStatus));
+    }
+
     [Fact]
     public void A_busy_character_is_offered_only_in_its_own_slot()
     {
