@@ -120,26 +120,31 @@ public sealed class SquadDefenseTests : SquadFixture
         Assert.Equal(stat.GetCombatRating(record.Level).ToString(System.Globalization.CultureInfo.InvariantCulture), Panel.labelRating!.Text);
     }
 
-    // (slot tapped, what it holds, selection after, select button's text or "" when hidden). Slots 0 and 1 hold
-    // A and a busy B, slot 2 is open at level 10 and slot 3 is locked; C was docked and selected before the tap.
+    // (squad, slot tapped, what it holds, selection after, select button's text or "" when hidden). Slots 0 and 1
+    // hold A and a busy B, slot 2 is open at level 10 and a versus slot 3 is locked; slot 0 is edited, and C was
+    // docked and selected before the tap.
     [Theory]
-    [InlineData(0, "A", "A", "k_BUTTON_REMOVE")]
-    [InlineData(1, "B", "B", "")]
-    [InlineData(2, "", "C", "k_BUTTON_SELECT")]
-    [InlineData(3, "", "C", "k_BUTTON_SELECT")]
-    public void A_tap_on_a_filled_slot_selects_its_defender_and_an_empty_one_changes_nothing(int slot, string holds, string after, string button)
+    [InlineData("versus", 0, "A", "A", "k_BUTTON_REMOVE")]
+    [InlineData("versus", 1, "B", "B", "")]
+    [InlineData("versus", 2, "", "C", "k_BUTTON_SELECT")]
+    [InlineData("versus", 3, "", "C", "k_BUTTON_SELECT")]
+    [InlineData("alliance", 0, "A", "A", "k_BUTTON_REMOVE")]
+    [InlineData("alliance", 3, "", "C", "k_BUTTON_SELECT")]
+    public void A_tap_on_a_filled_slot_selects_its_defender_and_an_empty_one_changes_nothing(string squad, int slot, string holds, string after, string button)
     {
         var (a, b, c) = (A, B, Owned[2]);
         ePlayerCharacter Named(string n) => n switch { "A" => a, "B" => b, "C" => c, _ => ePlayerCharacter.None };
+        bool versus = squad == "versus";
         Player.SetLevel(10);
-        DefenseSquads.Versus = [a, b];
+        if (versus) DefenseSquads.Versus = [a, b];
+        else DefenseSquads.Alliance = [a, b];
         Player.GetCharacter(b)!.StatusData.bIsActive = true;
-        Open(0, a, eGameMode.VERSUS_DEFENSE);
+        Open(0, a, versus ? eGameMode.VERSUS_DEFENSE : eGameMode.ALLIANCE_DEFENSE);
         Squad.OnSelectForTeam(Card(c));
         Assert.Equal(c, Squad.SquadID);
         var tile = Panel.defense[slot];
         Assert.Equal(Named(holds), tile.CardState == SquadState.DEFENSE ? tile.squadObject!.CharID : ePlayerCharacter.None);
-        Assert.Equal(slot == 3, tile.LockShown);
+        Assert.Equal(versus && slot == 3, tile.LockShown);
 
         var shownBefore = MenuPreview.Shown;
         var r = tile.spriteBorder!.ScreenRect;
