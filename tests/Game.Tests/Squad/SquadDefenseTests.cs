@@ -120,6 +120,73 @@ public sealed class SquadDefenseTests : SquadFixture
         Assert.Equal(stat.GetCombatRating(record.Level).ToString(System.Globalization.CultureInfo.InvariantCulture), Panel.labelRating!.Text);
     }
 
+    // (squad, slot tapped, what it holds, selection after, select button's text or "" when hidden). Slots 0 and 1
+    // hold A and a busy B, slot 2 is open at level 10 and a versus slot 3 is locked; slot 0 is edited, and C was
+    // docked and selected before the tap.
+    [Theory]
+    [InlineData("versus", 0, "A", "A", "k_BUTTON_REMOVE")]
+    [InlineData("versus", 1, "B", "B", "")]
+    [InlineData("versus", 2, "", "C", "k_BUTTON_SELECT")]
+    [InlineData("versus", 3, "", "C", "k_BUTTON_SELECT")]
+    [InlineData("alliance", 0, "A", "A", "k_BUTTON_REMOVE")]
+    [InlineData("alliance", 3, "", "C", "k_BUTTON_SELECT")]
+    public void A_tap_on_a_filled_slot_selects_its_defender_and_an_empty_one_changes_nothing(string squad, int slot, string holds, string after, string button)
+    {
+        var (a, b, c) = (A, B, Owned[2]);
+        ePlayerCharacter Named(string n) => n switch { "A" => a, "B" => b, "C" => c, _ => ePlayerCharacter.None };
+        bool versus = squad == "versus";
+        Player.SetLevel(10);
+        if (versus) DefenseSquads.Versus = [a, b];
+        else DefenseSquads.Alliance = [a, b];
+        Player.GetCharacter(b)!.StatusData.bIsActive = true;
+        Open(0, a, versus ? eGameMode.VERSUS_DEFENSE : eGameMode.ALLIANCE_DEFENSE);
+        Squad.OnSelectForTeam(Card(c));
+        Assert.Equal(c, Squad.SquadID);
+        var tile = Panel.defense[slot];
+        Assert.Equal(Named(holds), tile.CardState == SquadState.DEFENSE ? tile.squadObject!.CharID : ePlayerCharacter.None);
+        Assert.Equal(versus && slot == 3, tile.LockShown);
+
+        var shownBefore = MenuPreview.Shown;
+        var r = tile.spriteBorder!.ScreenRect;
+        Backend.Tap(r.Center.X, r.Center.Y);
+        Seconds(0.2f);
+
+        Assert.Equal(SquadState.DEFENSE, Squad.State);
+        Assert.Equal(Named(after), Squad.SquadID);
+        // A defender tapped stands on the pedestal; an empty slot leaves the model shown before.
+        Assert.Equal(holds.Length > 0 ? Named(after) : shownBefore, MenuPreview.Shown);
+        Assert.Equal(button.Length > 0, Panel.SelectShown);
+        if (button.Length > 0) Assert.Equal(Game.Liveops.LocalizedText.Get(button), Panel.SelectText);
+        Assert.False(Panel.RemoveNoticeShown);
+        Assert.Empty(answers);
+    }
+
+    // Both defenders stand in the versus squad (busy defending); slot 0 is edited. Every slot card draws its fighter
+    // from the player's record; only the edited slot's is dimmed with the defending status, the other is shown plain.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_slot_card_shows_its_defender_as_owned_dimmed_with_its_status_only_in_the_edited_slot(int slot, bool edited)
+    {
+        DefenseSquads.Versus = [A, B];
+        foreach (var c in new[] { A, B }) Player.GetCharacter(c)!.StatusData.Set(eGameMode.VERSUS_DEFENSE, -1, 0, "");
+        Open(0, A, eGameMode.VERSUS_DEFENSE);
+        var frame = Panel.defense[slot].squadObject!;
+        var card = frame.Card!;
+        Assert.Equal(SquadState.DEFENSE, card.State);
+        Assert.Same(Player.GetCharacter(slot == 0 ? A : B), card.Record);
+        Assert.Equal(edited, card.ActiveDefender);
+        Assert.Equal(edited, card.labelStatus!.GameObject.ActiveSelf);
+        Assert.Equal(edited, card.spriteStatus!.GameObject.ActiveSelf);
+        if (edited)
+        {
+            Assert.Equal(Game.Liveops.LocalizedText.Get("k_STATUS_DEFENSE"), card.labelStatus.Text);
+            Assert.Equal("NavVersus", card.spriteStatus.SpriteName);
+        }
+        // The frame's own away mark would stand over the card's status a second time.
+        Assert.Equal("", Text(frame.labelStatus));
+    }
+
     [Fact]
     public void A_busy_character_is_offered_only_in_its_own_slot()
     {

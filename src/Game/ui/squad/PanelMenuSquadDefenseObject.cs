@@ -25,6 +25,21 @@ public class PanelMenuSquadDefenseObject : GameBehaviour
     public bool LockShown => spriteUnlock is { } s && s.GameObject.ActiveSelf;
     public bool Edited => spriteBorder is { } b && b.Color == Green;
 
+    /// <summary>Gives the slot its defender's card, under the slot's card holder, and its index.</summary>
+    public void InitSlot(int index, float scale)
+    {
+        var card = SquadCard.Create((objSquad ?? GameObject).Transform, "Card");
+        if (card is not null) LeaveTap(card);
+        InitDefense(index, card, scale);
+    }
+
+    /// <summary>
+    /// Who takes a tap on a filled slot. The squad screen's slot has no touch of its own, so its defender's card
+    /// takes it and selects the defender, as a list card does in the other squad states; an empty slot's card is
+    /// hidden and a tap there does nothing.
+    /// </summary>
+    protected virtual void LeaveTap(SquadCard card) => card.inputFunction = nameof(SquadCard.OnButton_Select);
+
     public void InitDefense(int i, SquadCard? card, float scale)
     {
         squadObject = card;

@@ -189,10 +189,18 @@ public sealed class SquadCard : GameBehaviour
         ChangeState(SquadState.SCOUTING);
     }
 
+    /// <summary>
+    /// The defence look. An owned character is drawn from the player's record whatever the card was bound with; the
+    /// shared card dims the defender of the slot being edited and names what it is busy with, and shows any other
+    /// plain. The frame's away mark stays empty: the card's own status says it where it belongs.
+    /// </summary>
     public void EnableSquadDefense(bool active, bool owned)
     {
+        if (owned && !Owned) InitSquad(CharID, true);
         ChangeState(SquadState.DEFENSE);
+        card?.EnableSquadDefense(active, owned);
         SetColor(active ? Grey : Color.White);
+        if (labelStatus is not null) labelStatus.Text = "";
     }
 
     public void EnableSquadDefenseInfo()

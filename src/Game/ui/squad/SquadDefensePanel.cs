@@ -53,9 +53,7 @@ public sealed class SquadDefensePanel : SquadPanel
             go.Name = "Defense_" + i.ToString(CultureInfo.InvariantCulture);
             var slot = go.GetComponent<PanelMenuSquadDefenseObject>();
             if (slot is null) continue;
-            var card = SquadCard.Create((slot.objSquad ?? go).Transform, "Card");
-            if (card is not null) card.inputFunction = "";
-            slot.InitDefense(i, card, 0.6f);
+            slot.InitSlot(i, 0.6f);
             defense.Add(slot);
         }
         gridDefense.Reposition();

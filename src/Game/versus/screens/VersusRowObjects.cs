@@ -23,14 +23,12 @@ public class PanelMenuVersusDefenseObject : PanelMenuSquadDefenseObject
     public override float Offset => -40f;
 
     /// <summary>
-    /// Gives the slot its defender's card and its index. The slot takes the tap, open or filled: the card over it is
-    /// only its picture, and the card's own touch target would keep a filled slot from opening its chooser.
+    /// The slot takes the tap, open or filled: the card over it is only its picture, and the card's own touch target
+    /// would keep a filled slot from opening its chooser.
     /// </summary>
-    public void InitSlot(int index, float scale)
+    protected override void LeaveTap(SquadCard card)
     {
-        var card = SquadCard.Create((objSquad ?? GameObject).Transform, "Card");
-        if (card?.GetComponent<UICollider>() is { } own) own.Enabled = false;
-        InitDefense(index, card, scale);
+        if (card.GetComponent<UICollider>() is { } own) own.Enabled = false;
     }
 
     public override void EnableDefense(ePlayerCharacter id, bool active)
