@@ -209,6 +209,7 @@ public sealed partial class PanelMenuEvents : PanelBase
         InitAlliganceRequirements();
         panelEventHomeInfo?.Intialize();
         foreach (var c in new[] { CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer }) c?.Init();
+        SizeScrollPanel();
         InitEffects();
         ToggleClan(false);
         ToggleLoading(false);
