@@ -2,9 +2,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Events.Screens;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Tests.LiveEvents.Records;
 using Qorvanguard.Game.World;
-using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
 
@@ -26,22 +24,6 @@ public sealed class EventsListWindowTests : EventsScreenFixture
         base.Dispose();
     }
 
-    /// <summary>Running copies of one fixture event, each its own league, over the given territory when one is named.</summary>
-    void AddCopies(string fixture, int count, string? location = null)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            var league = EventContentTests.Read(fixture);
-            league.id += "_" + i;
-            league.bIsEligible = true;
-            league.Status = KX_LeagueStatus.Started;
-            league.timeRemaining = 3 * 86400;
-            var e = Manager.AddEvent(league, false);
-            Assert.NotNull(e);
-            if (location is not null) e!.modeData!.location = location;
-        }
-    }
-
     // A territory of the menu world's map with an event node.
     const string EventNodeTerritory = "Territory_3";
 
@@ -49,37 +31,6 @@ public sealed class EventsListWindowTests : EventsScreenFixture
     {
         world = MenuScene.Build(tour: false);
         Assert.NotNull(world);
-    }
-
-    /// <summary>The clip the tiles are drawn under (pixels).</summary>
-    Rect Window()
-    {
-        var clips = new Stack<Rect>();
-        foreach (var c in Backend.LastFrame)
-        {
-            if (c.Kind == DrawKind.PushClip) clips.Push(c.Rect);
-            else if (c.Kind == DrawKind.PopClip) clips.Pop();
-            else if (c.Path?.Contains("Home/Scroll/Nodes/") == true)
-            {
-                Assert.NotEmpty(clips);
-                return clips.Peek();
-            }
-        }
-        throw new InvalidOperationException("no tile drawn");
-    }
-
-    /// <summary>The tile's back as drawn (pixels; its sliced pieces together), or null when nothing of it shows.</summary>
-    Rect? TileRect(int i)
-    {
-        string path = "Home/Scroll/Nodes/Event_" + i.ToString("00") + "/Back";
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var c in Backend.LastFrame)
-        {
-            if (c.Path?.EndsWith(path) != true) continue;
-            x0 = MathF.Min(x0, c.Rect.X); y0 = MathF.Min(y0, c.Rect.Y);
-            x1 = MathF.Max(x1, c.Rect.XMax); y1 = MathF.Max(y1, c.Rect.YMax);
-        }
-        return x0 <= x1 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     static void Near(Rect expected, Rect actual, float tolerance)
@@ -104,7 +55,7 @@ public sealed class EventsListWindowTests : EventsScreenFixture
         Assert.Equal((width, height, true), ((int)window.Width, (int)window.Height, window.Clipping));
         // Drawn centred: the header's 112 units above it and as many below, in pixels.
         float s = h / 1080f;
-        Near(new Rect(0f, 112f * s, w, height * s), Window(), 1f);
+        Near(new Rect(0f, 112f * s, w, height * s), ListClip(), 1f);
     }
 
     [Fact]
@@ -129,7 +80,7 @@ public sealed class EventsListWindowTests : EventsScreenFixture
         AddCopies("event", 8, EventNodeTerritory);
         OpenEvents();
         Seconds(3f);
-        var clip = Window();
+        var clip = ListClip();
         float s = UIRoot.PixelsPerUnit;
         // Eight tiles side by side over one territory: the last lies past the window's right edge, not drawn.
         var first = TilePlace(0);
@@ -154,7 +105,7 @@ public sealed class EventsListWindowTests : EventsScreenFixture
         var cut = TileRect(0)!.Value;
         Assert.True(cut.X < clip.X && cut.XMax > clip.X, "the first tile is not cut by the window's left edge: " + cut);
         // The window stays where it was while its content moves under it.
-        Near(clip, Window(), 0.01f);
+        Near(clip, ListClip(), 0.01f);
 
         // The wheel scrolls the row back; far enough, the tiles are on their nodes again.
         var at = TileRect(7)!.Value.Center;
@@ -175,7 +126,7 @@ public sealed class EventsListWindowTests : EventsScreenFixture
         AddCopies("event", 30);
         OpenEvents();
         Seconds(0.5f);
-        var clip = Window();
+        var clip = ListClip();
         Assert.Equal(UIScrollMovement.Vertical, Screen.scrollView!.Movement);
         Assert.Null(TileRect(29));
         float y = TilePlace(0).Y;
