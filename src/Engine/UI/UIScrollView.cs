@@ -48,6 +48,25 @@ public sealed class UIScrollView : GameBehaviour, ILayoutReadable
         if (Panel is { } p) p.ClipOffset = startClip;
     }
 
+    /// <summary>How far the content has moved from its start, in its parent's units.</summary>
+    public Vector2 Moved
+    {
+        get
+        {
+            Remember();
+            var d = Transform.LocalPosition - startPosition;
+            return new Vector2(d.X, d.Y);
+        }
+    }
+
+    /// <summary>Puts the content that far from its start with the window kept in place, for a screen that keeps its content inside the window itself.</summary>
+    public void MoveTo(Vector2 moved)
+    {
+        Remember();
+        Transform.LocalPosition = startPosition + new Vector3(moved, 0f);
+        if (Panel is { } p) p.ClipOffset = startClip - moved;
+    }
+
     public void Press(bool pressed) => IsPressed = pressed;
 
     /// <summary>A drag delta in window pixels.</summary>

@@ -72,6 +72,25 @@ public sealed class ScrollViewTests : UITest
     }
 
     [Fact]
+    public void Put_at_a_move_from_its_start_the_content_goes_there_and_the_window_stays()
+    {
+        var view = List(out var panel);
+        Frame(2);
+        var clip = Backend.LastFrame.Single(c => c.Kind == DrawKind.PushClip).Rect;
+        view.MoveTo(new Vector2(0, 250));
+        Frame();
+        Assert.Equal(new Vector2(0, 250), view.Moved);
+        Assert.Equal(new Vector3(0, 250, 0), panel.Transform.LocalPosition);
+        Assert.Equal(new Vector2(0, -250), panel.ClipOffset);
+        Assert.Equal(clip, Backend.LastFrame.Single(c => c.Kind == DrawKind.PushClip).Rect, new RectTolerance());
+        // Rows 2 to 5 lie in the window now; the first rows have left through its top.
+        Assert.Contains(Backend.LastFrame, c => c.Path == "List/Rows/Row4");
+        Assert.DoesNotContain(Backend.LastFrame, c => c.Path == "List/Rows/Row0");
+        view.ResetPosition();
+        Assert.Equal(Vector2.Zero, view.Moved);
+    }
+
+    [Fact]
     public void The_scroll_value_reads_and_sets_the_place_between_first_and_last_rows_and_its_bar_shows_it()
     {
         var view = List(out var panel);

@@ -25,6 +25,7 @@ public sealed partial class PanelMenuEvents
 
     // ---- list view ----
     public GameObject? panelScrollHome, GoEventNodes, widgetSort;
+    public UIScrollView? scrollView;
     public UIGrid? gridEvents;
     public UILabel? labelEvents, labelSort;
     // ---- summary header ----
@@ -71,11 +72,6 @@ public sealed partial class PanelMenuEvents
     List<CharacterData>? allegianceCharacters;
     CharacterData? selectedAllegiance;
     int eventKeyMax;
-    int nodeCount;
-    readonly HashSet<string> unplacedReported = new(StringComparer.Ordinal);
-    Camera? mainCamera;
-    readonly Vector2[] tileCentres = new Vector2[16];
-    readonly bool[] tileShown = new bool[16];
 
     public IReadOnlyList<EventData> TotalEvents => totalEvents ?? (IReadOnlyList<EventData>)[];
     public EventSort Sort => eventSort;
@@ -183,56 +179,6 @@ public sealed partial class PanelMenuEvents
     // A member name in any letter case; a number or a list of names is no territory.
     static eTerritories? Territory(string? location) =>
         EnumNames<eTerritories>.TryParseIgnoreCase(location, out var t) && t is not (eTerritories.None or eTerritories.Max) ? t : null;
-
-    /// <summary>Keeps the tiles over their territories' event nodes each frame; tiles of one territory stand beside each other.</summary>
-    IEnumerator DelayedEventsNodes()
-    {
-        mainCamera = MenuManager.Instance?.cameraMain?.GetComponent<Camera>();
-        nodeCount = Math.Min(totalEvents?.Count ?? 0, tileCentres.Length);
-        isEventNodePositioned = true;
-        // Said once for each such event rather than every frame its tile stays unplaced.
-        if (App.IsDebugBuild)
-            for (int i = 0; i < nodeCount; i++)
-                if (string.IsNullOrEmpty(totalEvents![i].Location) && unplacedReported.Add(totalEvents[i].LeagueId ?? "")) EngineLog.Warning("Plz. add location for event node");
-        while (true)
-        {
-            PlaceTiles();
-            yield return null;
-        }
-    }
-
-    void PlaceTiles()
-    {
-        var map = MenuManager.Instance?.territories;
-        if (mainCamera is null || map is null || totalEvents is null) return;
-        int n = Math.Min(nodeCount, Math.Min(totalEvents.Count, eventObjects.Count));
-        for (int i = 0; i < n; i++)
-        {
-            tileShown[i] = false;
-            if (Territory(totalEvents[i].Location) is not { } id || map.GetTerritory(id)?.GetEventNode() is not { } node) continue;
-            var screen = mainCamera.WorldToScreenPoint(node.Transform.Position);
-            var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
-            tileCentres[i] = new Vector2(ui.X, ui.Y + TileLift);
-            tileShown[i] = eventObjects[i].GameObject.ActiveInHierarchy;
-        }
-        PanelMenuScouting.KeepTilesClear(tileCentres, tileShown, n, TileArea());
-        for (int i = 0; i < n; i++)
-        {
-            if (!tileShown[i]) continue;
-            eventObjects[i].UpdateNode(tileCentres[i].X, tileCentres[i].Y, 0f);
-            eventObjects[i].Transform.LocalScale = Vector3.One;
-        }
-    }
-
-    /// <summary>UI units between a node and its tile's centre.</summary>
-    public const float TileLift = 110f;
-
-    static (float Left, float Bottom, float Right, float Top) TileArea()
-    {
-        float half = UIRoot.UnitWidth / 2f, halfH = UIRoot.ReferenceHeight / 2f;
-        // Left of the navigation bar and under the tab strip and the header, above the info panel's strip.
-        return (-half + 240f, -halfH + 60f, half, halfH - 140f);
-    }
 
     public void OnButton_Sort()
     {

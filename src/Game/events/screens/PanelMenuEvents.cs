@@ -209,6 +209,7 @@ public sealed partial class PanelMenuEvents : PanelBase
         InitAlliganceRequirements();
         panelEventHomeInfo?.Intialize();
         foreach (var c in new[] { CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer }) c?.Init();
+        SizeScrollPanel();
         InitEffects();
         ToggleClan(false);
         ToggleLoading(false);
@@ -527,7 +528,8 @@ public sealed partial class PanelMenuEvents : PanelBase
                 else GotoMainBackState();
                 break;
             case eEventsState.SQUAD:
-                if (Ui?[UIPanelId.MenuSquad] is Qorvanguard.Game.Ui.Squad.PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack(1);
+                // The squad screen steps back to the event's own picker, not to the roster.
+                if (Ui?[UIPanelId.MenuSquad] is Qorvanguard.Game.Ui.Squad.PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack((int)Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.EVENT);
                 else ChangeState(eEventsState.INFO);
                 break;
             default: UIManager.RaiseMenuQuitPopup(); break;

@@ -26,6 +26,8 @@ public partial class UIManager
             yield break;
         }
         _tutorialActive = true;
+        // A long list may hold the event's marker below the window: it is scrolled into sight first.
+        screen.ScrollIntoView(tile);
         Enable(true, false, false);
         Hide(false, false);
         Lift(tile.GameObject);

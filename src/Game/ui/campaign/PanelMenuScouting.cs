@@ -659,7 +659,8 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         float hw = TileWidth / 2f + TileGap, hh = TileHeight / 2f + TileGap;
         // Before the first layout the bars have no place yet; a tile off the projection has none either.
         if (!float.IsFinite(area.Left) || !float.IsFinite(area.Right) || !float.IsFinite(area.Top) || !float.IsFinite(area.Bottom)) return;
-        count = Math.Min(count, order.Length);
+        count = Math.Min(count, Math.Min(centres.Length, shown.Length));
+        if (order.Length < count) order = new int[count];
         for (int i = 0; i < count; i++)
         {
             if (!shown[i]) continue;
@@ -701,7 +702,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         }
     }
 
-    static readonly int[] order = new int[16];
+    static int[] order = new int[16];
 
     internal static void ResetForTests()
     {

@@ -77,6 +77,26 @@ public sealed class EventsPlayTests : EventsScreenFixture
     }
 
     [Fact]
+    public void Back_from_a_fighters_details_in_the_events_squad_picker_returns_to_that_picker_and_then_to_INFO()
+    {
+        var e = Free(Add("event"));
+        e.modeData!.cost = 0;
+        Entered(e);
+        Screen.OnButton_Entry();
+        Seconds(1f);
+        var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)ui[UIPanelId.MenuSquad]!;
+        Assert.Equal(Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.EVENT, squad.State);
+        squad.State = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.INFO;
+        Seconds(1f);
+        PanelMenuEvents.RaiseEventsBack();
+        Seconds(1f);
+        Assert.Equal((eEventsState.SQUAD, Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.EVENT), (Screen.State, squad.State));
+        PanelMenuEvents.RaiseEventsBack();
+        Seconds(1f);
+        Assert.Equal(eEventsState.INFO, Screen.State);
+    }
+
+    [Fact]
     public void A_refused_fee_leaves_INFO_with_the_overlay_down_and_nothing_paid()
     {
         var e = Add("event");

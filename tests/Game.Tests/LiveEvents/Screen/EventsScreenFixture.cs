@@ -83,6 +83,57 @@ public abstract class EventsScreenFixture : ShellTest
         return e;
     }
 
+    /// <summary>Running copies of one fixture event, each its own league, over the given territory when one is named.</summary>
+    protected List<EventData> AddCopies(string fixture, int count, string? location = null, int minCR = -1)
+    {
+        var made = new List<EventData>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var league = EventContentTests.Read(fixture);
+            league.id += "_" + i;
+            league.bIsEligible = true;
+            league.Status = KX_LeagueStatus.Started;
+            league.timeRemaining = 3 * 86400;
+            var e = Manager.AddEvent(league, false);
+            Assert.NotNull(e);
+            if (location is not null) e!.modeData!.location = location;
+            if (minCR >= 0) e!.minCR = minCR;
+            made.Add(e!);
+        }
+        return made;
+    }
+
+    /// <summary>The clip the tiles are drawn under (pixels).</summary>
+    protected Rect ListClip()
+    {
+        var clips = new Stack<Rect>();
+        foreach (var c in Backend.LastFrame)
+        {
+            if (c.Kind == DrawKind.PushClip) clips.Push(c.Rect);
+            else if (c.Kind == DrawKind.PopClip) clips.Pop();
+            else if (c.Path?.Contains("Home/Scroll/Nodes/") == true)
+            {
+                Assert.NotEmpty(clips);
+                return clips.Peek();
+            }
+        }
+        throw new InvalidOperationException("no tile drawn");
+    }
+
+    /// <summary>The tile's back as drawn (pixels; its sliced pieces together), or null when nothing of it shows.</summary>
+    protected Rect? TileRect(int i)
+    {
+        string path = "Home/Scroll/Nodes/Event_" + i.ToString("00") + "/Back";
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var c in Backend.LastFrame)
+        {
+            if (c.Path?.EndsWith(path) != true) continue;
+            x0 = MathF.Min(x0, c.Rect.X); y0 = MathF.Min(y0, c.Rect.Y);
+            x1 = MathF.Max(x1, c.Rect.XMax); y1 = MathF.Max(y1, c.Rect.YMax);
+        }
+        return x0 <= x1 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
     /// <summary>The menu on HOME, as after the start-up.</summary>
     protected void LoadMenu()
     {

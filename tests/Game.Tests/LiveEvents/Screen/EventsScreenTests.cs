@@ -193,7 +193,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
         var burst = Screen.vfxBurstSmall!;
         Assert.Equal((false, false), (pulse.GameObject.ActiveSelf, burst.GameObject.ActiveSelf));
 
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         Assert.Equal(ev.LeagueId, Screen.PulseOn);
         Assert.True(pulse.GameObject.ActiveInHierarchy);
@@ -206,7 +206,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Seconds(PanelMenuEvents.PulseSeconds - 0.25f);
         Assert.True(pulse.GameObject.ActiveSelf);
         Assert.InRange(Math.Abs(pulse.Transform.LocalScale.X - scale), 0f, 0.1f);
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         Assert.False(pulse.GameObject.ActiveSelf);
 
@@ -223,7 +223,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
     {
         var ev = Add("event");
         OpenEvents();
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         PanelMenuEvents.RaiseRefreshPulseEffect("no-such-league");
         Assert.Equal(ev.LeagueId, Screen.PulseOn);
@@ -237,7 +237,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
         var ev = Add("event");
         OpenEvents();
         var info = Screen.panelEventHomeInfo!;
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         Assert.True(info.IsUp);
         Assert.Equal(ev.LeagueId, info.ShownId);
@@ -247,13 +247,13 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.Equal(1f, AlphaOf("Home/InfoPanel/Bottom/Cost"));
         Assert.Equal("150", Text("Home/InfoPanel/Bottom/Cost/Label"));
         Assert.Equal(ev.LeagueId, Screen.PulseOn);
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         Assert.False(info.IsUp);
         Assert.Equal(info.PosOff, info.WidgetBottom.Transform.LocalPosition);
         Assert.Equal("", Screen.PulseOn);
 
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         Click("Home/InfoPanel/Bottom/Enter");
         Seconds(1f);
@@ -376,7 +376,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
         var side = Add("allegiance");
         side.SelectGroup("Meliska,6", true);
         OpenEvents();
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         // The info panel names the two sides by their characters' names, not their text keys.
         Assert.Equal(("KORVATH", "MELISKA"), (Text("Home/InfoPanel/Bottom/Faction/Char1"), Text("Home/InfoPanel/Bottom/Faction/Char2")));
@@ -404,7 +404,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
         var ev = Add("event");
         ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["RA"] = "RARE", ["CR"] = "10-200" });
         OpenEvents();
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         var info = Screen.panelEventHomeInfo!;
         Assert.Equal(new Vector3(231f, 83f, 0f), info.widgetReqRarity!.Transform.LocalPosition);
@@ -425,12 +425,12 @@ public sealed class EventsScreenTests : EventsScreenFixture
         if (bounty.modeData is { } md) md.cost = 40;
         OpenEvents();
         Assert.Equal(pit, Screen.eventObjects[0].Data);
-        Click("Home/Nodes/Event_00");
+        Click("Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         bool paid = pit.pitRunProgression?.IsPaid == true || pit.pitRunProgression?.IsCharacterValid == true;
         Assert.Equal(LocalizedTextOf(paid ? "k_BUTTON_CONTINUE" : "k_BUTTON_ENTER"), Text("Home/InfoPanel/Bottom/Enter/Label"));
         if (paid) Assert.Equal(0f, AlphaOf("Home/InfoPanel/Bottom/Cost"));
-        Click("Home/Nodes/Event_01");
+        Click("Home/Scroll/Nodes/Event_01");
         Seconds(1f);
         Assert.Equal(bounty.LeagueId, Screen.panelEventHomeInfo!.ShownId);
         Assert.Equal(0f, AlphaOf("Home/InfoPanel/Bottom/Cost"));

@@ -62,6 +62,26 @@ public sealed class EventsTutorialTests : EventsScreenFixture
     }
 
     [Fact]
+    public void A_marker_below_the_lists_window_is_scrolled_into_it_before_the_lesson_points_at_it()
+    {
+        // Twenty bounties of a lower rating come first: the event's tile is the fifth row's, under the window's edge.
+        AddCopies("bounty", 20, minCR: 0);
+        var e = Add("event", minCR: 100);
+        OpenEvents();
+        Await(UIManager.EventsTutorialListText);
+        int index = Screen.eventObjects.FindIndex(t => ReferenceEquals(t.Data, e));
+        Assert.Equal(20, index);
+        // The lesson lifts the marker over its dim, out of the window's clip: it must already stand inside the window.
+        Host.RunFrames(1, Dt);
+        // The window on screen: the panel's rectangle moved back by its clip offset, as it is drawn.
+        var panel = Screen.panelScrollHome!.GetComponent<Qorvanguard.Engine.UIPanel>()!;
+        var clip = panel.ScreenRect;
+        clip = new Qorvanguard.Engine.Rect(clip.X + panel.ClipOffset.X * Qorvanguard.Engine.UIRoot.PixelsPerUnit, clip.Y - panel.ClipOffset.Y * Qorvanguard.Engine.UIRoot.PixelsPerUnit, clip.Width, clip.Height);
+        var tile = Screen.eventObjects[index].GetComponent<Qorvanguard.Engine.UIWidget>()!.ScreenRect;
+        Assert.True(tile.Y >= clip.Y - 0.5f && tile.YMax <= clip.YMax + 0.5f, "the marker " + tile + " is not inside the window " + clip);
+    }
+
+    [Fact]
     public void The_first_visit_shows_an_events_marker_then_its_rank_rewards_and_its_ladder_and_marks_the_lesson_taught()
     {
         var e = Add("event");

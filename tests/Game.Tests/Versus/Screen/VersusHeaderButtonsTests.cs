@@ -102,7 +102,7 @@ public sealed class VersusHeaderButtonsTests : VersusScreenFixture
         var screen = (PanelMenuEvents)ui[UIPanelId.MenuEvents]!;
         Assert.Equal(eEventsState.HOME, screen.State);
         Assert.Equal((false, true), HeaderButtonsSeen());
-        Click(screen, "Home/Nodes/Event_00");
+        Click(screen, "Home/Scroll/Nodes/Event_00");
         Seconds(0.5f);
         Click(screen, "Home/InfoPanel/Bottom/Enter");
         Seconds(1f);
