@@ -5,6 +5,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.World;
 using Qorvanguard.Tests.Support;
+using static Qorvanguard.Tests.Support.DrawnLayers;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
@@ -86,7 +87,7 @@ public sealed class StoryOverTheMapTests : ScoutingFixture
             var middle = Rect(node.spriteNodeBorder!.GameObject).Center;
             float through = 1f;
             var over = new List<string>();
-            foreach (var (c, _) in DrawnAt(frame, 0, first, middle))
+            foreach (var (c, _) in Covering(frame, 0, first, middle))
             {
                 through *= 1f - Cover(c, middle);
                 over.Add(c.Path ?? c.Kind.ToString());
@@ -105,7 +106,7 @@ public sealed class StoryOverTheMapTests : ScoutingFixture
             var middle = new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f);
             if (middle.X < 0 || middle.Y < 0 || middle.X > Backend.Width || middle.Y > Backend.Height) continue;
             float world = 1f;
-            foreach (var (l, _) in DrawnAt(frame, 0, i, middle)) world *= 1f - Cover(l, middle);
+            foreach (var (l, _) in Covering(frame, 0, i, middle)) world *= 1f - Cover(l, middle);
             if (world < 0.02f) continue;
             var text = new Color(c.Color.R, c.Color.G, c.Color.B, 255);
             float least = MathF.Min(Legibility.Contrast(text, Under(frame, i, middle, new Color(0, 0, 0, 255))),
@@ -115,14 +116,11 @@ public sealed class StoryOverTheMapTests : ScoutingFixture
         Assert.True(faint.Count == 0, string.Join("\n", faint));
     }
 
-    /// <summary>How much of what lies under a point the command covers: its alpha, times a picture's own alpha there.</summary>
-    static float Cover(in DrawCommand c, Vector2 p) => c.Color.A / 255f * (Texel(c, p)?.A ?? 255) / 255f;
-
     /// <summary>The colour under a point before command <paramref name="upTo"/>, over the 3D world standing as one colour.</summary>
     static Color Under(List<DrawCommand> frame, int upTo, Vector2 p, Color world)
     {
         float r = world.R, g = world.G, b = world.B;
-        foreach (var (c, _) in DrawnAt(frame, 0, upTo, p))
+        foreach (var (c, _) in Covering(frame, 0, upTo, p))
         {
             float cr = c.Color.R, cg = c.Color.G, cb = c.Color.B, a = Cover(c, p);
             // The atlas's sprites are white shapes tinted by their colour; a picture of its own brings its colours.
@@ -130,45 +128,5 @@ public sealed class StoryOverTheMapTests : ScoutingFixture
             r += (cr - r) * a; g += (cg - g) * a; b += (cb - b) * a;
         }
         return new Color((byte)r, (byte)g, (byte)b, 255);
-    }
-
-    /// <summary>The picture's pixel a textured command draws at the point (none for a flat or turned one).</summary>
-    static Color? Texel(in DrawCommand c, Vector2 p)
-    {
-        if (c.Kind != DrawKind.Texture || c.Texture is not { Pixels.Length: > 0 } t || c.Rotation != 0f || c.Rect.Width == 0 || c.Rect.Height == 0) return null;
-        var src = c.Source.Width == 0 || c.Source.Height == 0 ? new Rect(0, 0, t.Width, t.Height) : c.Source;
-        float u = Math.Clamp((p.X - c.Rect.X) / c.Rect.Width, 0f, 1f), v = Math.Clamp((p.Y - c.Rect.Y) / c.Rect.Height, 0f, 1f);
-        if (src.Width < 0) u = 1f - u;
-        if (src.Height < 0) v = 1f - v;
-        int x = Math.Clamp((int)(src.X + MathF.Abs(src.Width) * u), 0, t.Width - 1), y = Math.Clamp((int)(src.Y + MathF.Abs(src.Height) * v), 0, t.Height - 1);
-        int o = (y * t.Width + x) * 4;
-        return new Color(t.Pixels[o], t.Pixels[o + 1], t.Pixels[o + 2], t.Pixels[o + 3]);
-    }
-
-    /// <summary>The filled commands of [from, to) that cover the point, inside the clips in force when each is drawn.</summary>
-    static IEnumerable<(DrawCommand Command, int Index)> DrawnAt(List<DrawCommand> frame, int from, int to, Vector2 p)
-    {
-        var clips = new Stack<Rect>();
-        for (int i = 0; i < to; i++)
-        {
-            var c = frame[i];
-            if (c.Kind == DrawKind.PushClip) { clips.Push(c.Rect); continue; }
-            if (c.Kind == DrawKind.PopClip) { if (clips.Count > 0) clips.Pop(); continue; }
-            if (i < from || c.Kind is not (DrawKind.Quad or DrawKind.Texture) || c.Color.A == 0) continue;
-            if (clips.Count > 0 && !Inside(clips.Peek(), 0f, p)) continue;
-            if (Inside(c.Rect, c.Rotation, p)) yield return (c, i);
-        }
-    }
-
-    static bool Inside(Rect r, float rotation, Vector2 p)
-    {
-        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        var d = p - centre;
-        if (rotation != 0f)
-        {
-            float a = -rotation * MathF.PI / 180f;
-            d = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
-        }
-        return MathF.Abs(d.X) <= MathF.Abs(r.Width) / 2f && MathF.Abs(d.Y) <= MathF.Abs(r.Height) / 2f;
     }
 }
