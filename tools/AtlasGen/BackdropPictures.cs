@@ -5,7 +5,7 @@ namespace Qorvanguard.Tools.AtlasGen;
 
 /// <summary>
 /// The menu backdrop's pictures, one per group of screens, into content/Resources/Textures/Backdrop: the war camp
-/// (tents round a fire), the campaign's map (a chart with a road and peaks), the alliance (banners round a shield),
+/// (tents round a fire), the campaign's chart (a frame round the 3D map, clear in the middle), the alliance (banners round a shield),
 /// versus (crossed blades over two sides), settings (gears) and the store (a stall with coins and a chest).
 /// Half the UI's reference size (1920 × 1080), which the toolkit stretches twice over; kept dark and low in contrast
 /// (silhouettes a little lighter than the navy wash, the edges darker), as the screens' text and tiles lie over them.
@@ -23,7 +23,7 @@ public static class BackdropPictures
         var dir = Path.Combine(root, "content", "Resources", "Textures", "Backdrop");
         Directory.CreateDirectory(dir);
         foreach (var name in Names)
-            File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(W, H, Paint(Wash(name), Layers(name))));
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(W, H, Paint(Wash(name), Layers(name), Opacity(name))));
     }
 
     /// <summary>A layer: its shape, its colour, how much of it covers what lies under.</summary>
@@ -78,7 +78,8 @@ public static class BackdropPictures
         return l;
     }
 
-    // The campaign's chart: a faint grid, peaks, a winding dashed road between three camps.
+    // The campaign's chart, as a frame round the 3D map that the story screen stands over: a faint grid, the
+    // chart's edge, peaks in the corners and a compass rose; its middle is left clear (see Opacity).
     static List<Layer> Chart()
     {
         var l = new List<Layer>();
@@ -86,22 +87,10 @@ public static class BackdropPictures
         for (int x = 60; x < W; x += 120) grid = grid.Or(Line(x, 0, x, H, 2));
         for (int y = 30; y < H; y += 120) grid = grid.Or(Line(0, y, W, y, 2));
         l.Add(L(grid, 44, 42, 46, 0.6f));
-        l.Add(L(RoundedRect(70, 60, 820, 420, 30), 44, 38, 34, 0.55f));
-        foreach (var (x, y, s) in new[] { (200f, 200f, 1f), (270f, 220f, 0.7f), (660f, 170f, 1.2f), (740f, 200f, 0.8f), (560f, 380f, 0.7f) })
+        l.Add(L(RoundedRect(30, 24, 900, 492, 30).Minus(RoundedRect(40, 34, 880, 472, 24)), 70, 60, 50, 0.8f));
+        foreach (var (x, y, s) in new[] { (90f, 90f, 0.8f), (150f, 110f, 0.6f), (90f, 470f, 0.9f), (170f, 480f, 0.6f), (880f, 470f, 0.9f), (800f, 485f, 0.6f) })
             l.Add(L(Polygon(x - 60 * s, y + 40 * s, x, y - 50 * s, x + 60 * s, y + 40 * s), 58, 50, 44));
-        var road = new Shape(_ => false);
-        var points = new Vector2[] { new(130, 420), new(300, 350), new(420, 280), new(560, 270), new(700, 320), new(840, 260) };
-        for (int i = 0; i + 1 < points.Length; i++)
-            for (int d = 0; d < 4; d++)
-            {
-                var a = Vector2.Lerp(points[i], points[i + 1], d / 4f);
-                var b = Vector2.Lerp(points[i], points[i + 1], (d + 0.55f) / 4f);
-                road = road.Or(Line(a.X, a.Y, b.X, b.Y, 6));
-            }
-        l.Add(L(road, 110, 84, 56, 0.8f));
-        foreach (var p in new[] { points[0], points[3], points[5] })
-            l.Add(L(Ring(p.X, p.Y, 18, 5), 130, 70, 54, 0.8f));
-        l.Add(L(Ring(840, 110, 46, 4).Or(Polygon(840, 58, 850, 110, 840, 162, 830, 110)).Or(Polygon(788, 110, 840, 100, 892, 110, 840, 120)), 70, 62, 56));
+        l.Add(L(Ring(870, 90, 46, 4).Or(Polygon(870, 38, 880, 90, 870, 142, 860, 90)).Or(Polygon(818, 90, 870, 80, 922, 90, 870, 100)), 70, 62, 56));
         return l;
     }
 
@@ -180,16 +169,36 @@ public static class BackdropPictures
     }
 
     /// <summary>
+    /// How much of what lies under the picture it covers at a point. The story screen's picture is a frame: clear
+    /// over the middle, where the screen's mission nodes stand on the 3D map's, opaque from the edges inwards, so
+    /// its side panels keep a dark ground. The others cover everything.
+    /// </summary>
+    static Func<Vector2, float> Opacity(string name) => name switch
+    {
+        "Story" => p =>
+        {
+            float dx = (p.X - W / 2f) / (W / 2f), dy = (p.Y - H / 2f) / (H / 2f);
+            float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - ClearTo) / (OpaqueFrom - ClearTo), 0f, 1f);
+            return t * t * (3f - 2f * t);
+        },
+        _ => _ => 1f,
+    };
+
+    /// <summary>The story frame's clear middle and where it turns opaque, as distances from the middle (1 is an edge's middle).</summary>
+    public const float ClearTo = 0.62f, OpaqueFrom = 1.05f;
+
+    /// <summary>
     /// Each sample: the wash, then every layer containing it blended over in order; the picture's edges darken
     /// towards a third, so the screens' frame stays the darkest part. Each pixel the mean of its samples.
     /// </summary>
-    static byte[] Paint((Vector3 Top, Vector3 Bottom) wash, List<Layer> layers)
+    static byte[] Paint((Vector3 Top, Vector3 Bottom) wash, List<Layer> layers, Func<Vector2, float> opacity)
     {
         var px = new byte[W * H * 4];
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
                 var sum = Vector3.Zero;
+                float cover = 0f;
                 for (int sy = 0; sy < Samples; sy++)
                     for (int sx = 0; sx < Samples; sx++)
                     {
@@ -200,13 +209,15 @@ public static class BackdropPictures
                         float dx = (p.X - W / 2f) / (W / 2f), dy = (p.Y - H / 2f) / (H / 2f);
                         float edge = Math.Clamp((dx * dx + dy * dy - 0.35f) / 1.65f, 0f, 1f);
                         sum += c * (1f - edge / 3f);
+                        cover += opacity(p);
                     }
                 sum /= Samples * Samples;
+                cover /= Samples * Samples;
                 int o = (y * W + x) * 4;
                 px[o] = (byte)Math.Clamp(MathF.Round(sum.X), 0, 255);
                 px[o + 1] = (byte)Math.Clamp(MathF.Round(sum.Y), 0, 255);
                 px[o + 2] = (byte)Math.Clamp(MathF.Round(sum.Z), 0, 255);
-                px[o + 3] = 255;
+                px[o + 3] = (byte)Math.Clamp(MathF.Round(cover * 255f), 0, 255);
             }
         return px;
     }

@@ -56,4 +56,30 @@ public sealed class StoryPageOnMapTests : MenuWorldFixture
         Assert.Equal(ui.Y, node.Transform.Position.Y, 1);
         Assert.Equal("Shield_" + Territory(a).GetDefaultRuler(eNodes.Node_1), node.spriteNodeBorder!.SpriteName);
     }
+
+    // The story screen's backdrop picture lies over the 3D map at its shown alpha; its frame must leave every
+    // territory's mission nodes, seen from that territory's camera, with most of the map showing around them.
+    [Fact]
+    public void Every_territorys_mission_nodes_fall_in_the_story_pictures_clear_middle()
+    {
+        var picture = Resources.Load<Texture>("Textures/Backdrop/Story")!;
+        var cam = Menu.cameraMain!.GetComponent<Camera>() ?? Camera.Main!;
+        var covered = new List<string>();
+        for (int t = 0; t < 8; t++)
+        {
+            UIManager.ToggleCamera((int)MenuManager.CameraState.TERRITORY_1 + t);
+            Seconds(3f);
+            foreach (var anchor in T(t).m_MissionNodes)
+            {
+                var s = cam.WorldToScreenPoint(anchor.Transform.Position);
+                Assert.InRange(s.X, 0f, Screen.Width);
+                Assert.InRange(s.Y, 0f, Screen.Height);
+                int x = Math.Clamp((int)(s.X / Screen.Width * picture.Width), 0, picture.Width - 1);
+                int y = Math.Clamp((int)(s.Y / Screen.Height * picture.Height), 0, picture.Height - 1);
+                float cover = PanelMenuBackground.Shown * picture.Pixels[(y * picture.Width + x) * 4 + 3] / 255f;
+                if (cover > 0.4f) covered.Add($"territory {t + 1} node {anchor.m_Node} at ({s.X:0}, {s.Y:0}): {cover:0.00}");
+            }
+        }
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
 }

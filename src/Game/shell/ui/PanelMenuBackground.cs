@@ -9,7 +9,10 @@ public sealed class PanelMenuBackground : PanelBase
     public const float Shown = 0.75f, FadeTime = 0.5f, IntroFade = 2.75f;
 
     public UITexture? textureDefault, textureStory, textureAlliance, textureVersus, textureSettings, textureStore;
+    /// <summary>The ground under the pictures: a plain navy sheet and a horizon band, which hide the 3D menu world.</summary>
+    public UIWidget? plain, horizon;
     Menu _state;
+    float? horizonShown;
 
     public Menu ShownFor => _state;
 
@@ -24,6 +27,12 @@ public sealed class PanelMenuBackground : PanelBase
         Menu.STORE => nameof(textureStore),
         _ => null,
     };
+
+    /// <summary>
+    /// Whether the state's screen stands over the 3D menu world: the story screen's mission nodes lie on the map's
+    /// nodes, so its backdrop keeps only its picture (clear in the middle) and lets the map show.
+    /// </summary>
+    public static bool OverWorld(Menu state) => state == Menu.STORY;
 
     UITexture? Picture(Menu state) => PictureOf(state) switch
     {
@@ -51,6 +60,11 @@ public sealed class PanelMenuBackground : PanelBase
             Fade(textureDefault, 0f, IntroFade);
         }
         else Fade(Picture(state), Shown, FadeTime);
+        float ground = OverWorld(state) ? 0f : 1f;
+        Fade(plain, ground, FadeTime);
+        // The band's own alpha, as the layout has it, is what it returns to.
+        horizonShown ??= horizon?.Alpha;
+        Fade(horizon, ground * (horizonShown ?? 1f), FadeTime);
         _state = state;
     }
 }

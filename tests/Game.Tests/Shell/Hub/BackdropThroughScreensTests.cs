@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;
+using static Qorvanguard.Tests.Support.DrawnLayers;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 
 namespace Qorvanguard.Game.Tests.Shell.Hub;
@@ -96,33 +97,6 @@ public sealed class BackdropThroughScreensTests : HeaderScreenTest
     }
 
     static Color Opaque(Color c) => new(c.R, c.G, c.B, 255);
-
-    /// <summary>The filled commands of [from, to) that cover the point, inside the clips in force when each is drawn.</summary>
-    static IEnumerable<(DrawCommand Command, int Index)> Covering(List<DrawCommand> frame, int from, int to, Vector2 p)
-    {
-        var clips = new Stack<Rect>();
-        for (int i = 0; i < to; i++)
-        {
-            var c = frame[i];
-            if (c.Kind == DrawKind.PushClip) { clips.Push(c.Rect); continue; }
-            if (c.Kind == DrawKind.PopClip) { if (clips.Count > 0) clips.Pop(); continue; }
-            if (i < from || c.Kind is not (DrawKind.Quad or DrawKind.Texture) || c.Color.A == 0) continue;
-            if (clips.Count > 0 && !Inside(clips.Peek(), 0f, p)) continue;
-            if (Inside(c.Rect, c.Rotation, p)) yield return (c, i);
-        }
-    }
-
-    static bool Inside(Rect r, float rotation, Vector2 p)
-    {
-        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        var d = p - centre;
-        if (rotation != 0f)
-        {
-            float a = -rotation * MathF.PI / 180f;
-            d = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
-        }
-        return MathF.Abs(d.X) <= MathF.Abs(r.Width) / 2f && MathF.Abs(d.Y) <= MathF.Abs(r.Height) / 2f;
-    }
 
     /// <summary>The colour drawn under a point before command <paramref name="upTo"/>, the picture standing as one colour.</summary>
     static Color Under(List<DrawCommand> frame, int upTo, Vector2 p, Texture picture, Color pictureAs)

@@ -85,6 +85,31 @@ public sealed class HeaderAndBackgroundTests : HeadlessTest
         Assert.InRange(image.Color.A, 189, 193);
     }
 
+    // The story screen stands over the 3D map: its backdrop drops the plain sheet and the horizon band under its
+    // picture, and the next screen takes them back.
+    [Theory]
+    [InlineData(Menu.HOME, Menu.STORY, false)]
+    [InlineData(Menu.INTRO, Menu.STORY, false)]
+    [InlineData(Menu.STORY, Menu.HOME, true)]
+    [InlineData(Menu.STORY, Menu.ALLIANCE, true)]
+    [InlineData(Menu.STORY, Menu.CAMPAIGN, true)]
+    [InlineData(Menu.STORE, Menu.SETTINGS, true)]
+    public void The_plain_ground_under_the_pictures_goes_only_for_the_story_screen(Menu from, Menu to, bool ground)
+    {
+        var root = UIRoot.Create();
+        var bg = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Menu/PanelMenuBackground")!, root.Transform).GetComponent<PanelMenuBackground>()!;
+        Assert.NotNull(bg.plain);
+        Assert.NotNull(bg.horizon);
+        float horizon = bg.horizon!.Alpha;
+        Assert.True(horizon > 0f);
+        bg.SetState(from);
+        Host.RunFrames(20);
+        bg.SetState(to);
+        Host.RunFrames(20);
+        Assert.Equal(ground ? 1f : 0f, bg.plain!.Alpha, 2);
+        Assert.Equal(ground ? horizon : 0f, bg.horizon.Alpha, 2);
+    }
+
     [Fact]
     public void The_six_pictures_are_each_their_own()
     {
