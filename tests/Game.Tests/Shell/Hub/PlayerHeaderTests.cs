@@ -270,6 +270,26 @@ public sealed class PlayerHeaderTests : ShellTest
         Assert.Matches("^0[45]m [0-5][0-9]s$", Text("Top/GroupEnergy/Countdown/Label"));
     }
 
+    [Fact]
+    public void The_energy_count_stands_clear_of_its_bar_on_the_dark_pill_where_it_reads_at_every_fill()
+    {
+        header.InitEnergy();
+        Host.RunFrames(1);
+        var energy = header.Transform.Find("Top/GroupEnergy/EnergyBack")!;
+        var caption = energy.Find("Caption")!.GameObject.GetComponent<UILabel>()!;
+        var bar = energy.Find("Bar")!.GameObject.GetComponent<UIProgressBar>()!;
+        var pill = energy.GameObject.GetComponent<UISprite>()!;
+        // Over the bar the count would cross the bright fill and the dark track alike: no one colour reads on both.
+        var printed = caption.PrintedSize;
+        var rect = caption.ScreenRect;
+        float scale = rect.Height / caption.Height;
+        float textBottom = rect.Center.Y + printed.Y * scale / 2f, textTop = rect.Center.Y - printed.Y * scale / 2f;
+        Assert.True(textBottom <= bar.ScreenRect.Y || textTop >= bar.ScreenRect.YMax,
+            $"the count ({textTop:0}..{textBottom:0} px) overlaps the bar ({bar.ScreenRect.Y:0}..{bar.ScreenRect.YMax:0} px)");
+        Assert.InRange(textTop, pill.ScreenRect.Y, pill.ScreenRect.YMax);
+        Assert.True(Qorvanguard.Tests.Support.Legibility.Contrast(caption.Color, pill.Color) >= 4.5f);
+    }
+
     [Theory]
     [InlineData(true, true, 1, 7, false)]
     [InlineData(true, false, 1, 6, true)]
