@@ -42,6 +42,11 @@ public sealed class FightPreviews : GameBehaviour
     /// arena. Off, its depth makes no picture, so hiding leaves it as it is.
     /// </summary>
     public const float PreviewCameraDepth = 4f;
+    /// <summary>
+    /// The preview camera's object: the pre-fight and results layouts place it by this name (a camera view after their
+    /// dim), so the figures stand over the dimmed fight and under the panels.
+    /// </summary>
+    public const string PreviewCameraName = "PreviewCamera";
 
     static FightPreviews? _instance;
     public static FightPreviews? Instance => _instance is { } i && i ? i : null;
@@ -83,7 +88,7 @@ public sealed class FightPreviews : GameBehaviour
         stage = new GameObject("PreviewStage") { Layer = Layers.Preview };
         stage.Transform.SetParent(Transform, keepWorld: false);
         stage.Transform.Position = StageOrigin;
-        var camera = new GameObject("PreviewCamera") { Layer = Layers.Preview };
+        var camera = new GameObject(PreviewCameraName) { Layer = Layers.Preview };
         camera.Transform.SetParent(stage.Transform, keepWorld: false);
         camera.Transform.LocalPosition = PreviewCameraPos;
         previewCamera = camera.AddComponent<Camera>();
