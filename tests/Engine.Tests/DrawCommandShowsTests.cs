@@ -18,6 +18,8 @@ public sealed class DrawCommandShowsTests
         { "transparent", Cmd(DrawKind.Quad, new Rect(150, 120, 20, 20)) with { Color = new Color(255, 0, 0, 0) }, false, false },
         { "a clip, transparent and outside", Cmd(DrawKind.PushClip, new Rect(0, 0, 10, 10)) with { Color = Color.Clear }, true, true },
         { "its end", Cmd(DrawKind.PopClip, default) with { Color = Color.Clear }, true, true },
+        // A camera's picture covers the screen whatever rectangle its widget has: left out, its figures would vanish.
+        { "a camera's picture, its widget outside", Cmd(DrawKind.Camera, new Rect(150, 200, 40, 20)) with { Color = Color.Clear }, true, true },
     };
 
     static DrawCommand Cmd(DrawKind kind, Rect rect) => new() { Kind = kind, Rect = rect, Color = Color.White };

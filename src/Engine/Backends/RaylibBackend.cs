@@ -242,7 +242,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         // A screen under an opaque full-screen backdrop shows nothing of the 3D picture or of what the UI drew
         // first: drawing them (on the CPU with a software renderer) would only slow the frame.
         int cover = draw.OpaqueCoverIndex(Width, Height), first = Math.Max(0, cover);
-        if (scene is not null) scenePass.Draw(scene, draw.Background, Width, Height, toScreen: cover < 0);
+        draw.CamerasDrawnHere(drawnByUi);
+        if (scene is not null) scenePass.Draw(scene, draw.Background, Width, Height, toScreen: cover < 0, drawnByUi);
         clips.Clear();
         for (int i = first; i < draw.Count; i++)
         {
@@ -277,6 +278,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                     var half = new Vector2(c.Rect.Width / 2f, c.Rect.Height / 2f);
                     Raylib.DrawTexturePro(tex, src, new Rectangle(c.Rect.X + half.X, c.Rect.Y + half.Y, c.Rect.Width, c.Rect.Height), half, c.Rotation, ToRl(c.Color));
                     break;
+                case DrawKind.Camera when c.Camera is { } cam && scene is not null:
+                    scenePass.DrawOver(scene, cam);
+                    break;
                 case DrawKind.Line:
                     Raylib.DrawLineEx(new Vector2(c.Rect.X, c.Rect.Y), c.To, MathF.Max(1f, c.Thickness), ToRl(c.Color));
                     break;
@@ -307,6 +311,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     }
 
     public void SubmitScene(SceneDrawList scene) => this.scene = scene;
+
+    readonly HashSet<Camera> drawnByUi = new(ReferenceEqualityComparer.Instance);
 
     public void CaptureNextFrame(string path)
     {

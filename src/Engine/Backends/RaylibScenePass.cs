@@ -37,8 +37,11 @@ internal sealed unsafe class RaylibScenePass : IDisposable
     /// <summary>Puts a picture on the GPU (the backend's own uploads, released with it).</summary>
     public Func<Texture, Texture2D>? Uploader { get; set; }
 
-    /// <summary>Draws the cameras; without <paramref name="toScreen"/> (the screen is covered) only those that draw into textures.</summary>
-    public void Draw(SceneDrawList scene, Engine.Color background, int width, int height, bool toScreen = true)
+    /// <summary>
+    /// Draws the cameras; without <paramref name="toScreen"/> (the screen is covered) only those that draw into
+    /// textures. Screen cameras the 2D pass draws at their places (<paramref name="drawnLater"/>) are left out.
+    /// </summary>
+    public void Draw(SceneDrawList scene, Engine.Color background, int width, int height, bool toScreen = true, IReadOnlySet<Camera>? drawnLater = null)
     {
         FreeReleased();
         frameOffset = 0;
@@ -59,7 +62,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
                 Raylib.EndTextureMode();
                 continue;
             }
-            if (!toScreen) continue;
+            if (!toScreen || (drawnLater is not null && drawnLater.Contains(cam))) continue;
             if (lowered)
             {
                 // Bound again for each camera: a texture of its own or an effect's passes end on the screen.
@@ -92,6 +95,21 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         Raylib.DrawTexturePro(world.Texture, new Rectangle(0, 0, world.Texture.Width, -world.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// One screen camera of the frame drawn straight onto the screen over what is there (the 3D picture and the 2D
+    /// drawn so far): its depth is cleared, the colour kept, at the window's own size. A camera not drawing this
+    /// frame draws nothing.
+    /// </summary>
+    public void DrawOver(SceneDrawList scene, Camera cam)
+    {
+        int ci = -1;
+        for (int i = 0; i < scene.Cameras.Count; i++) if (ReferenceEquals(scene.Cameras[i], cam)) { ci = i; break; }
+        if (ci < 0 || cam.TargetTexture is not null) return;
+        Clear(CameraClearFlags.Depth, cam.BackgroundColor);
+        DrawCamera(scene, cam, scene.LightOf(ci));
+        Rlgl.DrawRenderBatchActive();
     }
 
     RenderTexture2D world;

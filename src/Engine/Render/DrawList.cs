@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Qorvanguard.Engine;
 
-public enum DrawKind { Quad = 0, Text = 1, Texture = 2, PushClip = 3, PopClip = 4, Line = 5 }
+/// <summary>What a command draws; <see cref="Camera"/> puts a camera's 3D picture at its place in the 2D order.</summary>
+public enum DrawKind { Quad = 0, Text = 1, Texture = 2, PushClip = 3, PopClip = 4, Line = 5, Camera = 6 }
 
 /// <summary>One 2D draw command in pixels.</summary>
 public struct DrawCommand
@@ -22,16 +23,21 @@ public struct DrawCommand
     public float Thickness;
     /// <summary>A name the UI gives the command so tests can find and click it.</summary>
     public string? Path;
+    /// <summary>
+    /// The camera a <see cref="DrawKind.Camera"/> command draws: straight onto the screen over the commands before it
+    /// (its depth cleared, its colour kept) and under those after it, instead of in the 3D picture under all 2D.
+    /// </summary>
+    public Camera? Camera;
 
     /// <summary>
     /// Whether drawing the command under the clip (none: the whole screen) can change a pixel: a fully transparent
     /// one cannot, nor an unrotated one wholly outside the clip (a scrolled list's rows out of view). A backend
     /// leaves the others out, which spares their fill and keeps the batch from breaking where they change texture.
-    /// Clips always count.
+    /// Clips always count, and so does a camera's picture, which is drawn whole wherever it stands.
     /// </summary>
     public readonly bool Shows(Rect? clip)
     {
-        if (Kind is DrawKind.PushClip or DrawKind.PopClip) return true;
+        if (Kind is DrawKind.PushClip or DrawKind.PopClip or DrawKind.Camera) return true;
         if (Color.A == 0) return false;
         if (clip is not { } c || Rotation != 0f || Kind == DrawKind.Line) return true;
         return Rect.X < c.X + c.Width && Rect.Y < c.Y + c.Height && Rect.X + Rect.Width > c.X && Rect.Y + Rect.Height > c.Y;
@@ -83,6 +89,17 @@ public sealed class DrawList
         if (alpha >= 1f) return;
         float k = Math.Clamp(alpha, 0f, 1f);
         for (int i = Math.Max(0, start); i < count; i++) items[i].Color = items[i].Color with { A = (byte)(items[i].Color.A * k) };
+    }
+
+    /// <summary>The camera's picture drawn here, between the commands before and after; the rectangle is the widget's that asked.</summary>
+    public void Scene(Camera camera, Rect rect, string? path = null) =>
+        Add(new DrawCommand { Kind = DrawKind.Camera, Rect = rect, Color = Color.White, Camera = camera, Path = path });
+
+    /// <summary>The cameras this frame's 2D draws at their places (<see cref="DrawKind.Camera"/>), which the 3D picture leaves out.</summary>
+    public void CamerasDrawnHere(HashSet<Camera> into)
+    {
+        into.Clear();
+        for (int i = 0; i < count; i++) if (items[i] is { Kind: DrawKind.Camera, Camera: { } c }) into.Add(c);
     }
 
     public void PushClip(Rect rect) => Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = rect });

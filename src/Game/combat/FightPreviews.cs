@@ -48,6 +48,11 @@ public sealed class FightPreviews : GameBehaviour
     /// bends the picture in the preview camera's pass samples this frame's figure, not the last.
     /// </summary>
     public const float DistortionCameraDepth = PreviewCameraDepth - 1f;
+    /// <summary>
+    /// The preview camera's object: the pre-fight and results layouts place it by this name (a camera view after their
+    /// dim), so the figures stand over the dimmed fight and under the panels.
+    /// </summary>
+    public const string PreviewCameraName = "PreviewCamera";
 
     static FightPreviews? _instance;
     public static FightPreviews? Instance => _instance is { } i && i ? i : null;
@@ -94,7 +99,7 @@ public sealed class FightPreviews : GameBehaviour
         stage = new GameObject("PreviewStage") { Layer = Layers.Preview };
         stage.Transform.SetParent(Transform, keepWorld: false);
         stage.Transform.Position = StageOrigin;
-        var camera = new GameObject("PreviewCamera") { Layer = Layers.Preview };
+        var camera = new GameObject(PreviewCameraName) { Layer = Layers.Preview };
         camera.Transform.SetParent(stage.Transform, keepWorld: false);
         camera.Transform.LocalPosition = PreviewCameraPos;
         previewCamera = camera.AddComponent<Camera>();
