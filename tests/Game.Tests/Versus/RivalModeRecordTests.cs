@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
@@ -113,9 +114,13 @@ public sealed class RivalModeRecordTests : HeadlessTest
                 r.PvpSession.Opponent.DefenseSquad[slot].SetCharData(who, 2);
             r.PvpSession.InitScenarios();
             r.PvpSession.SetNextActiveScenario();
+            using var log = EngineLog.Capture();
             foreach (var step in steps.Split(','))
                 if (step == "C") r.CompleteScenario();
                 else r.PvpSession.ScenarioLst[2].Status = eStatus.COMPLETED;
+            // The last counted completion leaves nothing to activate: the versus screen then gives the reward.
+            Assert.Equal(steps.StartsWith("C,C,C", StringComparison.Ordinal) ? 1 : 0,
+                log.Lines.Count(l => l == (LogLevel.Warning, "Give Reward and set isPvPsessionOn to false/0")));
             var s = r.PvpSession.ScenarioLst;
             Assert.Equal(expected, $"{r.PvpSession.ScenariosCompleted}|{r.ScenarioIndex}|{string.Join(",", s.Select(x => x.Status))}");
             // Only a counted completion marks its scenario changed.
