@@ -156,7 +156,7 @@ public class PVPRivalModeData
         if (matchMaking.currentSession is null) matchMaking.SelectOpponent(PvpSession.Opponent.Name, TagSelect);
         if (matchMaking.currentSession is not { } session) { Debug.Log("Versus report dropped: no backend session"); return; }
         var mode = PvpSession.VersusType == eVersusType.QUICKMATCH ? eGameMode.VERSUS_RIVAL_QUICKFIGHT : eGameMode.VERSUS_RIVAL;
-        if (App.IsDebugBuild) Debug.Log("Sendsession done of " + mode);
+        if (App.IsDebugBuild) EngineLog.Warning("Sendsession done of " + mode);
         var player = GameManager.PlayerData;
         var facade = OnlineServices.Facade;
         if (result == KX_AsyncMultiplayer.KX_Result_Type.Loss && player is not null)
@@ -254,7 +254,8 @@ public class PVPRivalModeData
         if (now != eStatus.COMPLETED || previous is not (eStatus.UNLOCKED or eStatus.ACTIVE)) return;
         PvpSession.ScenariosCompleted = Math.Min(PvpSession.ScenarioMax, PvpSession.ScenariosCompleted + 1);
         scenario.ChangedStatus = true;
-        if (PvpSession.SetNextActiveScenario() is null) Debug.Log("Give Reward and set isPvPsessionOn to false/0");
+        // None left: the versus screen gives the reward and ends the session; a warning, so a log read by level shows it.
+        if (PvpSession.SetNextActiveScenario() is null) EngineLog.Warning("Give Reward and set isPvPsessionOn to false/0");
     }
 
     public Dictionary<string, object?> Pack()

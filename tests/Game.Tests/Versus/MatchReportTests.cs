@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
@@ -100,7 +101,12 @@ public sealed class MatchReportTests : HeadlessTest
         record.PvpSession.RewardOnWin = reward;
         record.PvpSession.bIsBot = bot;
         record.PvpSession.VersusType = eVersusType.QUICKMATCH;
-        record.SendSessionData(result);
+        using (var log = EngineLog.Capture())
+        {
+            record.SendSessionData(result);
+            // A debug build says which mode it reported, as a warning.
+            Assert.Contains((LogLevel.Warning, "Sendsession done of VERSUS_RIVAL_QUICKFIGHT"), log.Lines);
+        }
 
         Assert.Equal(updates, facade.Updates);
         Assert.Equal(trophies, player.Trophies);
@@ -155,7 +161,9 @@ public sealed class MatchReportTests : HeadlessTest
         var facade = Online();
         matchMaking.currentSession = null;
         record.PvpSession.QuitMatchCost = -12;
+        using var log = EngineLog.Capture();
         record.SendSessionData(Result.Loss);
+        Assert.DoesNotContain(log.Texts, t => t.Contains("Sendsession done", StringComparison.Ordinal));
         Assert.Equal(["rival|pvpmatch"], matchMaking.Selected);
         Assert.Empty(matchMaking.Sent);
         Assert.Empty(facade.Updates);

@@ -1,6 +1,9 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Versus;
+using eStatus = Qorvanguard.Game.Player.eStatus;
 using Qorvanguard.Tests.Support;
 
 namespace Qorvanguard.Game.Tests.Versus.Records;
@@ -86,6 +89,44 @@ public sealed class RivalModeRecordTests : HeadlessTest
         Assert.Equal(key == "freequitcount" ? 0 : 1, r.freeQuitCount.GetCount(eGameMode.VERSUS_RIVAL));
         Assert.Equal(key == "pvpSquadData" ? "" : (string)map["pvpSquadData"]!, r.Playerlocaldata);
         Assert.True(r.MatchBegun);
+    }
+
+    // Steps: C completes the match's current scenario through the record, L2 takes the still LOCKED third scenario
+    // straight to COMPLETED. Expected: completed count | record's scenario index | the three statuses.
+    [Theory]
+    [InlineData(eGameMode.VERSUS_RIVAL, "C", "1|1|COMPLETED,ACTIVE,LOCKED")]
+    [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, "C", "1|1|COMPLETED,ACTIVE,LOCKED")]
+    [InlineData(eGameMode.VERSUS_RIVAL, "C,C,C", "3|2|COMPLETED,COMPLETED,COMPLETED")]
+    [InlineData(eGameMode.VERSUS_RIVAL, "C,C,C,C", "3|2|COMPLETED,COMPLETED,COMPLETED")]
+    [InlineData(eGameMode.VERSUS_RIVAL, "L2", "0|0|ACTIVE,LOCKED,COMPLETED")]
+    [InlineData(eGameMode.STORY, "C", "0|-7|COMPLETED,LOCKED,LOCKED")]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, "C", "0|-7|COMPLETED,LOCKED,LOCKED")]
+    public void A_versus_fight_counts_its_completed_scenarios_and_moves_on_while_other_fights_leave_the_match(eGameMode mode, string steps, string expected)
+    {
+        var persistent = GameManager.PersistentData;
+        var before = persistent.CurrentGameMode;
+        persistent.CurrentGameMode = mode;
+        try
+        {
+            var r = Make();
+            r.ScenarioIndex = -7;
+            foreach (var (slot, who) in new[] { (0, ePlayerCharacter.Korvath), (3, ePlayerCharacter.Meliska), (5, ePlayerCharacter.Brannoc) })
+                r.PvpSession.Opponent.DefenseSquad[slot].SetCharData(who, 2);
+            r.PvpSession.InitScenarios();
+            r.PvpSession.SetNextActiveScenario();
+            using var log = EngineLog.Capture();
+            foreach (var step in steps.Split(','))
+                if (step == "C") r.CompleteScenario();
+                else r.PvpSession.ScenarioLst[2].Status = eStatus.COMPLETED;
+            // The last counted completion leaves nothing to activate: the versus screen then gives the reward.
+            Assert.Equal(steps.StartsWith("C,C,C", StringComparison.Ordinal) ? 1 : 0,
+                log.Lines.Count(l => l == (LogLevel.Warning, "Give Reward and set isPvPsessionOn to false/0")));
+            var s = r.PvpSession.ScenarioLst;
+            Assert.Equal(expected, $"{r.PvpSession.ScenariosCompleted}|{r.ScenarioIndex}|{string.Join(",", s.Select(x => x.Status))}");
+            // Only a counted completion marks its scenario changed.
+            Assert.Equal(r.PvpSession.ScenariosCompleted > 0, s[0].ChangedStatus);
+        }
+        finally { persistent.CurrentGameMode = before; }
     }
 
     [Fact]
