@@ -59,6 +59,26 @@ public sealed class FightStatusLooksTests : FightInPlayTest
     }
 
     [Theory]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    public void The_foes_left_counter_stands_beside_the_skull_picture_in_its_own_colour(int left, bool last)
+    {
+        var status = EngineObject.FindFirst<PanelGamePlayer>()!;
+        CombatManager.Instance!.enemyTotal = left;
+        Frame();
+        Frame();
+        var icon = Assert.Single(Commands("fight/status/enemies/icon"));
+        Assert.Same(UIAtlas.Default.Texture, icon.Texture);
+        Assert.Equal(UIAtlas.Default.Get(PanelGamePlayer.EnemiesSprite)!.Source, icon.Source);
+        Assert.Equal(status.enemiesColour, icon.Color);
+        Assert.Equal(last, icon.Color != Color.White);
+        // The picture sits left of the counter's text, on its line.
+        var label = Assert.Single(Commands("fight/status/enemies"));
+        Assert.True(icon.Rect.XMax <= label.Rect.X, "left of the count");
+        Assert.True(icon.Rect.Y < label.Rect.Y + label.FontSize && icon.Rect.YMax > label.Rect.Y, "on the count's line");
+    }
+
+    [Theory]
     [InlineData(false, 178, 24, 27)]
     [InlineData(true, 0, 0, 0)]
     public void The_blood_splat_is_blood_red_and_black_without_blood(bool noBlood, int r, int g, int b)

@@ -35,6 +35,8 @@ public sealed class PanelGamePlayer : GameBehaviour
     // The pop-up's turn has its own generator: the fight's seeded one must not depend on what the HUD draws.
     readonly Random scoreAddTurn = new(29);
     public string labelPlayer = "", labelBoss = "", labelScoreAdd = "", labelEnemies = "0";
+    /// <summary>The foes-left counter's picture, a white glyph that takes the counter's colour.</summary>
+    public const string EnemiesSprite = "IconSkull";
     public Color enemiesColour = Color.White;
     /// <summary>The whole display fades out over a special and back after it (unscaled, as the panel's tweens).</summary>
     public UiFade panel = new(1f);
@@ -372,7 +374,7 @@ public sealed class PanelGamePlayer : GameBehaviour
             draw.Text(Digits(clockParts.Sixtieths), new Vector2(cx + 2 * cw + 12 * u, 88 * u), 24f * u, Color.White, "fight/status/clock/sixtieths");
         }
         var em = draw.MeasureText(labelEnemies, 24f * u);
-        draw.Quad(new Rect(right - em.X - 28 * u, 124 * u, 18 * u, 18 * u), enemiesColour, "fight/status/enemies/icon");
+        FightHud.Sprite(draw, EnemiesSprite, new Rect(right - em.X - 30 * u, 121 * u, 24 * u, 24 * u), enemiesColour, "fight/status/enemies/icon");
         draw.Text(labelEnemies, new Vector2(right - em.X, 120 * u), 24f * u, enemiesColour, "fight/status/enemies");
         if (PauseDrawn)
         {
