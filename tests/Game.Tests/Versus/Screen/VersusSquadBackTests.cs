@@ -48,11 +48,16 @@ public sealed class VersusSquadBackTests : VersusScreenFixture
     public void Back_over_a_fighters_details_returns_to_the_team_pick_and_then_leaves_it_for_the_match()
     {
         var cards = OpenTeamPick();
+        var story = Squad.storyPanel!;
+        (string, bool) Title() => (story.labelMode!.Text, story.spriteMode!.GameObject.ActiveInHierarchy);
+        Assert.Equal(("Versus | Choose your team", true), Title());
         Tap(cards[0].GameObject);
-        Tap(Squad.storyPanel!.buttonInfo!);
+        Tap(story.buttonInfo!);
         Assert.Equal(SquadState.INFO, Squad.State);
         Back();
         Assert.Equal((eVersusState.SQUAD, SquadState.STORY), (Screen.State, Squad.State));
+        // Still the versus pick: its title and icon, not the generic one of a fresh look.
+        Assert.Equal(("Versus | Choose your team", true), Title());
         // The fighter picked before the details is still in the team.
         Assert.Equal(cards[0].CharID, GameManager.PersistentData.CurrentCharacters.FirstOrDefault());
         Back();
@@ -67,6 +72,26 @@ public sealed class VersusSquadBackTests : VersusScreenFixture
         Assert.Equal((eVersusState.DEFENSE_SQUAD, SquadState.DEFENSE), (Screen.State, Squad.State));
         Back();
         Assert.Equal(eVersusState.DEFENSE, Screen.State);
+    }
+
+    [Fact]
+    public void The_team_pick_marks_only_the_fighters_its_team_holds_not_the_one_a_defence_pick_took()
+    {
+        OpenVersus();
+        Click("Defense/Grid/00_Defense");
+        var defender = Squad.storyPanel!.squadObjects.First(c => c.Owned && c.GameObject.ActiveInHierarchy);
+        Tap(defender.GameObject);
+        Assert.True(defender.Highlighted);
+        Click(Squad, "Defense/Left/Select");
+        Assert.Equal(eVersusState.DEFENSE, Screen.State);
+        StartRivalAgainst(FixturePlayers().First(p => p.IsBot), quick: true);
+        Click("Match/Fight");
+        Seconds(1f);
+        Assert.Equal((eVersusState.SQUAD, SquadState.STORY), (Screen.State, Squad.State));
+        var team = GameManager.PersistentData.CurrentCharacters;
+        var marked = Squad.storyPanel.squadObjects.Where(c => c.Highlighted).Select(c => c.CharID);
+        Assert.Equal(team.Where(c => c != Qorvanguard.Game.Rules.Characters.ePlayerCharacter.None).Order(), marked.Order());
+        Assert.DoesNotContain(defender.CharID, marked);
     }
 
     [Fact]
