@@ -549,12 +549,14 @@ public sealed partial class PanelMenuAllianceRivalsdd : PanelMenuAllianceBase
         }
         switch (_state)
         {
+            // Back over a fighter's details returns to the form the pick opened in: the team pick is the squad
+            // screen's STORY form, a defence slot's pick its DEFENSE form.
             case eAllianceRivalState.VERSUS_SQUAD:
-                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack(3);
+                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack((int)PanelMenuSquad.SquadState.STORY);
                 else ChangeState(eAllianceRivalState.VERSUS_ENEMY);
                 break;
             case eAllianceRivalState.DEFENSE_SQUAD:
-                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack(6);
+                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack((int)PanelMenuSquad.SquadState.DEFENSE);
                 else ChangeState(eAllianceRivalState.DEFENSE);
                 break;
             default:

@@ -90,7 +90,7 @@ public partial class UIManager
         {
             case MenuState.INTRO_TOUCH or MenuState.EULA: OnMenuShowToast(); break;
             case MenuState.HOME: PanelMenuHome.RaiseHomeBack(); break;
-            case MenuState.SQUAD: MenuScreenBack.RaiseSquadBack(1); break;
+            case MenuState.SQUAD: MenuScreenBack.RaiseSquadBack((int)Ui.Squad.PanelMenuSquad.SquadState.ALL); break;
             case MenuState.STORY: MenuScreenBack.RaiseStoryBack(); break;
             case MenuState.CAMPAIGN:
                 MenuScreenBack.RaiseScoutingBack();

@@ -244,12 +244,14 @@ public sealed class SquadCard : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// A team pick's mark: only the highlight fades. The card keeps its size, so a fighter taken into the team and
+    /// let go again (or reset by a defence pick) stands as large as the cards never touched.
+    /// </summary>
     public void Hilight(bool on, float time)
     {
         Highlighted = on;
         SquadTween.Fade(spriteHighlight, on ? 1f : 0f, time);
-        var s = on ? hilightSize : normalSize;
-        if (holder is not null) holder.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 
     /// <summary>The health bar: hidden at full health when asked, else the share of health held.</summary>

@@ -146,6 +146,9 @@ public class SquadStoryPanel : SquadPanel
         if (firstEmpty >= 0) currentDock = firstEmpty;
         if (defence) currentDock = 0;
         PanelMenuSquadDocksExtension.Select(docks, currentDock);
+        // The list marks the team the docks hold: a mark left by the last pick (a defence slot's fighter, say)
+        // would show as taken a fighter this team does not hold.
+        foreach (var c in squadObjects) c.Hilight(c.CharID != ePlayerCharacter.None && team.Contains(c.CharID), 0f);
         ParkHealthProducts();
         ShowHealthButtons(null);
         ShowBonuses();
@@ -167,6 +170,9 @@ public class SquadStoryPanel : SquadPanel
 
     public void SetState(SquadState state, SquadState prev)
     {
+        // Back from a fighter's details to the pick they were opened over: the pick's own title (its mode's name and
+        // icon, set when it showed its fight) stays, rather than the generic one a fresh look starts with.
+        bool backToSamePick = prev == SquadState.INFO && inState == state;
         inState = state;
         string champion = Liveops.LocalizedText.Get("k_select_champion");
         switch (state)
@@ -176,7 +182,7 @@ public class SquadStoryPanel : SquadPanel
                 SquadTween.Show(widgetList, true);
                 if (state == SquadState.EVENT && prev == SquadState.INFO && PanelMenuSquad.Instance is { } s) UpdateOwnedChar(s.SquadID, true);
                 else Update(false, false, true);
-                SetMode((state == SquadState.STORY && !EventsOwnFight ? "Story Fight | " : "Event Fight | ") + champion);
+                if (!backToSamePick) SetMode((state == SquadState.STORY && !EventsOwnFight ? "Story Fight | " : "Event Fight | ") + champion);
                 break;
             case SquadState.DEFENSE:
                 SquadTween.Fade(widgetMissionPreview, 1f, 0f);

@@ -607,12 +607,14 @@ public sealed partial class PanelMenuVersus : PanelBase
         }
         switch (_state)
         {
+            // Back over a fighter's details returns to the form the pick opened in: the team pick is the squad
+            // screen's STORY form, a defence slot's pick its DEFENSE form.
             case eVersusState.DEFENSE_SQUAD:
-                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack(6);
+                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack((int)PanelMenuSquad.SquadState.DEFENSE);
                 else ChangeState(eVersusState.DEFENSE);
                 break;
             case eVersusState.SQUAD:
-                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack(3);
+                if (Ui?[UIPanelId.MenuSquad] is PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack((int)PanelMenuSquad.SquadState.STORY);
                 else ChangeState(eVersusState.ENEMY);
                 break;
             case eVersusState.MATCH or eVersusState.ENEMY: OnButton_AttemptQuitSession(); break;

@@ -204,6 +204,26 @@ public sealed class RivalScreenTests : EventStandInTest
     }
 
     [Fact]
+    public void The_back_key_in_the_defence_picker_returns_to_the_defence_tab()
+    {
+        MemberOfClanA();
+        ui!.Create(UIPanelId.MenuSquad);
+        Frames(3);
+        screen.OnButton_Rivals();
+        Frames(15);
+        OwnDefenders(ePlayerCharacter.Korvath);
+        Rivals.OnAllianceDefenseSelect(0);
+        Frames(15);
+        var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)ui[UIPanelId.MenuSquad]!;
+        Assert.Equal((eAllianceRivalState.DEFENSE_SQUAD, Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.DEFENSE), (Rivals.State, squad.State));
+        Backend.Back();
+        Frames(30);
+        Assert.Equal(eAllianceRivalState.DEFENSE, Rivals.State);
+        Assert.Equal(eAllianceState.VERSUS, screen.State);
+        Assert.False(squad.Active);
+    }
+
+    [Fact]
     public void A_member_enters_defenders_picks_clan_B_and_beats_its_first_defender_then_the_line_moves_on()
     {
         MemberOfClanA();
