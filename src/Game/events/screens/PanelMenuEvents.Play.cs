@@ -96,6 +96,7 @@ public sealed partial class PanelMenuEvents
             Ui?.HideBlocker();
             return;
         }
+        bool pickerDue = false;
         switch (e.Mode)
         {
             case eGameMode.ALLIANCE_EVENT when !IsEventClanValid(e):
@@ -118,6 +119,7 @@ public sealed partial class PanelMenuEvents
             case eGameMode.BOUNTY when e.IsEventCollectionBased:
                 if (e.SelectedEventDataCollection is not { bIsCompleted: false } || !e.IsPaidOnce)
                 {
+                    pickerDue = true;
                     if (e.GetRandomEventDataCollection(3) is { Count: > 0 }) RestartNamed(nameof(DelayedShowSelectBountyPopup));
                     else if (e.eventDataList is { Count: > 0 } all)
                     {
@@ -127,10 +129,14 @@ public sealed partial class PanelMenuEvents
                 }
                 break;
             case eGameMode.ALLEGIANCE_EVENT:
-                if (string.IsNullOrEmpty(e.selectedGroup)) RestartNamed(nameof(DelayedShowSelectAllegiancePopup));
+                pickerDue = string.IsNullOrEmpty(e.selectedGroup);
+                if (pickerDue) RestartNamed(nameof(DelayedShowSelectAllegiancePopup));
                 else LoadAllegianceGroups(e);
                 break;
         }
+        // A fee paid earlier (before leaving the event, or before the game was closed) still holds the entry; a
+        // picker about to open starts a new run that pays its own.
+        continueOption = e.IsPaidOnce && !pickerDue;
         ResetRewardsPosition = true;
         Manager?.SelectEvent(e, null);
         PrepareMission(e, e.GetMissionSeedData());
@@ -206,8 +212,24 @@ public sealed partial class PanelMenuEvents
         ToggleLoading(false);
         if (!success || _data is not { } e) return;
         continueOption = true;
+        HoldFee(e);
         SetCurrentEvent(e, true);
         KXA.OnEventEntry(new EventAnalytics(e), isRewardTabVisit, isLeaderboardTabVisit, false);
+    }
+
+    /// <summary>
+    /// The debited fee is written to the player's event entry at once, whatever the fight road does next: the
+    /// entry is what a later start reads back, and a fee it does not hold would be asked again.
+    /// </summary>
+    static void HoldFee(EventData e)
+    {
+        if (e.Mode == eGameMode.PITRUN)
+        {
+            if (e.pitRunProgression is { IsPaid: false } run) run.IsPaid = true;
+            return;
+        }
+        e.IsPaidOnce = true;
+        e.SaveProgress();
     }
 
     public void SetCurrentEvent(EventData e, bool entryevent)

@@ -7,6 +7,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
@@ -106,6 +107,32 @@ public sealed class EventsPlayTests : EventsScreenFixture
         Seconds(0.5f);
         Assert.Equal((eEventsState.INFO, false, false), (Screen.State, Screen.StateLoading, Screen.continueOption));
         Assert.False(e.IsPaidOnce);
+    }
+
+    // The debit's answer may come when the fight road cannot go on (the network gone for a moment): the fee the
+    // server took is written to the event's entry all the same, or the next start would ask for it again.
+    [Theory]
+    [InlineData("event")]
+    [InlineData("pitrun")]
+    public void A_fee_the_server_took_is_written_to_the_events_entry_even_when_the_road_stops(string kind)
+    {
+        var e = Free(Add(kind));
+        e.modeData!.cost = 10;
+        e.modeData.costType = Qorvanguard.Game.Rules.eCurrency.Gold;
+        Entered(e);
+        var written = new List<string>();
+        EventData.EntryWriter = (id, entry) => { if (id == e.LeagueId) written.Add(entry); };
+        try
+        {
+            PanelMenuEvents.NetworkAvailable = static () => false;
+            Screen.OnWalletDebitSuccess(true);
+        }
+        finally { EventData.EntryWriter = null; }
+        Assert.NotEmpty(written);
+        var state = (Dictionary<string, object?>)MiniJson.Deserialize(written[^1].Split('~')[1])!;
+        // A pit run keeps its paid mark as the seventh value of its "data" text, the other modes under "paid".
+        string paid = kind == "pitrun" ? ((string)state["data"]!).Split('^')[6] : Convert.ToString(state["paid"], System.Globalization.CultureInfo.InvariantCulture)!;
+        Assert.Equal((true, "1"), (kind == "pitrun" ? e.pitRunProgression!.IsPaid : e.IsPaidOnce, paid));
     }
 
     [Fact]

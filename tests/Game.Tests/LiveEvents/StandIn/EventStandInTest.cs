@@ -20,7 +20,7 @@ namespace Qorvanguard.Game.Tests.LiveEvents.StandIn;
 public abstract class EventStandInTest : FacadeFlowTest
 {
     /// <summary>The event manager under test (the base class names the backend manager and its events already).</summary>
-    protected readonly EventManager Live;
+    protected EventManager Live;
     protected readonly RecordingSaveHub Saves = new();
     protected readonly ManualTimeProvider Clock;
     readonly List<string> answers = [];

@@ -116,6 +116,97 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         Assert.Equal(eEventsState.SQUAD, Screen.State);
     }
 
+    /// <summary>
+    /// The game closed and started again on the same account: the facade, the event manager and the screen made
+    /// anew, the player's events taken in from what the stand-in kept.
+    /// </summary>
+    void Restart(string user)
+    {
+        foreach (var c in EngineObject.FindAll<AsyncQORPlayerData>(includeInactive: true)) EngineObject.Destroy(c.GameObject);
+        EngineObject.Destroy(ui.GameObject);
+        foreach (var f in EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true))
+        {
+            f.UnRegisterEventHandlers();
+            EngineObject.Destroy(f.GameObject);
+        }
+        Host.Step(1f / 30f);
+        Live.Dispose();
+        KX_AsyncMultiplayer.ResetForTests();
+        KX_AsyncMultiplayer.NetworkProbe = () => true;
+        EventManager.ResetForTests();
+        EventData.ResetForTests();
+        PanelMenuEvents.ResetForTests();
+        PopupManager.ResetForTests();
+        UIManager.ResetForTests();
+        PanelMenuEvents.NotGuest = static () => true;
+        PanelMenuEvents.NetworkAvailable = static () => true;
+        PanelMenuEvents.NetworkConnected = static () => true;
+        PanelMenuEvents.LoginCreated = static () => true;
+        Live = new EventManager();
+        GameManager.EventManager = Live;
+        LoginWithEvents(user);
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        BuildScreen();
+    }
+
+    EventData Shown(string name, int fee)
+    {
+        var record = Live.Events.Single(e => e.league!.name == name && e.Status == KX_LeagueStatus.Started);
+        record.eligibilityData = null;
+        record.modeData!.cost = fee;
+        record.modeData.costType = Qorvanguard.Game.Rules.eCurrency.Gold;
+        Screen.OnEventEnter(record);
+        Host.RunFrames(30);
+        Assert.Equal(eEventsState.INFO, Screen.State);
+        return record;
+    }
+
+    // A paid fee is the player's until the run is over: leaving the squad picker before the fight, with or without
+    // starting the game again, must find the entry paid, on the record and on the button, and entering must not
+    // debit the server a second time.
+    [Theory]
+    [InlineData("Siege of the Ashen Gate", true)]
+    [InlineData("Ember Sprint", true)]
+    [InlineData("Siege of the Ashen Gate", false)]
+    public async Task A_fee_paid_before_leaving_or_a_restart_is_not_asked_again(string name, bool restart)
+    {
+        LoginWithEvents();
+        var user = Facade.CurrentPlayer!.userName!;
+        var player = GameManager.PlayerData!;
+        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
+        player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
+        player.Wallet.Init(300, 0);
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 300 }, "seed");
+        AwaitFacade("seed", "credit");
+        BuildScreen();
+        Shown(name, 150);
+        var (requestsBefore, goldBefore) = await ServerWallet();
+        Screen.OnButton_Entry();
+        RunUntilReal(() => !Screen.StateLoading, 15, "the debit's answer");
+        Host.RunFrames(30);
+        Assert.Equal(eEventsState.SQUAD, Screen.State);
+        // Every upload the entry made has landed before the game goes away.
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
+
+        Screen.OnSquadSelect(Game.Rules.Characters.ePlayerCharacter.None);
+        Host.RunFrames(10);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+        if (restart) Restart(user);
+        var record = Shown(name, 150);
+        Assert.True(record.IsPaidOnce);
+        Assert.True(Screen.continueOption);
+        Screen.OnButton_Entry();
+        Host.RunFrames(30);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.False(Screen.StateLoading);
+        Assert.Equal(eEventsState.SQUAD, Screen.State);
+        Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
+    }
+
     // The results screen sends a won event fight only to a session-based league: a ladder fed otherwise would
     // never move, and INFO would have nothing to count up on the way back.
     [Theory]
