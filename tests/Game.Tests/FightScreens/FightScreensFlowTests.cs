@@ -994,6 +994,37 @@ public sealed class FightScreensFlowTests : FightScreensTest
         Assert.False(death.RetryRunning);
     }
 
+    /// <summary>
+    /// Opened alone the fight's screens have no energy popup: their energy button still answers, with a message
+    /// titled as the popup that says what the tooltip says at full energy, else that energy refills over time.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true, "k_ENERGY_USE")]
+    [InlineData(false, false, "k_ENERGY_WAIT")]
+    [InlineData(true, true, "k_ENERGY_USE")]
+    [InlineData(true, false, "k_ENERGY_WAIT")]
+    public void The_energy_button_answers_with_a_message_where_the_energy_popup_is_absent(bool defeat, bool full, string body)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        Component screen = Screens.Info!;
+        string button = "Energy/Add";
+        if (defeat)
+        {
+            LoseFight();
+            (screen, button) = (Screens.Death!, "Content/Energy/Add");
+        }
+        Player.RefillFullEnergy();
+        if (!full) Player.UpdateEnergy(3);
+        int energy = Player.Energy;
+        Assert.Null(PopupManager.Current);
+        Click(screen, button);
+        var message = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Equal(LocalizedTextOf("k_ENERGY_PACKS"), message.Title);
+        Assert.Equal(LocalizedTextOf(body), message.Body);
+        Assert.Equal(energy, Player.Energy);
+    }
+
     [Fact]
     public void Play_needs_the_energy_and_a_fighter_with_health_and_a_scenario_without_cost_starts_at_zero_energy()
     {

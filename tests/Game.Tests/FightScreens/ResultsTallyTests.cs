@@ -231,6 +231,36 @@ public sealed class ResultsTallyTests : FightTest
         Assert.Equal(0.25f, r.spriteScoreFlawless!.Alpha);
     }
 
+    /// <summary>
+    /// A base score below 1 (kills with no scoring action: the FightScreens scene's W) has no total to count: the
+    /// Total panel stays hidden, its keys are not counted and the 350 of bonuses grant none of the thresholds they
+    /// pass; the bonuses stay in their rows and the sequence still runs to its buttons.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "+3")]
+    public void A_base_score_below_one_tallies_no_total_and_grants_no_threshold_yet_the_sequence_ends(bool skip, string scoreKeys)
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
+        r.scoreBase = 0;
+        r.scoreTotal = r.scoreTime + r.scoreFlawless;
+        var total = r.widgetStory!.GetComponent<UIWidget>()!;
+        total.Alpha = 0f;
+        Assert.True(Run(r, skip));
+
+        Assert.True(r.SequenceDone);
+        Assert.True(r.widgetButtons!.ActiveSelf);
+        Host.RunFrames(30);
+        Assert.Equal(0f, total.Alpha);
+        Assert.Null(r.Tally);
+        Assert.Equal("", Text(r, "Total/Reward"));
+        Assert.Equal(scoreKeys, Text(r, "Total/Keys"));
+        Assert.DoesNotContain(GameManager.ChestManager!.PendingRewards, p => p.Type == eRewardType.CURRENCY_SOFT);
+        Assert.Equal("+200", Text(r, "Bonus/TimeRow/TimeScore"));
+        Assert.Equal("+150", Text(r, "Bonus/FlawlessRow/FlawlessScore"));
+        Assert.Equal([PanelGameResults.eBonusType.TIME, PanelGameResults.eBonusType.FLAWLESS], r.LitObjectives);
+    }
+
     [Theory]
     [InlineData(eGameObjective.SCORE, new[] { 500, 900, 1300 }, 0f, "01:35|k_RESULTS_KEY_FLAWLESS|1,300", -59.08f, 98.46f)]
     [InlineData(eGameObjective.TIME, new[] { 150, 100, 45 }, 1f, "02:30|01:40|00:45", -256f, -85.33f)]

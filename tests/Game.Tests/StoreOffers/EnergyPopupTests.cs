@@ -43,6 +43,26 @@ public sealed class EnergyPopupTests : KitPopupFixture
         Assert.False(MenuScreenBack.isEnergyPoupOn);
     }
 
+    /// <summary>In a fight the pre-fight and defeat screens' energy button opens this popup below full, and at full only the tooltip, no message.</summary>
+    [Theory]
+    [InlineData("Prefabs/UI/Game/PanelGameInfo", 2, true)]
+    [InlineData("Prefabs/UI/Game/PanelGameInfo", 10, false)]
+    [InlineData("Prefabs/UI/Game/PanelGameDeath", 2, true)]
+    [InlineData("Prefabs/UI/Game/PanelGameDeath", 10, false)]
+    public void The_fight_screens_energy_button_opens_the_popup_below_full_and_the_tooltip_at_full(string screen, int energy, bool opens)
+    {
+        SetEnergy(energy);
+        InFight();
+        var panel = UIManager.LoadPanel(screen, Ui.GameObject)!;
+        Host.RunFrames(1);
+        if (panel is Game.Ui.Fight.PanelGameInfo info) info.OnAddEnergy();
+        else ((Game.Ui.Fight.PanelGameDeath)panel).OnAddEnergy();
+        Host.RunFrames(3);
+        Assert.Equal(opens, Energy.GameObject.ActiveSelf);
+        Assert.Equal(opens, PanelPopupHealth.isEnergyPoupOn);
+        Assert.Null(PopupManager.Current);
+    }
+
     [Fact]
     public void Below_full_the_popup_lists_every_energy_kit_with_its_count_and_a_single_kit_is_preselected()
     {

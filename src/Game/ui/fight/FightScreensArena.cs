@@ -11,8 +11,8 @@ namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// A scene to see the fight screens: the first story mission on a fresh profile, the pre-fight screen waiting for
-/// Play, the fight bot playing once the player has control; W wins at once (every enemy falls), K loses (the
-/// fighter falls); E on the pre-fight screen shows it for a sample bounty on its last milestone, S there brings a
+/// Play, the fight bot playing once the player has control; W wins at once (every enemy falls, scoring nothing: a
+/// win before any scoring blow has no total to count), K loses (the fighter falls); E on the pre-fight screen shows it for a sample bounty on its last milestone, S there brings a
 /// second fighter into the squad (one with a weapon advantage or disadvantage in this fight, where the roster has one),
 /// Q plays the fight as a quick fight whose quit costs 25 trophies, with 40 trophies above the floor to lose.
 /// </summary>

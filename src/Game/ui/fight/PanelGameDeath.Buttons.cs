@@ -57,7 +57,7 @@ public partial class PanelGameDeath
     public void OnAddEnergy()
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        UIManager.Instance?.ShowEnergyPopup("k_ENERGY_PACKS", labelEnergyLabel?.Transform, PanelTooltip.eAnchor.RIGHT);
+        PanelGameInfo.ShowEnergyPacks(labelEnergyLabel?.Transform);
     }
 
     float HealthFill => charData is { HealthMax: > 0 } c ? c.RawHealth / c.HealthMax : 0f;

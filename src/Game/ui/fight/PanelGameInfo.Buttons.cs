@@ -90,7 +90,22 @@ public sealed partial class PanelGameInfo
     {
         if (InTransition || loadingGameplay || TutorialState) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        UIManager.Instance?.ShowEnergyPopup("k_ENERGY_PACKS", labelEnergyLabel?.Transform, PanelTooltip.eAnchor.RIGHT);
+        ShowEnergyPacks(labelEnergyLabel?.Transform);
+    }
+
+    /// <summary>
+    /// The energy packs beside the caption (a tooltip at full energy). Without the menu's popup (the fight's screens
+    /// opened alone) a message says what the tooltip or the wait would, so the button still answers.
+    /// </summary>
+    internal static void ShowEnergyPacks(Transform? caption)
+    {
+        if (UIManager.Instance is { } ui && ui[UIPanelId.Energy] is not null)
+        {
+            ui.ShowEnergyPopup("k_ENERGY_PACKS", caption, PanelTooltip.eAnchor.RIGHT);
+            return;
+        }
+        bool full = GameManager.PlayerData is { } player && player.Energy >= player.MaxEnergy;
+        FightTexts.ShowOk("k_ENERGY_PACKS", full ? "k_ENERGY_USE" : "k_ENERGY_WAIT");
     }
 
     /// <summary>Spends the scenario's energy (none for a cost of 0), loads the fighter, then the story or the intro.</summary>
