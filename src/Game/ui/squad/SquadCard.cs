@@ -37,6 +37,7 @@ public sealed class SquadCard : GameBehaviour
     public GameObject? buttonHeal;
     public UISprite? spriteUpgradeArrow;
     public string inputFunction = "OnButton_SelectForTeam";
+    /// <summary>Content sizes of a highlighted and a plain card, as the list screens set them; the picker's mark leaves the size alone.</summary>
     public float hilightSize = 1.2f, normalSize = 1f;
 
     PanelMenuSquadObject? card;
@@ -244,12 +245,14 @@ public sealed class SquadCard : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// The team picker's mark on a picked card: only the highlight fades. The card keeps its size, so a card picked
+    /// or put back stands as large as those never touched.
+    /// </summary>
     public void Hilight(bool on, float time)
     {
         Highlighted = on;
         SquadTween.Fade(spriteHighlight, on ? 1f : 0f, time);
-        var s = on ? hilightSize : normalSize;
-        if (holder is not null) holder.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 
     /// <summary>The health bar: hidden at full health when asked, else the share of health held.</summary>
