@@ -84,6 +84,37 @@ public sealed class SquadTeamTests : SquadFixture
         }
     }
 
+    /// <summary>
+    /// Picking a card marks it with its highlight, and taking it back clears the mark; its face keeps the size of
+    /// the cards never touched (the picked card had shrunk to 0.8 of it, a card put back to 0.7).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_card_picked_or_put_back_keeps_the_size_of_the_untouched_cards(int taps)
+    {
+        OpenStory(3);
+        Seconds(0.5f);
+        float untouched = FaceWidth(B);
+        for (int i = 0; i < taps; i++) Squad.OnSelectForTeam(Card(A));
+        Seconds(0.5f);
+        bool picked = taps % 2 == 1;
+        Assert.Equal(picked, Card(A).Highlighted);
+        Assert.Equal(picked ? 1f : 0f, Card(A).spriteHighlight!.Alpha, 2);
+        Assert.Equal(untouched, FaceWidth(A), 1);
+        Assert.Equal(untouched, FaceWidth(B), 1);
+    }
+
+    /// <summary>The width the card's shared face is drawn at.</summary>
+    float FaceWidth(ePlayerCharacter c)
+    {
+        string content = UIRoot.PathOf(Card(c).Card!.GameObject)! + "/";
+        var face = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path?.StartsWith(content, StringComparison.Ordinal) == true).ToList();
+        Assert.NotEmpty(face);
+        return face.Max(d => d.Rect.XMax) - face.Min(d => d.Rect.X);
+    }
+
     [Fact]
     public void A_mouse_click_on_a_card_docks_its_character()
     {

@@ -87,11 +87,17 @@ public sealed class EventsPlayTests : EventsScreenFixture
         Seconds(1f);
         var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)ui[UIPanelId.MenuSquad]!;
         Assert.Equal(Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.EVENT, squad.State);
+        var fight = squad.eventPanel!.labelScenario!.Text;
+        Assert.Contains(fight, Host.DrawList.Texts());
         squad.State = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.INFO;
         Seconds(1f);
+        // The details stand alone: the picker's fight title and its dots left with the picker.
+        Assert.DoesNotContain(fight, Host.DrawList.Texts());
+        Assert.DoesNotContain(Enumerable.Range(0, Host.DrawList.Count), i => Host.DrawList[i].Path?.Contains("/Event/Dots/", StringComparison.Ordinal) == true);
         PanelMenuEvents.RaiseEventsBack();
         Seconds(1f);
         Assert.Equal((eEventsState.SQUAD, Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.EVENT), (Screen.State, squad.State));
+        Assert.Contains(fight, Host.DrawList.Texts());
         PanelMenuEvents.RaiseEventsBack();
         Seconds(1f);
         Assert.Equal(eEventsState.INFO, Screen.State);
