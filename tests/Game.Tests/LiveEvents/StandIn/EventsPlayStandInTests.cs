@@ -207,6 +207,58 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
     }
 
+    // The game dies in the moment between the server taking the fee and the entry's paid flag reaching the player's
+    // record: the flag's write is lost with the process. The next start (memory and outbox read back from the data
+    // folder) must find the entry paid from the outbox, save it so, and enter without a second debit.
+    [Theory]
+    [InlineData("Siege of the Ashen Gate")]
+    [InlineData("Ember Sprint")]
+    public async Task A_fee_taken_just_before_a_kill_holds_the_entry_at_the_next_start(string name)
+    {
+        LoginWithEvents();
+        var user = Facade.CurrentPlayer!.userName!;
+        var player = GameManager.PlayerData!;
+        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
+        player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
+        player.Wallet.Init(300, 0);
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 300 }, "seed");
+        AwaitFacade("seed", "credit");
+        BuildScreen();
+        var shown = Shown(name, 150);
+        var (requestsBefore, goldBefore) = await ServerWallet();
+        var lost = new List<string>();
+        EventData.EntryWriter = (league, entry) => lost.Add(league);
+        Screen.OnButton_Entry();
+        RunUntilReal(() => !Screen.StateLoading, 15, "the debit's answer");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.Contains(shown.LeagueId, lost);
+        Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
+
+        WalletOutbox.ResetForTests();
+        Restart(user);
+        var record = Shown(name, 150);
+        Assert.True(record.IsPaidOnce);
+        Assert.True(Screen.continueOption);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.Contains("\"paid\":1", KX_AsyncMultiplayer.GetExistingEventsData(record.LeagueId));
+
+        // A third start reads the entry back paid from the server: the outbox's record of the fee is then spent.
+        Assert.NotNull(WalletOutbox.HeldBy(user, EventFee.Marker(record)));
+        WalletOutbox.ResetForTests();
+        Restart(user);
+        record = Shown(name, 150);
+        Assert.True(record.IsPaidOnce);
+        Assert.Null(WalletOutbox.HeldBy(user, EventFee.Marker(record)));
+        Screen.OnButton_Entry();
+        Host.RunFrames(30);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.False(Screen.StateLoading);
+        Assert.Equal(eEventsState.SQUAD, Screen.State);
+        Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
+    }
+
     // The results screen sends a won event fight only to a session-based league: a ladder fed otherwise would
     // never move, and INFO would have nothing to count up on the way back.
     [Theory]
