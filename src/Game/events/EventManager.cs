@@ -127,6 +127,7 @@ public sealed partial class EventManager : IDisposable
                 record.bIsSelected = IsLeagueInExisting(league);
                 if (record.Status is KX_LeagueStatus.UpComing or KX_LeagueStatus.Started && record.offers is { Count: > 0 }) updateRegisteredEvents.Add(record);
                 Restore(record, GetExistingEventsData(league.id));
+                EventFee.Restored(record);
                 if (!record.bIsSelected) record.bIsNew = true;
                 RestoreClanShare(record, GetExistingClanEventsData(league.id));
             }

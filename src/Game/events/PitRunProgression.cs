@@ -131,6 +131,7 @@ public sealed class PitRunProgression : EventRunProgress
     {
         bool given = GameManager.ChestManager?.GiveChest(accumulatedReward, 1, false) == true;
         bPaid = false;
+        if (eventData != null) EventFee.Spent(eventData);
         prevSelectedCharacterData = selectedCharacterData;
         prevAccumulatedReward = accumulatedReward;
         Reset();

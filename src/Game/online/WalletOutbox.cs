@@ -98,6 +98,16 @@ public static class WalletOutbox
         }
     }
 
+    /// <summary>The account's change written down under this marker, sent or applied; none when there is none.</summary>
+    public static Entry? HeldBy(string? user, string marker)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.LastOrDefault(e => e.User == user && e.Reward == marker);
+        }
+    }
+
     /// <summary>Whether wallet changes go through the outbox: an account is signed in.</summary>
     public static bool InUse => KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(KX_AsyncMultiplayer.UserName);
 

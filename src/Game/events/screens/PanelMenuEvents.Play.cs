@@ -96,6 +96,8 @@ public sealed partial class PanelMenuEvents
             Ui?.HideBlocker();
             return;
         }
+        // A fee the server took while its entry was not saved paid (the game killed between the two) holds it now.
+        if (e.Mode != eGameMode.PITRUN) EventFee.Settle(e);
         bool pickerDue = false;
         switch (e.Mode)
         {
@@ -104,8 +106,14 @@ public sealed partial class PanelMenuEvents
                 CallYesNoPopup(Loc("k_POP_EV_AL_TITLE"), Loc("k_POP_EV_AL"), YesNoTag);
                 return;
             case eGameMode.PITRUN:
+                // A fee taken before the run was saved paid pays the run restored, or the one drawn now.
+                EventFee.Settle(e);
                 var run = e.pitRunProgression;
-                if (run is not { IsValid: true, IsCharacterListAvailable: true, IsPaid: true }) GetPitRunCharacterList(e);
+                if (run is not { IsValid: true, IsCharacterListAvailable: true, IsPaid: true })
+                {
+                    GetPitRunCharacterList(e);
+                    EventFee.Settle(e);
+                }
                 else if (!run.IsCharacterValid) SetCurrentEvent(e, false);
                 if (e.pitRunProgression is { IsValid: true } valid)
                 {
@@ -198,8 +206,12 @@ public sealed partial class PanelMenuEvents
         bool covered = wallet?.IsDebitPossible(md.costType, eventCost, out _) == true;
         // A balance that does not cover the fee ends the wait here (the wallet's low-currency popup answers the
         // callback its own way); a debit still waiting for the server keeps the overlay up until it answers.
-        if (wallet?.AttemptDebit(md.costType, eventCost, EntrySink, 1, OnWalletDebitSuccess, true, null, null, ePlayerCharacter.None) != true && !covered && stateLoading)
-            ToggleLoading(false);
+        bool sent;
+        // The fee's id is written down with the entry it pays for before the debit leaves: a kill before the entry
+        // is saved paid has the next start mark it from the outbox, and a fee still unanswered is sent again.
+        using (EventFee.Paying(e))
+            sent = wallet?.AttemptDebit(md.costType, eventCost, EntrySink, 1, OnWalletDebitSuccess, true, null, null, ePlayerCharacter.None) == true;
+        if (!sent && !covered && stateLoading) ToggleLoading(false);
     }
 
     /// <summary>The continue button: the same road as the entry button.</summary>
@@ -212,24 +224,9 @@ public sealed partial class PanelMenuEvents
         ToggleLoading(false);
         if (!success || _data is not { } e) return;
         continueOption = true;
-        HoldFee(e);
+        EventFee.Hold(e);
         SetCurrentEvent(e, true);
         KXA.OnEventEntry(new EventAnalytics(e), isRewardTabVisit, isLeaderboardTabVisit, false);
-    }
-
-    /// <summary>
-    /// The debited fee is written to the player's event entry at once, whatever the fight road does next: the
-    /// entry is what a later start reads back, and a fee it does not hold would be asked again.
-    /// </summary>
-    static void HoldFee(EventData e)
-    {
-        if (e.Mode == eGameMode.PITRUN)
-        {
-            if (e.pitRunProgression is { IsPaid: false } run) run.IsPaid = true;
-            return;
-        }
-        e.IsPaidOnce = true;
-        e.SaveProgress();
     }
 
     public void SetCurrentEvent(EventData e, bool entryevent)
@@ -429,6 +426,7 @@ public sealed partial class PanelMenuEvents
         foreach (var v in offeredBounties)
             if (v.rewards is { Count: > 0 } steps && steps[^1].rewards is { Count: > 0 } last) rewards.Add(last[0]);
         e.IsPaidOnce = false;
+        EventFee.Spent(e);
         OpenPicker(p => p.EnableBountySelect(e, offeredBounties, OnBountySelect, rewards, true));
     }
 
@@ -484,6 +482,7 @@ public sealed partial class PanelMenuEvents
         LoadAllegianceGroups(e);
         if (allegianceCharacters is not { Count: > 0 } sides) return;
         e.IsPaidOnce = false;
+        EventFee.Spent(e);
         OpenPicker(p => p.EnableSelect(e, sides, OnAllegianceSelect, true));
     }
 

@@ -207,6 +207,112 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
     }
 
+    // The entry as the player's record holds it: "paid" of a league's entry, the 7th "data" value of a pit run's.
+    static bool SavedPaid(EventData e)
+    {
+        var text = KX_AsyncMultiplayer.GetExistingEventsData(e.LeagueId);
+        if (e.Mode != eGameMode.PITRUN) return text.Contains("\"paid\":1", StringComparison.Ordinal);
+        var data = System.Text.RegularExpressions.Regex.Match(text, "\"data\":\"([^\"]*)\"").Groups[1].Value.Split('^');
+        return data.Length > 6 && data[6] == "1";
+    }
+
+    // The game dies in the moment between the server taking the fee and the entry's paid flag reaching the player's
+    // record: the flag's write is lost with the process. The next start (memory and outbox read back from the data
+    // folder) must find the entry paid from the outbox, save it so, and enter without a second debit. Killed before
+    // the debit's answer (sent or not), the next start sends it again under its id: still one debit.
+    [Theory]
+    [InlineData("Siege of the Ashen Gate", true)]
+    [InlineData("Ember Sprint", true)]
+    [InlineData("Siege of the Ashen Gate", false)]
+    [InlineData("The Pit", true)]
+    public async Task A_fee_taken_just_before_a_kill_holds_the_entry_at_the_next_start(string name, bool answered)
+    {
+        LoginWithEvents();
+        var user = Facade.CurrentPlayer!.userName!;
+        var player = GameManager.PlayerData!;
+        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
+        player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
+        player.Wallet.Init(300, 0);
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 300 }, "seed");
+        AwaitFacade("seed", "credit");
+        BuildScreen();
+        var shown = Shown(name, 150);
+        var (requestsBefore, goldBefore) = await ServerWallet();
+        var lost = new List<string>();
+        EventData.EntryWriter = (league, entry) => lost.Add(league);
+        Screen.OnButton_Entry();
+        if (answered)
+        {
+            RunUntilReal(() => !Screen.StateLoading, 15, "the debit's answer");
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+            Assert.Contains(shown.LeagueId, lost);
+            Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
+        }
+        else Assert.True(WalletOutbox.HeldBy(user, EventFee.Marker(shown)) is { Paid: false });
+
+        WalletOutbox.ResetForTests();
+        Restart(user);
+        RunUntilReal(() => WalletOutbox.HeldBy(user, EventFee.Marker(shown)) is { Paid: true }, 15, "the fee's answer");
+        var record = Shown(name, 150);
+        Assert.True(record.IsPaidOnce);
+        // A pit run's entry is its run: the run drawn in place of the lost one is the paid one.
+        Assert.True(record.Mode == eGameMode.PITRUN ? record.pitRunProgression is { IsPaid: true } : Screen.continueOption);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.True(SavedPaid(record));
+
+        // A third start reads the entry back paid from the server: the outbox's record of the fee is then spent.
+        Assert.NotNull(WalletOutbox.HeldBy(user, EventFee.Marker(record)));
+        WalletOutbox.ResetForTests();
+        Restart(user);
+        record = Shown(name, 150);
+        Assert.True(record.IsPaidOnce);
+        Assert.Null(WalletOutbox.HeldBy(user, EventFee.Marker(record)));
+        Screen.OnButton_Entry();
+        Host.RunFrames(30);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.False(Screen.StateLoading);
+        if (record.Mode != eGameMode.PITRUN) Assert.Equal(eEventsState.SQUAD, Screen.State);
+        Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
+    }
+
+    // The fee the outbox keeps for a kill pays one run: once the pit run's chest is paid, the run drawn next is not
+    // marked paid from it, and entering it debits its own fee.
+    [Fact]
+    public async Task A_pit_runs_next_run_pays_its_own_fee()
+    {
+        LoginWithEvents();
+        var user = Facade.CurrentPlayer!.userName!;
+        var player = GameManager.PlayerData!;
+        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
+        player.Wallet.Init(300, 0);
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 300 }, "seed");
+        AwaitFacade("seed", "credit");
+        BuildScreen();
+        var record = Shown("The Pit", 150);
+        var (requestsBefore, goldBefore) = await ServerWallet();
+        Screen.OnButton_Entry();
+        RunUntilReal(() => !Screen.StateLoading, 15, "the debit's answer");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.True(record.pitRunProgression is { IsPaid: true });
+        Assert.True(WalletOutbox.HeldBy(user, EventFee.Marker(record)) is { Paid: true });
+
+        record.pitRunProgression!.GiveReward();
+        Host.RunFrames(10);
+        Assert.Null(WalletOutbox.HeldBy(user, EventFee.Marker(record)));
+        Screen.ChangeState(eEventsState.HOME);
+        Host.RunFrames(10);
+        record = Shown("The Pit", 150);
+        Assert.False(record.pitRunProgression is { IsPaid: true });
+        Screen.OnButton_Entry();
+        RunUntilReal(() => !Screen.StateLoading, 15, "the second run's debit");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.Equal((requestsBefore + 2, goldBefore - 300), await ServerWallet());
+    }
+
     // The results screen sends a won event fight only to a session-based league: a ladder fed otherwise would
     // never move, and INFO would have nothing to count up on the way back.
     [Theory]
