@@ -63,6 +63,26 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         Host.RunFrames(15);
     }
 
+    /// <summary>
+    /// A player of the events' level on the stand-in with this much gold there and here (and a fighter when asked),
+    /// the events screen built over it.
+    /// </summary>
+    (string User, Qorvanguard.Game.Player.PlayerData Player) SignedInWithGold(int gold, bool fighter)
+    {
+        LoginWithEvents();
+        var user = Facade.CurrentPlayer!.userName!;
+        var player = GameManager.PlayerData!;
+        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
+        if (fighter) player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
+        player.Wallet.Init(gold, 0);
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = gold }, "seed");
+        AwaitFacade("seed", "credit");
+        BuildScreen();
+        return (user, player);
+    }
+
     async Task<(long Requests, long Gold)> ServerWallet()
     {
         var user = Facade.CurrentPlayer!.userName!;
@@ -81,23 +101,8 @@ public sealed class EventsPlayStandInTests : EventStandInTest
     [InlineData(0, 2, 0)]
     public async Task The_fee_is_one_server_debit_however_often_entry_is_tapped(int fee, int taps, int debits)
     {
-        LoginWithEvents();
-        var player = GameManager.PlayerData!;
-        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
-        player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
-        player.Wallet.Init(20, 0);
-        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
-        Host.Step(1f / 30f);
-        Facade.CreditWallet(Facade.CurrentPlayer!.userName!, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 20 }, "seed");
-        AwaitFacade("seed", "credit");
-        BuildScreen();
-        var record = Live.Events.Single(e => e.league!.name == "Siege of the Ashen Gate" && e.Status == KX_LeagueStatus.Started);
-        record.eligibilityData = null;
-        record.modeData!.cost = fee;
-        record.modeData.costType = Qorvanguard.Game.Rules.eCurrency.Gold;
-        Screen.OnEventEnter(record);
-        Host.RunFrames(30);
-        Assert.Equal(eEventsState.INFO, Screen.State);
+        var (_, player) = SignedInWithGold(20, true);
+        Shown("Siege of the Ashen Gate", fee);
         var (requestsBefore, goldBefore) = await ServerWallet();
 
         for (int i = 0; i < taps; i++) Screen.OnButton_Entry();
@@ -171,17 +176,7 @@ public sealed class EventsPlayStandInTests : EventStandInTest
     [InlineData("Siege of the Ashen Gate", false)]
     public async Task A_fee_paid_before_leaving_or_a_restart_is_not_asked_again(string name, bool restart)
     {
-        LoginWithEvents();
-        var user = Facade.CurrentPlayer!.userName!;
-        var player = GameManager.PlayerData!;
-        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
-        player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
-        player.Wallet.Init(300, 0);
-        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
-        Host.Step(1f / 30f);
-        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 300 }, "seed");
-        AwaitFacade("seed", "credit");
-        BuildScreen();
+        var (user, _) = SignedInWithGold(300, true);
         Shown(name, 150);
         var (requestsBefore, goldBefore) = await ServerWallet();
         Screen.OnButton_Entry();
@@ -227,17 +222,7 @@ public sealed class EventsPlayStandInTests : EventStandInTest
     [InlineData("The Pit", true)]
     public async Task A_fee_taken_just_before_a_kill_holds_the_entry_at_the_next_start(string name, bool answered)
     {
-        LoginWithEvents();
-        var user = Facade.CurrentPlayer!.userName!;
-        var player = GameManager.PlayerData!;
-        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
-        player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
-        player.Wallet.Init(300, 0);
-        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
-        Host.Step(1f / 30f);
-        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 300 }, "seed");
-        AwaitFacade("seed", "credit");
-        BuildScreen();
+        var (user, _) = SignedInWithGold(300, true);
         var shown = Shown(name, 150);
         var (requestsBefore, goldBefore) = await ServerWallet();
         var lost = new List<string>();
@@ -282,16 +267,7 @@ public sealed class EventsPlayStandInTests : EventStandInTest
     [Fact]
     public async Task A_pit_runs_next_run_pays_its_own_fee()
     {
-        LoginWithEvents();
-        var user = Facade.CurrentPlayer!.userName!;
-        var player = GameManager.PlayerData!;
-        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
-        player.Wallet.Init(300, 0);
-        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
-        Host.Step(1f / 30f);
-        Facade.CreditWallet(user, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 300 }, "seed");
-        AwaitFacade("seed", "credit");
-        BuildScreen();
+        var (user, _) = SignedInWithGold(300, false);
         var record = Shown("The Pit", 150);
         var (requestsBefore, goldBefore) = await ServerWallet();
         Screen.OnButton_Entry();
