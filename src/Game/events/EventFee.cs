@@ -7,8 +7,8 @@ namespace Qorvanguard.Game.Events;
 
 /// <summary>
 /// An event entry's fee and the paid flag it buys, kept together: the debit is written down in the wallet's outbox
-/// under an id chosen before it leaves and a marker naming the event's entry, and stays there, once applied, while
-/// the run it paid for lasts and until a start reads the entry back paid. An event taken in or shown with an applied
+/// under an id chosen before it leaves and a marker naming the event's entry, and stays there, once applied, until
+/// the fight it bought starts (a pit run: while its run lasts and until a start reads the run back paid). An event taken in or shown with an applied
 /// fee its entry does not hold (the game was killed between the debit's answer and the entry's upload) is marked
 /// paid then; a fee still waiting for its answer is sent again under its own id, never debited a second time.
 /// </summary>
@@ -67,9 +67,20 @@ public static class EventFee
     public static void Restored(EventData e)
     {
         if (Held(e) is not { Paid: true } applied) return;
-        if (Holds(e)) WalletOutbox.Delivered(applied.Id);
-        else Settle(e);
+        if (!Holds(e))
+        {
+            Settle(e);
+            return;
+        }
+        // A pit run's run holds its fee; a league entry's fee stays until the fight it bought starts, or the event ends.
+        if (e.Mode == eGameMode.PITRUN || e.Status != KX_AsyncMultiplayer.KX_LeagueStatus.Started) WalletOutbox.Delivered(applied.Id);
     }
+
+    /// <summary>
+    /// A league entry whose fee the server took and whose fight has not started: leaving it (back out of the squad
+    /// pick, or a restart) keeps it to be played, where the entry's own continue flag went with the screen.
+    /// </summary>
+    public static bool Unplayed(EventData e) => e.Mode != eGameMode.PITRUN && Held(e) is { Paid: true };
 
     /// <summary>The run the fee paid for is over (a new one is chosen, or its chest was paid): the next run pays its own.</summary>
     public static void Spent(EventData e)

@@ -142,9 +142,9 @@ public sealed partial class PanelMenuEvents
                 else LoadAllegianceGroups(e);
                 break;
         }
-        // A fee paid earlier (before leaving the event, or before the game was closed) still holds the entry; a
+        // A fee paid for a fight not yet started (the squad pick left, or the game closed) still holds the entry; a
         // picker about to open starts a new run that pays its own.
-        continueOption = e.IsPaidOnce && !pickerDue;
+        if (EventFee.Unplayed(e) && !pickerDue) continueOption = true;
         ResetRewardsPosition = true;
         Manager?.SelectEvent(e, null);
         PrepareMission(e, e.GetMissionSeedData());
@@ -279,6 +279,8 @@ public sealed partial class PanelMenuEvents
     void StartFight(ePlayerCharacter id, int scenario, EventData e)
     {
         progressState = eEventsState.INFO;
+        // The entry's fee bought this fight: from here the screen's own continue flag says what the next entry costs.
+        if (e.Mode != eGameMode.PITRUN) EventFee.Spent(e);
         EventManager.SetFightSources(e);
         FightsStarted++;
         GameManager.AttemptLoadEventScenario(id, eDifficulty.EASY, scenario, selectedGameMode, e);

@@ -247,19 +247,47 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
         Assert.True(SavedPaid(record));
 
-        // A third start reads the entry back paid from the server: the outbox's record of the fee is then spent.
+        // A third start reads the entry back paid from the server: a pit run's record of the fee is then spent (its
+        // run holds it); a league entry's stays, its fight still to be played.
         Assert.NotNull(WalletOutbox.HeldBy(user, EventFee.Marker(record)));
         WalletOutbox.ResetForTests();
         Restart(user);
         record = Shown(name, 150);
         Assert.True(record.IsPaidOnce);
-        Assert.Null(WalletOutbox.HeldBy(user, EventFee.Marker(record)));
+        Assert.Equal(record.Mode == eGameMode.PITRUN, WalletOutbox.HeldBy(user, EventFee.Marker(record)) is null);
         Screen.OnButton_Entry();
         Host.RunFrames(30);
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
         Assert.False(Screen.StateLoading);
         if (record.Mode != eGameMode.PITRUN) Assert.Equal(eEventsState.SQUAD, Screen.State);
         Assert.Equal((requestsBefore + 1, goldBefore - 150), await ServerWallet());
+    }
+
+    // The fee buys the entry's fight: once that fight has started, an entry from the list (the menu made anew, as
+    // after the fight or a restart) is a new one and pays its own fee, where a fee whose fight never started was kept.
+    [Fact]
+    public async Task An_entry_whose_fight_started_pays_its_fee_again_from_the_list()
+    {
+        var (user, _) = SignedInWithGold(300, true);
+        var shown = Shown("Siege of the Ashen Gate", 150);
+        var (requestsBefore, goldBefore) = await ServerWallet();
+        Screen.OnButton_Entry();
+        RunUntilReal(() => !Screen.StateLoading, 15, "the debit's answer");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Host.RunFrames(30);
+        Assert.Equal(eEventsState.SQUAD, Screen.State);
+        Screen.OnSquadSelect(Game.Rules.Characters.ePlayerCharacter.Korvath);
+        Host.RunFrames(75);
+        Assert.Equal(1, Screen.FightsStarted);
+        Assert.Null(WalletOutbox.HeldBy(user, EventFee.Marker(shown)));
+
+        Restart(user);
+        Shown("Siege of the Ashen Gate", 150);
+        Assert.False(Screen.continueOption);
+        Screen.OnButton_Entry();
+        RunUntilReal(() => !Screen.StateLoading, 15, "the second debit's answer");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the entry's uploads");
+        Assert.Equal((requestsBefore + 2, goldBefore - 300), await ServerWallet());
     }
 
     // The fee the outbox keeps for a kill pays one run: once the pit run's chest is paid, the run drawn next is not
