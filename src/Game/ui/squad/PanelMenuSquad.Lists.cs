@@ -81,8 +81,6 @@ public sealed partial class PanelMenuSquad
             var card = SquadCard.Create(gridRoster.Transform, i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject");
             if (card is null) { rosterToMake = null; return; }
             card.inputFunction = nameof(SquadCard.OnButton_ShowToolInfo);
-            card.hilightSize = 0.8f;
-            card.normalSize = 0.7f;
             card.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
             card.InitSquad(pool[i], GameManager.PlayerData?.GetCharacterOwned(pool[i]) ?? false);
             card.EnableSquadInfo();

@@ -37,8 +37,6 @@ public sealed class SquadCard : GameBehaviour
     public GameObject? buttonHeal;
     public UISprite? spriteUpgradeArrow;
     public string inputFunction = "OnButton_SelectForTeam";
-    /// <summary>Content sizes of a highlighted and a plain card, as the list screens set them; the picker's mark leaves the size alone.</summary>
-    public float hilightSize = 1.2f, normalSize = 1f;
 
     PanelMenuSquadObject? card;
     PlayerCharacterData? pcd;

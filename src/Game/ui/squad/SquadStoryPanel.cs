@@ -78,8 +78,6 @@ public class SquadStoryPanel : SquadPanel
             var card = SquadCard.Create(gridSquad.Transform, v.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject");
             if (card is null) break;
             card.inputFunction = nameof(SquadCard.OnButton_SelectForTeam);
-            card.hilightSize = 0.8f;
-            card.normalSize = 0.7f;
             card.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
             card.InitSquad(id, player?.GetCharacterOwned(id) ?? false);
             if (!refill) card.ShowHealth(true, false);
